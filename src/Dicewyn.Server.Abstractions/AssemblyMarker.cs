@@ -1,0 +1,6 @@
+namespace Dicewyn.Server.Abstractions;
+
+/// <summary>Marks the assembly; removed once the project has content.</summary>
+internal static class AssemblyMarker
+{
+}
