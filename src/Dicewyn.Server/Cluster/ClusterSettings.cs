@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.Extensions.Configuration;
 
 namespace Dicewyn.Server.Cluster;
 
@@ -21,10 +20,11 @@ internal sealed record ClusterSettings(
     public const string RedisMode = "redis";
     public const string PostgresMode = "postgres";
 
-    /// <summary>Reads --cluster, --redis, --silo-port, --gateway-port, --cluster-id and --postgres.</summary>
-    public static ClusterSettings From(IConfiguration configuration)
+    /// <summary>Reads --cluster, --redis, --silo-port, --gateway-port and --cluster-id; ADO.NET membership uses the store's PostgreSQL.</summary>
+    public static ClusterSettings From(IReadOnlyDictionary<string, string> options, string? postgresConnection)
     {
-        var mode = (configuration["cluster"] ?? Localhost).Trim().ToLowerInvariant();
+        string? Get(string name) => options.TryGetValue(name, out var value) ? value : null;
+        var mode = (Get("cluster") ?? Localhost).Trim().ToLowerInvariant();
         if (mode is "adonet")
         {
             mode = PostgresMode;
@@ -35,13 +35,13 @@ internal sealed record ClusterSettings(
             throw new ArgumentException($"--cluster must be localhost, redis or postgres, not '{mode}'.");
         }
 
-        var redis = configuration["redis"];
+        var redis = Get("redis");
         if (mode == RedisMode && string.IsNullOrWhiteSpace(redis))
         {
             throw new ArgumentException("--cluster redis needs --redis HOST:PORT.");
         }
 
-        var postgres = configuration["cluster-postgres"] ?? configuration["postgres"];
+        var postgres = Get("cluster-postgres") ?? postgresConnection;
         if (mode == PostgresMode && string.IsNullOrWhiteSpace(postgres))
         {
             throw new ArgumentException("--cluster postgres needs the PostgreSQL connection string (--postgres).");
@@ -51,9 +51,9 @@ internal sealed record ClusterSettings(
             mode,
             redis,
             postgres,
-            Port(configuration["silo-port"]),
-            Port(configuration["gateway-port"]),
-            configuration["cluster-id"] ?? "dicewyn");
+            Port(Get("silo-port")),
+            Port(Get("gateway-port")),
+            Get("cluster-id") ?? "dicewyn");
     }
 
     private static int Port(string? text)
