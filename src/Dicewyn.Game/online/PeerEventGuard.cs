@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Online;
 
@@ -28,11 +29,16 @@ public sealed class PeerEventGuard
     public void ResetRoom() => readySenders.Clear();
 
     /// <summary>True when the event may be applied; otherwise logs why it was dropped.</summary>
-    /// <param name="code">The event code.</param>
-    /// <param name="content">null, a boxed 32-bit integer or a text.</param>
-    /// <param name="senderActor">The room's actor number of the sending connection.</param>
-    public bool Admit(byte code, object? content, int senderActor)
+    public bool Admit(RoomEvent received)
     {
+        var code = received.Code;
+        var senderActor = received.SenderActorNumber;
+        object? content = received.Content.Kind switch
+        {
+            EventContentKind.Integer => received.Content.Integer,
+            EventContentKind.Text => received.Content.Text,
+            _ => null,
+        };
         var reason = Check(code, content, senderActor);
         if (reason is null)
         {

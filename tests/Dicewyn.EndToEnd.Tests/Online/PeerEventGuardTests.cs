@@ -1,4 +1,5 @@
 using Dicewyn.Game.Online;
+using Dicewyn.Game.Platform;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Online;
@@ -81,6 +82,13 @@ public sealed class PeerEventGuardTests
         { 198, null, 2, true },
     };
 
+    private static RoomEvent Event(byte code, object? content, int actor) => new(code, content switch
+    {
+        int i => EventContent.Of(i),
+        string t => EventContent.Of(t),
+        _ => EventContent.None,
+    }, actor);
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Admits_only_well_formed_events_from_the_client_that_plays_the_seat(byte code, object? content, int actor, bool admitted)
@@ -88,7 +96,7 @@ public sealed class PeerEventGuardTests
         var lines = new List<string>();
         var guard = new PeerEventGuard(new FourSeats(), lines.Add);
 
-        Assert.Equal(admitted, guard.Admit(code, content, actor));
+        Assert.Equal(admitted, guard.Admit(Event(code, content, actor)));
         Assert.Equal(admitted ? 0 : 1, lines.Count);
     }
 
@@ -97,23 +105,23 @@ public sealed class PeerEventGuardTests
     {
         var seats = new FourSeats { HasSeats = false };
         var guard = new PeerEventGuard(seats, _ => { });
-        Assert.False(guard.Admit(50, "3;0", 2));
-        Assert.True(guard.Admit(179, 0, 2));
+        Assert.False(guard.Admit(Event(50, "3;0", 2)));
+        Assert.True(guard.Admit(Event(179, 0, 2)));
 
         seats.HasSeats = true;
         seats.CurrentSeat = 2;
-        Assert.True(guard.Admit(50, "3;2", 3));
-        Assert.False(guard.Admit(50, "3;0", 2));
+        Assert.True(guard.Admit(Event(50, "3;2", 3)));
+        Assert.False(guard.Admit(Event(50, "3;0", 2)));
     }
 
     [Fact]
     public void A_client_is_counted_ready_once_per_room()
     {
         var guard = new PeerEventGuard(new FourSeats(), _ => { });
-        Assert.True(guard.Admit(179, 0, 2));
-        Assert.False(guard.Admit(179, 0, 2));
-        Assert.True(guard.Admit(179, 0, 3));
+        Assert.True(guard.Admit(Event(179, 0, 2)));
+        Assert.False(guard.Admit(Event(179, 0, 2)));
+        Assert.True(guard.Admit(Event(179, 0, 3)));
         guard.ResetRoom();
-        Assert.True(guard.Admit(179, 0, 2));
+        Assert.True(guard.Admit(Event(179, 0, 2)));
     }
 }
