@@ -1,4 +1,5 @@
 using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Builder;
 
 namespace Dicewyn.Online;
@@ -30,8 +31,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         };
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.AddBackend(options);
+        builder.AddRoomServices(options);
         var app = builder.Build();
         app.MapBackend();
+        app.MapRoomServices();
         await app.StartAsync(cancellation).ConfigureAwait(false);
         return new EmbeddedServer(app, address);
     }
