@@ -1,1 +1,24 @@
-Console.WriteLine("Dicewyn server");
+using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime;
+
+ServerOptions options;
+try
+{
+    options = ServerOptionsParser.Parse(args);
+}
+catch (ArgumentException e)
+{
+    await Console.Error.WriteLineAsync(e.Message);
+    return 2;
+}
+
+var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+builder.AddBackend(options);
+builder.AddRoomServices(options);
+
+var app = builder.Build();
+app.MapBackend();
+app.MapRoomServices();
+app.AnnounceListening();
+await app.RunAsync();
+return 0;

@@ -1,0 +1,67 @@
+namespace Dicewyn.Server.Hosting;
+
+/// <summary>Reads <c>--name value</c> pairs (and <c>--name=value</c>) into <see cref="ServerOptions"/>.</summary>
+public static class ServerOptionsParser
+{
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                throw new ArgumentException($"Unexpected argument '{arg}'; options look like --name value");
+            }
+            var name = arg[2..];
+            string value;
+            var eq = name.IndexOf('=', StringComparison.Ordinal);
+            if (eq >= 0)
+            {
+                value = name[(eq + 1)..];
+                name = name[..eq];
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                value = "true";
+            }
+            values[name] = value;
+        }
+
+        string? Take(string name) => values.Remove(name, out var v) ? v : null;
+
+        var defaults = new ServerOptions();
+        var store = Take("store") ?? ServerOptions.SqliteStore;
+        if (store is not (ServerOptions.SqliteStore or ServerOptions.PostgresStore))
+        {
+            throw new ArgumentException($"--store must be {ServerOptions.SqliteStore} or {ServerOptions.PostgresStore}, not '{store}'");
+        }
+        var options = new ServerOptions
+        {
+            Urls = Take("urls") ?? defaults.Urls,
+            DataDir = Path.GetFullPath(Take("data-dir") ?? defaults.DataDir),
+            Store = store,
+            PostgresConnection = Take("postgres"),
+            Smtp = Take("smtp"),
+            MailFrom = Take("mail-from") ?? defaults.MailFrom,
+            TokenKeyFile = Take("token-key-file") is { } key ? Path.GetFullPath(key) : null,
+            RoomAppId = (Take("room-app-id") ?? defaults.RoomAppId).Trim(),
+            PublicUrl = Take("public-url"),
+            RateLimits = !string.Equals(Take("rate-limits"), "off", StringComparison.Ordinal),
+            Extra = values,
+        };
+        if (options.Store == ServerOptions.PostgresStore && string.IsNullOrWhiteSpace(options.PostgresConnection))
+        {
+            throw new ArgumentException("--store postgres needs --postgres CONNECTION");
+        }
+        if (options.Smtp is not null && !SmtpAddress.TryParse(options.Smtp, out _, out _))
+        {
+            throw new ArgumentException($"--smtp must be HOST:PORT, not '{options.Smtp}'");
+        }
+        return options;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Dicewyn.Art;
+
+/// <summary>
+/// Every picture the game shows, generated at start-up and named by the sprite handles the scenes use
+/// ("board:2", "dice:5", "avatar:3", "emoji:29", "pawn-red" ...).
+/// </summary>
+public sealed class ArtCatalog
+{
+    public const int AvatarCount = 16;
+    public const int EmojiPacks = 6;
+    public const int EmojiPerPack = 12;
+
+    private readonly ConcurrentDictionary<string, Canvas> pictures = new(StringComparer.Ordinal);
+
+    private ArtCatalog(IReadOnlyList<Group> groups) => Groups = groups;
+
+    /// <summary>The handles in the order the art sheets lay them out, grouped by sheet.</summary>
+    public IReadOnlyList<Group> Groups { get; }
+
+    public IReadOnlyDictionary<string, Canvas> Pictures => pictures;
+
+    public Canvas this[string handle] => pictures[handle];
+
+    public static string Inv(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Generates every picture, spread over the machine's cores.</summary>
+    public static ArtCatalog Generate()
+    {
+        var bold = GlyphSet.Load(FontLocator.Bold, 96, "0123456789D?!");
+        var objects = new ObjectEmojiPainter(bold);
+        var jobs = new List<(string Group, string Handle, Func<Canvas> Make)>();
+        void Add(string group, string handle, Func<Canvas> make) => jobs.Add((group, handle, make));
+
+        for (var t = 0; t < BoardTheme.All.Count; t++)
+        {
+            var theme = BoardTheme.All[t];
+            Add("boards", $"board:{Inv(t)}", () => BoardPainter.Board(theme));
+        }
+        for (var t = 0; t < BoardTheme.All.Count; t++)
+        {
+            var theme = BoardTheme.All[t];
+            Add("backgrounds", $"background:{Inv(t)}", () => BoardPainter.Background(theme));
+            foreach (var seat in Palette.Seats)
+            {
+                Add("yards", $"spawn-{Palette.Name(seat)}:{Inv(t)}", () => BoardPainter.Spawn(theme, seat));
+            }
+        }
+        Add("pieces", "pawn", () => PiecePainter.Pawn(Rgba.White));
+        foreach (var seat in Palette.Seats)
+        {
+            Add("pieces", $"pawn-{Palette.Name(seat)}", () => PiecePainter.Pawn(Palette.Of(seat)));
+        }
+        Add("pieces", "joint", PiecePainter.JointMarker);
+        Add("pieces", "homelock", PiecePainter.HomeLock);
+        Add("pieces", "crown", PiecePainter.Crown);
+        for (var v = 1; v <= 6; v++)
+        {
+            var value = v;
+            Add("dice", $"dice:{Inv(v)}", () => DicePainter.Face(value));
+        }
+        for (var f = 0; f < DicePainter.RollFrames; f++)
+        {
+            var frame = f;
+            Add("dice", $"dice-roll:{Inv(f)}", () => DicePainter.RollFrame(frame));
+        }
+        for (var i = 0; i < AvatarCount; i++)
+        {
+            var index = i;
+            Add("avatars", $"avatar:{Inv(i)}", () => CritterPainter.Avatar(index));
+        }
+        var packs = new[]
+        {
+            SmileyPainter.All,
+            Critter.All.Take(EmojiPerPack).Select(k => (Func<Canvas>)(() => CritterPainter.Emoji(k))).ToArray(),
+            objects.Symbols,
+            objects.Food,
+            objects.Games,
+            objects.Nature,
+        };
+        for (var p = 0; p < packs.Length; p++)
+        {
+            for (var i = 0; i < EmojiPerPack; i++)
+            {
+                Add("emoji", $"emoji:{Inv(p * EmojiPerPack + i)}", packs[p][i]);
+            }
+        }
+        for (var place = 1; place <= 4; place++)
+        {
+            var value = place;
+            Add("ui", $"badge:{Inv(place)}", () => UiPainter.PlaceBadge(value, bold));
+        }
+        Add("ui", "coin", () => UiPainter.Coin(bold));
+        Add("ui", "clock-ring", UiPainter.ClockRing);
+        Add("ui", "panel", () => UiPainter.Panel(Rgba.White, Rgba.Hex("#efeaff")));
+        Add("ui", "panel-dark", () => UiPainter.Panel(Rgba.Hex("#4b3a9e"), Rgba.Hex("#2c2166")));
+        foreach (var (name, colour) in new[] { ("green", Palette.Green), ("blue", Palette.Blue), ("red", Palette.Red), ("orange", Palette.Yellow), ("violet", Palette.Violet) })
+        {
+            Add("ui", $"button-{name}", () => UiPainter.Button(colour));
+        }
+        Add("ui", "toggle-on", () => UiPainter.Toggle(true));
+        Add("ui", "toggle-off", () => UiPainter.Toggle(false));
+        Add("ui", "check-on", () => UiPainter.Checkbox(true));
+        Add("ui", "check-off", () => UiPainter.Checkbox(false));
+        foreach (var icon in new[] { "back", "close", "settings", "sound", "share", "chat", "friends", "plus" })
+        {
+            Add("ui", $"icon-{icon}", () => UiPainter.Icon(icon));
+        }
+        Add("ui", "emblem", UiPainter.Emblem);
+        Add("ui", "white", () =>
+        {
+            var c = new Canvas(4, 4);
+            c.Fill((_, _) => -1, c.Bounds, Rgba.White);
+            return c;
+        });
+
+        var catalog = new ArtCatalog(jobs.GroupBy(j => j.Group).Select(g => new Group(g.Key, g.Select(j => j.Handle).ToArray())).ToArray());
+        // The boards are the slowest pictures and are listed first, so that they do not finish last.
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+            catalog.pictures[job.Handle] = job.Make());
+        return catalog;
+    }
+
+    /// <summary>One art sheet's worth of handles.</summary>
+    public sealed record Group(string Name, IReadOnlyList<string> Handles);
+}

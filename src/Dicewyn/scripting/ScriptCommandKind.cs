@@ -1,0 +1,15 @@
+namespace Dicewyn.Scripting;
+
+/// <summary>What one line of a window script does.</summary>
+public enum ScriptCommandKind
+{
+    Wait,
+    Click,
+    Type,
+    Key,
+    Screenshot,
+    ExpectScene,
+    ExpectActive,
+    ExpectText,
+    Quit,
+}
