@@ -21,6 +21,12 @@ public sealed class GameManager
     /// <summary>The one instance, created on first use.</summary>
     public static GameManager Instance => instance ??= new GameManager();
 
+    /// <summary>
+    /// Drops the instance so that the next use starts from the initial values: for hosts that run
+    /// many separate games in one process (the simulator, tests).
+    /// </summary>
+    public static void ResetInstance() => instance = null;
+
     // Match configuration.
     public MyGameMode mode = MyGameMode.Classic;
     public MyGameType type = MyGameType.TwoPlayer;

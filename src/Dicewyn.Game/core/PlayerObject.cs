@@ -3,6 +3,7 @@ using Dicewyn.Engine;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core.Dice;
+using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Core.Pawns;
 using Dicewyn.Game.Platform;
 

@@ -1,4 +1,6 @@
 using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Board;
 
@@ -46,7 +48,7 @@ public sealed class ThemeSelector : Behaviour
         Apply(BlueSpawnImage, BlueSpawn[t]);
         Apply(YellowSpawnImage, YellowSpawn[t]);
         Apply(GreeenSpawnImage, GreeenSpawn[t]);
-        Invoke(nameof(Reset), 0.2f);
+        Invoke(nameof(Reset), Reset, 0.2f);
     }
 
     public void Reset() => BoardPlacement.SetRotation(gameObject, 0f);

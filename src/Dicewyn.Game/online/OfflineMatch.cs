@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
@@ -47,7 +49,7 @@ public sealed class OfflineMatch : Behaviour
             }
         }
         BotScript.extractBotMoves(script, manager);
-        Invoke(nameof(LoadGameScene), LoadDelay);
+        Invoke(nameof(LoadGameScene), LoadGameScene, LoadDelay);
     }
 
     /// <summary>One bot enters the slot after slot + (0 to 0.9) seconds.</summary>

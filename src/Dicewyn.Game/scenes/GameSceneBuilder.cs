@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;

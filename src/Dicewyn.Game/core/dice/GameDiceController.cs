@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Device;
@@ -85,16 +87,16 @@ public sealed class GameDiceController : Behaviour
             }
             else if (relay is not null)
             {
-                relay.Invoke(nameof(DiceController2.FinishAnim), RollSeconds);
+                relay.Invoke(nameof(DiceController2.FinishAnim), relay.FinishAnim, RollSeconds);
             }
             else
             {
-                Invoke(nameof(SetDiceValue), RollSeconds);
+                Invoke(nameof(SetDiceValue), SetDiceValue, RollSeconds);
             }
         }
         else
         {
-            Invoke(nameof(SetDiceValue), RollSeconds);
+            Invoke(nameof(SetDiceValue), SetDiceValue, RollSeconds);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
@@ -25,6 +27,9 @@ public sealed class GameGUIController : Behaviour
 {
     public const bool SecondPlayerOnDiagonal = true;
     public const string LocalStandInId = "LocalPlayer";
+
+    /// <summary>The scene that leaving the match returns to.</summary>
+    public static string ReturnScene { get; set; } = "MenuScene";
 
     public GameObject? TIPButtonObject;
     public GameObject? TIPObject;
@@ -584,7 +589,7 @@ public sealed class GameGUIController : Behaviour
         PlayerPrefs.Save();
         WriteRecord();
         var manager = GameManager.Instance;
-        SceneManager.LoadScene(SceneManager.HasScene("MenuScene") ? "MenuScene" : "LoginSplash");
+        SceneManager.LoadScene(ReturnScene);
         if (manager.roomService is { } room)
         {
             room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;

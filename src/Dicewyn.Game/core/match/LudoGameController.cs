@@ -99,7 +99,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         {
             SixStepsCount = 0;
         }
-        Invoke(nameof(RollDiceWithDelay), BotDelay());
+        Invoke(nameof(RollDiceWithDelay), RollDiceWithDelay, BotDelay());
         botCounter++;
     }
 
@@ -126,7 +126,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
             if (SixStepsCount == 3)
             {
                 nextShotPossible = false;
-                Invoke(nameof(sendFinishTurnWithDelay), 1f);
+                Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
                 return;
             }
         }
@@ -174,7 +174,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         else
         {
             gUIController?.PauseTimers();
-            Invoke(nameof(sendFinishTurnWithDelay), 1f);
+            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
         }
     }
 

@@ -1,11 +1,14 @@
 using Dicewyn.Engine;
-using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;
 
 namespace Dicewyn.Game.Core.Match;
 
-/// <summary>A seat's turn clock: a ring that empties over the turn, warns near the end and, on the local clock, ends the turn.</summary>
+/// <summary>
+/// A seat's turn clock: a ring that empties over the turn, warns in its last quarter and, on the
+/// local seat's clock, ends the turn when it runs out. The warning and the end are timed calls, so
+/// they fall on the exact moment whatever the frame rate; the ring follows every frame.
+/// </summary>
 public sealed class UpdatePlayerTimer : Behaviour
 {
     public float playerTime = 20f;
@@ -17,66 +20,89 @@ public sealed class UpdatePlayerTimer : Behaviour
     public bool paused;
 
     private GameGUIController? gui;
-    private float fill = 1f;
+    private float remaining = 20f;
+    private float runningSince;
 
     /// <summary>What is left of the turn, 1 full to 0 up.</summary>
-    public float Fill => fill;
+    public float Fill => Math.Clamp(Remaining / playerTime, 0f, 1f);
+
+    private float Remaining => paused ? remaining : remaining - (Time.time - runningSince);
 
     protected override void Start() => gui = GUIController?.GetComponent<GameGUIController>();
+
+    protected override void OnEnable() => Refill();
 
     protected override void OnDisable()
     {
         // A hidden clock starts full when shown again.
-        fill = 1f;
-        paused = false;
+        CancelInvoke();
         StopWarning();
-        Show();
+        paused = false;
+        remaining = playerTime;
     }
 
     public void Pause()
     {
-        paused = true;
+        if (!paused)
+        {
+            remaining = Remaining;
+            paused = true;
+        }
+        CancelInvoke();
         StopWarning();
-    }
-
-    public void restartTimer()
-    {
-        fill = 1f;
-        paused = false;
         Show();
     }
 
-    protected override void Update()
+    public void restartTimer() => Refill();
+
+    protected override void Update() => Show();
+
+    /// <summary>The last quarter of the turn has begun.</summary>
+    public void Warn()
     {
-        if (paused)
+        if (timeSoundsStarted)
         {
             return;
         }
+        timeSoundsStarted = true;
+        if (audioSources.Length > 0)
+        {
+            audioSources[0].Play();
+        }
+    }
+
+    /// <summary>The turn's time is up.</summary>
+    public void TimeUp()
+    {
+        remaining = 0f;
+        paused = true;
+        Show();
+        Log.Info("TIME 0");
+        StopWarning();
+        GameManager.Instance.stopTimer = true;
+        if (myTimer)
+        {
+            Log.Info("Timer call finish turn");
+            (gui ?? GUIController?.GetComponent<GameGUIController>())?.SendFinishTurn();
+        }
+    }
+
+    private void Refill()
+    {
         playerTime = GameManager.Instance.playerTime;
-        fill -= Time.deltaTime / playerTime;
-        if (fill < 0.25f && !timeSoundsStarted)
+        remaining = playerTime;
+        paused = false;
+        runningSince = Time.time;
+        CancelInvoke();
+        if (!isActiveAndEnabled)
         {
-            timeSoundsStarted = true;
-            if (audioSources.Length > 0)
-            {
-                audioSources[0].Play();
-            }
-        }
-        if (fill <= 0f)
-        {
-            fill = 0f;
-            paused = true;
-            Show();
-            Log.Info("TIME 0");
-            StopWarning();
-            GameManager.Instance.stopTimer = true;
-            if (myTimer)
-            {
-                Log.Info("Timer call finish turn");
-                (gui ?? GUIController?.GetComponent<GameGUIController>())?.SendFinishTurn();
-            }
             return;
         }
+        if (!timeSoundsStarted)
+        {
+            Invoke(nameof(Warn), Warn, playerTime * 0.75f);
+        }
+        Invoke(nameof(TimeUp), TimeUp, playerTime);
         Show();
     }
 
@@ -84,7 +110,7 @@ public sealed class UpdatePlayerTimer : Behaviour
     {
         if (timer is not null)
         {
-            timer.fillAmount = fill;
+            timer.fillAmount = Fill;
         }
     }
 
