@@ -66,10 +66,15 @@ public static class GameSceneBuilder
             }
         }
 
+        // Cells are invisible anchors: they sit in a container that is never shown, which also keeps
+        // them out of the per-frame pointer test.
+        var cellContainer = Child(board, "Cells");
+        At(cellContainer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
+        cellContainer.SetActive(false);
         var cells = new LudoPathObjectController[BoardLayout.CellCount];
         for (var id = 0; id < BoardLayout.CellCount; id++)
         {
-            var cellObject = Child(board, "Cell" + Inv(id));
+            var cellObject = Child(cellContainer, "Cell" + Inv(id));
             At(cellObject, new Vector2(0.5f, 0.5f), BoardLayout.CellPosition(id), new Vector2(BoardLayout.CellSize, BoardLayout.CellSize));
             var image = cellObject.AddComponent<Image>();
             image.sprite = "white";
@@ -197,6 +202,17 @@ public static class GameSceneBuilder
         BuildSideButtons(canvas, gui);
         BuildOfflineButtons(canvas, gui, dice[0], pawns[0]);
         gui.GameFinishWindow = BuildFinishWindow(canvas, gui);
+        OnlyButtonsCatchClicks(canvas);
+    }
+
+    // Pictures and labels never take a click themselves; only the widgets with a button do. This
+    // also keeps the per-frame pointer test to the few objects that can be clicked.
+    private static void OnlyButtonsCatchClicks(GameObject root)
+    {
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.raycastTarget = graphic.GetComponent<Button>() is not null;
+        }
     }
 
     private static void BuildOfflineButtons(GameObject canvas, GameGUIController gui, GameDiceController localDice, LudoPawnController[] localPawns)

@@ -85,7 +85,9 @@ internal static class OfflineCommand
             OfflineMatch.Begin(options.Players, options.Mode, options.Players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
         }
 
+        var phase = Stopwatch.StartNew();
         host.WaitFor(() => GameObject.Find("Canvas/GameGui") is not null, 30, "the match scene");
+        var setup = phase.Elapsed.TotalMilliseconds;
         var player = new AutoPlayer(host, choices);
         var end = host.Now + MatchLimitSeconds;
         while (true)
@@ -96,6 +98,10 @@ internal static class OfflineCommand
             }
             if (player.FinishShown)
             {
+                if (Environment.GetEnvironmentVariable("DICEWYN_SIM_FRAMES") is not null)
+                {
+                    Console.Error.WriteLine($"frames={host.Frames} virtual={host.Now:F0} setup_ms={setup:F1} play_ms={phase.Elapsed.TotalMilliseconds - setup:F1}");
+                }
                 host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
                 host.Step();
                 return true;

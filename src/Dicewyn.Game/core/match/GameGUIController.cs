@@ -250,6 +250,7 @@ public sealed class GameGUIController : Behaviour
         var current = playerObjects[currentPlayerIndex];
         manager.currentPlayer = current;
         manager.matchObserver?.TurnPassed(currentPlayerIndex);
+        OpenHomeStretchesWhenStuck();
         if (currentPlayerIndex == myIndex)
         {
             SetMyTurn();
@@ -744,6 +745,45 @@ public sealed class GameGUIController : Behaviour
             }
             seat.ChatBubble?.SetActive(true);
             seat.ChatBubble?.GetComponent<Animator>()?.Play("MessageBubbleAnimation");
+        }
+    }
+
+    /// <summary>
+    /// With home stretches closed until a capture, the match can reach a state where no seat can
+    /// ever move again (every pawn waits at a closed home stretch, no opponent left to capture on
+    /// the way). Then every home stretch opens, so that the match can end. Every client checks this
+    /// at the same point of the turn order, on the same board, and so opens them together.
+    /// </summary>
+    private void OpenHomeStretchesWhenStuck()
+    {
+        var manager = GameManager.Instance;
+        if (!manager.needToKillOpponentToEnterHome)
+        {
+            return;
+        }
+        for (var s = 0; s < playerObjects.Count; s++)
+        {
+            if (!IsPlaying(s))
+            {
+                continue;
+            }
+            var seat = playerObjects[s];
+            foreach (var pawn in seat.pawns)
+            {
+                for (var value = 1; value <= 6; value++)
+                {
+                    if (MoveRules.CheckIfCanMove(pawn, value, true, seat.canEnterHome))
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+        Log.Info("No seat can move: home stretches open");
+        foreach (var seat in playerObjects)
+        {
+            seat.canEnterHome = true;
+            seat.homeLockObjects?.SetActive(false);
         }
     }
 
