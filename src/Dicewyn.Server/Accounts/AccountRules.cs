@@ -43,7 +43,7 @@ public static partial class AccountRules
     };
 
     public static bool IsPlainText(string? text, int maxLength) =>
-        !string.IsNullOrEmpty(text) && text.Length <= maxLength && !text.Any(char.IsControl);
+        !string.IsNullOrWhiteSpace(text) && text.Length <= maxLength && !text.Any(char.IsControl);
 
     public static bool IsDataKey(string key) => DataKey().IsMatch(key);
 
