@@ -18,6 +18,11 @@ internal static class ClusterHosting
                 case ClusterSettings.RedisMode:
                     silo.UseRedisClustering(options =>
                         options.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
+
+                    // Where each room lives is kept in Redis too, so nodes coming and going never
+                    // make a second, empty copy of a room that still exists.
+                    silo.UseRedisGrainDirectoryAsDefault(options =>
+                        options.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
                     break;
                 case ClusterSettings.PostgresMode:
                     silo.UseAdoNetClustering(options =>

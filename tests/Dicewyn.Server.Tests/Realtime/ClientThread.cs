@@ -17,7 +17,17 @@ public sealed class ClientThread : IMainThreadSink, IDisposable
 
     public int OutsideWork { get; private set; }
 
-    public void Post(Action action) => queue.Add(action);
+    public void Post(Action action)
+    {
+        try
+        {
+            queue.Add(action);
+        }
+        catch (InvalidOperationException)
+        {
+            // The probe is gone; what its socket still reports is of no interest.
+        }
+    }
 
     public void BeginOutsideWork() => OutsideWork++;
 
