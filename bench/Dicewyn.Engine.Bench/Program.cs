@@ -8,7 +8,7 @@ using Dicewyn.Engine.Hosting;
 // a few other per-frame behaviours, and a bot turn chain of delayed calls, routines, an animation
 // and tweens. Prints virtual seconds and turns run per real second, and allocations per frame.
 var turnsWanted = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200_000;
-foreach (var cap in new[] { 0.1, 0.5 })
+foreach (var cap in new[] { 0.1, 0.5, 60.0 })
 {
     Run(cap, turnsWanted / 10);
     var (turns, frames, seconds, virtualSeconds, bytes) = Run(cap, turnsWanted);
