@@ -29,6 +29,15 @@ public sealed class ArtCatalog
 
     public Canvas this[string handle] => pictures[handle];
 
+    /// <summary>
+    /// The corner size, in picture pixels, of pictures drawn as nine slices (cards and buttons), or 0
+    /// for pictures that are simply stretched.
+    /// </summary>
+    public static int SliceBorder(string handle) =>
+        handle.StartsWith("panel", StringComparison.Ordinal) ? 34
+        : handle.StartsWith("button:", StringComparison.Ordinal) ? 40
+        : 0;
+
     public static string Inv(int i) => i.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Generates every picture, spread over the machine's cores, and returns when all are done.</summary>
