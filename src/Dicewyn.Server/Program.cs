@@ -1,4 +1,5 @@
 using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime;
 
 ServerOptions options;
 try
@@ -13,9 +14,11 @@ catch (ArgumentException e)
 
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
 builder.AddBackend(options);
+builder.AddRoomServices(options);
 
 var app = builder.Build();
 app.MapBackend();
+app.MapRoomServices();
 app.AnnounceListening();
 await app.RunAsync();
 return 0;

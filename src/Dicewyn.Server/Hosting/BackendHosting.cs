@@ -1,4 +1,8 @@
+using Dicewyn.Server.Api;
 using Dicewyn.Server.Auth;
+using Dicewyn.Server.Mail;
+using Dicewyn.Server.Social;
+using Dicewyn.Server.Storage;
 
 namespace Dicewyn.Server.Hosting;
 
@@ -19,12 +23,36 @@ public static class BackendHosting
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(ServerKey.LoadOrCreate(options.KeyFilePath));
         services.AddSingleton<RoomTokenService>();
+        services.AddSingleton<SocialTokenService>();
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<SessionService>();
+        services.AddSingleton(new ThrottleSettings { Enabled = options.RateLimits, AddressBurst = AddressBurst(options) });
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<IBackendStore>(_ => options.Store == ServerOptions.PostgresStore
+            ? new PostgresBackendStore(options.PostgresConnection!)
+            : new SqliteBackendStore(options.SqlitePath));
+        services.AddSingleton<IMailSender>(sp => options.Smtp is not null && SmtpAddress.TryParse(options.Smtp, out var host, out var port)
+            ? new SmtpMailSender(host, port)
+            : new OutboxMailSender(options.OutboxDir, sp.GetRequiredService<TimeProvider>()));
+        services.AddHostedService<StoreMigration>();
         return builder;
     }
 
     public static WebApplication MapBackend(this WebApplication app)
     {
+        app.UseErrorBarrier();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        app.MapAccountEndpoints();
+        app.MapRecordEndpoints();
+        app.MapFriendEndpoints();
+        app.MapRoomTokenEndpoints();
+        app.MapResetPasswordPage();
+        app.MapSocialEndpoints();
         return app;
     }
+
+    private static int AddressBurst(ServerOptions options) =>
+        options.Extra.TryGetValue("address-burst", out var text) && int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var burst) && burst > 0
+            ? burst
+            : new ThrottleSettings().AddressBurst;
 }

@@ -1,0 +1,23 @@
+namespace Dicewyn.Engine.Hosting;
+
+/// <summary>How a headless host runs its worlds.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>The longest frame, in seconds, so that per-frame logic (a turn clock) still sees frames as in the window.</summary>
+    public double MaxFrameTime { get; init; } = 0.1;
+
+    /// <summary>Always follow real time, never jump (for runs that talk to something that has no way to mark outside work).</summary>
+    public bool FollowRealTime { get; init; }
+
+    /// <summary>Fail the step with the error when an entry point, routine or callback throws.</summary>
+    public bool ThrowOnError { get; init; } = true;
+
+    /// <summary>Sleep between frames while following real time.</summary>
+    public TimeSpan RealTimeSleep { get; init; } = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>The most real time a single <see cref="HeadlessHost.RunFor"/> or <see cref="HeadlessHost.RunUntil"/> may take before it fails, so no test hangs.</summary>
+    public TimeSpan RealTimeLimit { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Wall time at which the virtual clock starts; now when null.</summary>
+    public DateTime? StartTime { get; init; }
+}

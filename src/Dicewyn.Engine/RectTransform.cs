@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Dicewyn.Engine;
+
+/// <summary>
+/// The 2-D layout of an object, measured in canvas units with y growing downwards. The object's
+/// rectangle is placed by anchors (fractions of the parent's rectangle, (0,0) its top-left
+/// corner), a pivot (fraction of its own rectangle), <see cref="anchoredPosition"/> (pivot offset
+/// from the anchor point) and <see cref="sizeDelta"/> (size beyond the anchored span). A root's
+/// parent rectangle is the whole canvas (<see cref="Screen.canvasSize"/>), so anchored layouts hold
+/// at any window size.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    /// <summary>Lower anchor (fraction of the parent rectangle).</summary>
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Upper anchor (fraction of the parent rectangle).</summary>
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The point of the own rectangle that positions, rotates and scales it.</summary>
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The pivot's offset from the anchor reference point.</summary>
+    public Vector2 anchoredPosition { get; set; }
+
+    /// <summary>Size beyond the span between the anchors.</summary>
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Scale around the pivot.</summary>
+    public Vector2 localScale { get; set; } = Vector2.One;
+
+    /// <summary>Rotation around the pivot in degrees, clockwise on screen.</summary>
+    public float localRotation { get; set; }
+
+    /// <summary>The parent's transform, or null for a root.</summary>
+    public RectTransform? parent => gameObject.parent?.transform;
+
+    /// <summary>Number of children.</summary>
+    public int childCount => gameObject.childCount;
+
+    /// <summary>The child transform at an index.</summary>
+    public RectTransform GetChild(int index) => gameObject.GetChild(index).transform;
+
+    /// <summary>A descendant by a path of child names, inactive ones included.</summary>
+    public RectTransform? Find(string childPath) => gameObject.Find(childPath)?.transform;
+
+    /// <summary>Moves under another transform (a root when null).</summary>
+    public void SetParent(RectTransform? newParent, bool worldPositionStays = false) =>
+        gameObject.SetParent(newParent?.gameObject, worldPositionStays);
+
+    /// <summary>Moves to the end of the siblings (drawn on top of them).</summary>
+    public void SetAsLastSibling() => gameObject.SetAsLastSibling();
+
+    /// <summary>Moves to the start of the siblings.</summary>
+    public void SetAsFirstSibling() => gameObject.SetAsFirstSibling();
+
+    /// <summary>The rectangle's size in the parent's units.</summary>
+    public Vector2 size
+    {
+        get => ParentRect().size * (anchorMax - anchorMin) + sizeDelta;
+        set => sizeDelta = value - ParentRect().size * (anchorMax - anchorMin);
+    }
+
+    /// <summary>The own rectangle relative to the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var s = size;
+            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>The pivot's position in the parent's space (whose origin is the parent's pivot).</summary>
+    public Vector2 localPosition
+    {
+        get
+        {
+            var parentRect = ParentRect();
+            var min = parentRect.position + parentRect.size * anchorMin;
+            var max = parentRect.position + parentRect.size * anchorMax;
+            return Vector2.Lerp(min, max, pivot) + anchoredPosition;
+        }
+        set => anchoredPosition += value - localPosition;
+    }
+
+    /// <summary>The pivot's position on the canvas.</summary>
+    public Vector2 position
+    {
+        get => Vector2.Transform(Vector2.Zero, LocalToCanvas());
+        set
+        {
+            var parentMatrix = gameObject.parent?.transform.LocalToCanvas() ?? Matrix3x2.Identity;
+            if (Matrix3x2.Invert(parentMatrix, out var inverse))
+            {
+                localPosition = Vector2.Transform(value, inverse);
+            }
+        }
+    }
+
+    /// <summary>The rotation on the canvas in degrees, parents included.</summary>
+    public float rotation => localRotation + (gameObject.parent?.transform.rotation ?? 0f);
+
+    /// <summary>The scale on the canvas, parents included.</summary>
+    public Vector2 lossyScale => localScale * (gameObject.parent?.transform.lossyScale ?? Vector2.One);
+
+    /// <summary>Sets both anchors and the pivot to the same point of the parent, keeping size and offset.</summary>
+    public void SetAnchor(Vector2 anchorAndPivot)
+    {
+        var s = size;
+        anchorMin = anchorAndPivot;
+        anchorMax = anchorAndPivot;
+        pivot = anchorAndPivot;
+        sizeDelta = s;
+    }
+
+    /// <summary>Places the rectangle at a fixed point of the parent with a fixed size.</summary>
+    public void Place(Vector2 anchorAndPivot, Vector2 offset, Vector2 rectSize)
+    {
+        anchorMin = anchorAndPivot;
+        anchorMax = anchorAndPivot;
+        pivot = anchorAndPivot;
+        anchoredPosition = offset;
+        sizeDelta = rectSize;
+    }
+
+    /// <summary>Makes the rectangle fill the parent, less a margin on every side.</summary>
+    public void Stretch(float margin = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = new Vector2(-2f * margin, -2f * margin);
+    }
+
+    /// <summary>The matrix from this object's space (origin at its pivot) to the canvas.</summary>
+    public Matrix3x2 LocalToCanvas()
+    {
+        var local = Matrix3x2.CreateScale(localScale)
+            * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(localPosition);
+        var p = gameObject.parent;
+        return p is null ? local : local * p.transform.LocalToCanvas();
+    }
+
+    /// <summary>The four corners on the canvas: top-left, top-right, bottom-right, bottom-left.</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        }
+        var m = LocalToCanvas();
+        var r = rect;
+        corners[0] = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        corners[2] = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+    }
+
+    /// <summary>The axis-aligned bounds on the canvas.</summary>
+    public Rect GetWorldRect()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetWorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>True when a canvas point lies inside the (possibly rotated) rectangle.</summary>
+    public bool ContainsCanvasPoint(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(LocalToCanvas(), out var inverse))
+        {
+            return false;
+        }
+        return rect.Contains(Vector2.Transform(canvasPoint, inverse));
+    }
+
+    private Rect ParentRect()
+    {
+        var p = gameObject.parent;
+        if (p is not null)
+        {
+            return p.transform.rect;
+        }
+        var canvas = World.Display.canvasSize;
+        return new Rect(0f, 0f, canvas.X, canvas.Y);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Dicewyn.Game.Online;
+
+/// <summary>What the event checks need to know of the running match and its room.</summary>
+public interface IMatchSeats
+{
+    /// <summary>True while the match screen has built its seats.</summary>
+    bool HasSeats { get; }
+
+    /// <summary>Number of seats of the match.</summary>
+    int SeatCount { get; }
+
+    /// <summary>The seat whose turn it is.</summary>
+    int CurrentSeat { get; }
+
+    /// <summary>Backend identifier of a seat.</summary>
+    string SeatId(int seat);
+
+    /// <summary>True for a seat played by the bot script.</summary>
+    bool IsBot(int seat);
+
+    /// <summary>The player name (backend identifier) of the room member with that actor number, or null.</summary>
+    string? PlayerName(int actorNumber);
+
+    /// <summary>Actor number of the room's master client, or 0 when unknown.</summary>
+    int MasterActorNumber { get; }
+}

@@ -1,0 +1,209 @@
+using System.Globalization;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Online;
+
+/// <summary>
+/// Checks every event received from another client before the match acts on it: the content kind of
+/// its code, fields that parse, seats and pawns in range, dice values 1 to 6, and that rolls, moves,
+/// turn changes and finishes come from the client that plays that seat and, for rolls and moves, on
+/// that seat's turn. A rejected event is logged and never applied.
+/// </summary>
+public sealed class PeerEventGuard
+{
+    private const char Separator = ';';
+
+    private readonly IMatchSeats seats;
+    private readonly Action<string> log;
+    private readonly HashSet<int> readySenders = [];
+
+    /// <param name="seats">The live match and room.</param>
+    /// <param name="log">Where a rejected event is reported.</param>
+    public PeerEventGuard(IMatchSeats seats, Action<string> log)
+    {
+        this.seats = seats;
+        this.log = log;
+    }
+
+    /// <summary>Forget who has announced ready: a new room has begun.</summary>
+    public void ResetRoom() => readySenders.Clear();
+
+    /// <summary>True when the event may be applied; otherwise logs why it was dropped.</summary>
+    public bool Admit(RoomEvent received)
+    {
+        var code = received.Code;
+        var senderActor = received.SenderActorNumber;
+        object? content = received.Content.Kind switch
+        {
+            EventContentKind.Integer => received.Content.Integer,
+            EventContentKind.Text => received.Content.Text,
+            _ => null,
+        };
+        var reason = Check(code, content, senderActor);
+        if (reason is null)
+        {
+            return true;
+        }
+        log("Dropped event " + code.ToString(CultureInfo.InvariantCulture) + " from actor "
+            + senderActor.ToString(CultureInfo.InvariantCulture) + ": " + reason);
+        return false;
+    }
+
+    private string? Check(byte code, object? content, int senderActor)
+    {
+        var sender = seats.PlayerName(senderActor);
+        if (sender is null)
+        {
+            return "sender is not in the room";
+        }
+        switch (code)
+        {
+            case MatchEventCodes.DiceRoll:
+                {
+                    if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var value) || !TryInt(f[1], out var seat))
+                    {
+                        return "malformed roll";
+                    }
+                    return CheckDice(value) ?? CheckTurnAction(seat, sender);
+                }
+            case MatchEventCodes.PawnMove:
+                {
+                    if (!TryFields(content, 3, out var f) || !TryInt(f[0], out var pawn) || !TryInt(f[1], out var seat)
+                        || !TryInt(f[2], out var value))
+                    {
+                        return "malformed move";
+                    }
+                    return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender);
+                }
+            case MatchEventCodes.PawnRemove:
+                {
+                    if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var seat) || !TryInt(f[1], out var pawn))
+                    {
+                        return "malformed pawn removal";
+                    }
+                    return CheckPawn(pawn) ?? CheckOwnSeat(seat, sender);
+                }
+            case MatchEventCodes.NextPlayerTurn:
+                {
+                    if (content is not int seat)
+                    {
+                        return "turn change without a seat number";
+                    }
+                    return CheckOwnSeat(seat, sender);
+                }
+            case MatchEventCodes.FinishedGame:
+                {
+                    if (content is not string id)
+                    {
+                        return "finish without an identifier";
+                    }
+                    if (!string.Equals(id, sender, StringComparison.Ordinal))
+                    {
+                        return "finish for another player";
+                    }
+                    return seats.HasSeats && FindSeat(id) < 0 ? "finish for no seat" : null;
+                }
+            case MatchEventCodes.ReadyToPlay:
+                if (content is not int)
+                {
+                    return "ready announcement of the wrong kind";
+                }
+                return readySenders.Add(senderActor) ? null : "second ready announcement";
+            case MatchEventCodes.StartWithBots:
+            case MatchEventCodes.StartGame:
+                if (content is not null)
+                {
+                    return "start event with content";
+                }
+                return seats.MasterActorNumber != 0 && senderActor != seats.MasterActorNumber
+                    ? "start event from a client that is not the master"
+                    : null;
+            case MatchEventCodes.BeginPrivateGame:
+                return content is null ? null : "start event with content";
+            case MatchEventCodes.SendChatMessage:
+                {
+                    if (content is not string text || text.LastIndexOf(Separator) <= 0)
+                    {
+                        return "malformed chat message";
+                    }
+                    var id = text[(text.LastIndexOf(Separator) + 1)..];
+                    return string.Equals(id, sender, StringComparison.Ordinal) ? null : "chat message in another player's name";
+                }
+            case MatchEventCodes.SendChatEmojiMessage:
+                {
+                    if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var emoji) || emoji < 0)
+                    {
+                        return "malformed emoji message";
+                    }
+                    return string.Equals(f[1], sender, StringComparison.Ordinal) ? null : "emoji in another player's name";
+                }
+            case MatchEventCodes.AddFriend:
+                {
+                    if (content is not string text)
+                    {
+                        return "malformed friend request";
+                    }
+                    var f = text.Split(Separator);
+                    if (f.Length < 3)
+                    {
+                        return "malformed friend request";
+                    }
+                    // The display name in the middle may itself hold the separator.
+                    return string.Equals(f[0], sender, StringComparison.Ordinal) ? null : "friend request in another player's name";
+                }
+            default:
+                return null;
+        }
+    }
+
+    private string? CheckTurnAction(int seat, string sender)
+    {
+        if (!seats.HasSeats)
+        {
+            return "no match is running";
+        }
+        return CheckOwnSeat(seat, sender) ?? (seat == seats.CurrentSeat ? null : "not that seat's turn");
+    }
+
+    private string? CheckOwnSeat(int seat, string sender)
+    {
+        if (!seats.HasSeats)
+        {
+            return "no match is running";
+        }
+        if (seat < 0 || seat >= seats.SeatCount)
+        {
+            return "seat out of range";
+        }
+        if (seats.IsBot(seat))
+        {
+            return "bots are played by every client itself";
+        }
+        return string.Equals(seats.SeatId(seat), sender, StringComparison.Ordinal) ? null : "seat played by another client";
+    }
+
+    private int FindSeat(string id)
+    {
+        for (var i = 0; i < seats.SeatCount; i++)
+        {
+            if (string.Equals(seats.SeatId(i), id, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static string? CheckDice(int value) => value is >= 1 and <= 6 ? null : "dice value out of range";
+
+    private static string? CheckPawn(int pawn) => pawn is >= 0 and <= 3 ? null : "pawn out of range";
+
+    private static bool TryFields(object? content, int count, out string[] fields)
+    {
+        fields = content is string text ? text.Split(Separator) : [];
+        return fields.Length == count;
+    }
+
+    private static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}

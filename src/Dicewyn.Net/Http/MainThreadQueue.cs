@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+
+namespace Dicewyn.Net.Http;
+
+/// <summary>
+/// Callbacks that network threads hand to the engine's main thread. Any thread may <see cref="Post"/>;
+/// the main thread runs them in order with <see cref="RunPending"/> once per frame.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> pending = new();
+
+    /// <summary>Number of callbacks waiting.</summary>
+    public int Count => pending.Count;
+
+    /// <summary>Queues a callback for the main thread.</summary>
+    public void Post(Action callback) => pending.Enqueue(callback);
+
+    /// <summary>Runs the callbacks queued so far (not those they queue in turn); returns how many ran.</summary>
+    public int RunPending()
+    {
+        var count = pending.Count;
+        var ran = 0;
+        while (ran < count && pending.TryDequeue(out var callback))
+        {
+            callback();
+            ran++;
+        }
+        return ran;
+    }
+}

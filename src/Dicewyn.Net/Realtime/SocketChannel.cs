@@ -1,0 +1,208 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Net.Realtime;
+
+/// <summary>
+/// One client WebSocket of the room or chat service: connects, sends queued frames in order, pings to
+/// keep the connection alive, notices a silent server, and reports the end exactly once with its reason.
+/// Runs entirely off the main thread; the owner hands what it reports to the main thread.
+/// </summary>
+internal sealed class SocketChannel
+{
+    private const int MaxIncomingBytes = 1024 * 1024;
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Uri uri;
+    private readonly byte[] pingFrame;
+    private readonly Action<ReadOnlyMemory<byte>> onMessage;
+    private readonly Action<ServiceDisconnect> onClosed;
+    private readonly TimeSpan pingEvery;
+    private readonly TimeSpan silenceLimit;
+    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource stop = new();
+    private readonly ClientWebSocket socket = new();
+    private ServiceDisconnect? requestedEnd;
+    private long lastReceived = Environment.TickCount64;
+    private int ended;
+
+    public SocketChannel(
+        Uri uri,
+        byte[] pingFrame,
+        Action<ReadOnlyMemory<byte>> onMessage,
+        Action<ServiceDisconnect> onClosed,
+        TimeSpan pingEvery,
+        TimeSpan silenceLimit)
+    {
+        this.uri = uri;
+        this.pingFrame = pingFrame;
+        this.onMessage = onMessage;
+        this.onClosed = onClosed;
+        this.pingEvery = pingEvery;
+        this.silenceLimit = silenceLimit;
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+    }
+
+    /// <summary>Connects, then sends <paramref name="hello"/> before anything else.</summary>
+    public void Start(byte[] hello)
+    {
+        outgoing.Writer.TryWrite(hello);
+        _ = Task.Run(RunAsync);
+    }
+
+    public void Send(byte[] frame) => outgoing.Writer.TryWrite(frame);
+
+    /// <summary>Ends the connection from this side, reporting <paramref name="reason"/>.</summary>
+    public void Close(DisconnectReason reason, string message)
+    {
+        Interlocked.CompareExchange(ref requestedEnd, new ServiceDisconnect(reason, message), null);
+        outgoing.Writer.TryComplete();
+        _ = CloseSocketAsync();
+    }
+
+    private async Task CloseSocketAsync()
+    {
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "Bye", timeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Closing anyway.
+        }
+        finally
+        {
+            stop.Cancel();
+            socket.Abort();
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token))
+            {
+                connectTimeout.CancelAfter(ConnectTimeout);
+                await socket.ConnectAsync(uri, connectTimeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException or ObjectDisposedException)
+        {
+            End(new ServiceDisconnect(DisconnectReason.ServerUnreachable, "Cannot reach the server: " + e.Message));
+            return;
+        }
+
+        Volatile.Write(ref lastReceived, Environment.TickCount64);
+        var sending = SendLoopAsync();
+        var pinging = PingLoopAsync();
+        var end = await ReceiveLoopAsync().ConfigureAwait(false);
+        stop.Cancel();
+        outgoing.Writer.TryComplete();
+        socket.Abort();
+        await Task.WhenAll(sending, pinging).ConfigureAwait(false);
+        End(end);
+    }
+
+    private async Task<ServiceDisconnect> ReceiveLoopAsync()
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            while (true)
+            {
+                var count = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (count == buffer.Length)
+                    {
+                        if (buffer.Length >= MaxIncomingBytes)
+                        {
+                            return new ServiceDisconnect(DisconnectReason.ConnectionLost, "The server sent a message that is too large");
+                        }
+
+                        Array.Resize(ref buffer, buffer.Length * 2);
+                    }
+
+                    result = await socket.ReceiveAsync(buffer.AsMemory(count), stop.Token).ConfigureAwait(false);
+                    count += result.Count;
+                }
+                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+                Volatile.Write(ref lastReceived, Environment.TickCount64);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return FromClose(socket.CloseStatus, socket.CloseStatusDescription);
+                }
+
+                onMessage(buffer.AsMemory(0, count));
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+            return new ServiceDisconnect(DisconnectReason.ConnectionLost, "The connection dropped");
+        }
+    }
+
+    private static ServiceDisconnect FromClose(WebSocketCloseStatus? status, string? description)
+    {
+        var text = string.IsNullOrEmpty(description) ? "The server closed the connection" : description;
+        return status == WebSocketCloseStatus.PolicyViolation
+            ? new ServiceDisconnect(DisconnectReason.AuthenticationRefused, text)
+            : new ServiceDisconnect(DisconnectReason.ServerClosed, text);
+    }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            await foreach (var frame in outgoing.Reader.ReadAllAsync(stop.Token).ConfigureAwait(false))
+            {
+                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, stop.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+            socket.Abort();
+        }
+    }
+
+    private async Task PingLoopAsync()
+    {
+        try
+        {
+            using var timer = new PeriodicTimer(pingEvery);
+            while (await timer.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
+            {
+                if (Environment.TickCount64 - Volatile.Read(ref lastReceived) > silenceLimit.TotalMilliseconds)
+                {
+                    Interlocked.CompareExchange(ref requestedEnd, new ServiceDisconnect(DisconnectReason.Timeout, "The server stopped answering"), null);
+                    socket.Abort();
+                    return;
+                }
+
+                outgoing.Writer.TryWrite(pingFrame);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped.
+        }
+    }
+
+    private void End(ServiceDisconnect observed)
+    {
+        if (Interlocked.Exchange(ref ended, 1) == 1)
+        {
+            return;
+        }
+
+        onClosed(Volatile.Read(ref requestedEnd) ?? observed);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Dicewyn.Protocol.Backend;
+
+/// <summary>The paths of the backend API.</summary>
+public static class BackendRoutes
+{
+    public const string LoginCustomId = "/api/login/custom-id";
+    public const string LoginEmail = "/api/login/email";
+    public const string LoginSocial = "/api/login/social";
+    public const string Register = "/api/register";
+    public const string Recovery = "/api/recovery";
+    public const string LinkSocial = "/api/account/link-social";
+    public const string DisplayName = "/api/account/display-name";
+    public const string OwnData = "/api/data";
+    public const string PlayerData = "/api/players/{playerId}/data";
+    public const string Friends = "/api/friends";
+    public const string Friend = "/api/friends/{friendId}";
+    public const string RoomToken = "/api/room-token";
+    public const string Logout = "/api/logout";
+    public const string ResetPage = "/account/reset";
+    public const string SocialToken = "/social/token";
+
+    public static string PlayerDataOf(string playerId) => $"/api/players/{Uri.EscapeDataString(playerId)}/data";
+
+    public static string FriendOf(string friendId) => $"/api/friends/{Uri.EscapeDataString(friendId)}";
+}

@@ -1,0 +1,4 @@
+namespace Dicewyn.Protocol.Backend;
+
+/// <summary>The body of every failed request.</summary>
+public sealed record ErrorMessage(string Code, string Message, string Details);

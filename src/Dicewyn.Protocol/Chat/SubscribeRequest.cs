@@ -1,0 +1,3 @@
+namespace Dicewyn.Protocol.Chat;
+
+public sealed record SubscribeRequest(string[] Channels) : ChatRequest;

@@ -1,0 +1,3 @@
+namespace Dicewyn.Protocol.Realtime;
+
+public sealed record JoinLobbyRequest : RealtimeRequest;

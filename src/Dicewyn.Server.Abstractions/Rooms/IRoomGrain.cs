@@ -1,0 +1,37 @@
+using System.Collections.Immutable;
+
+namespace Dicewyn.Server.Abstractions.Rooms;
+
+/// <summary>One room, keyed by <see cref="RoomKeys.Room"/> (version and name), so a name is unique by construction.</summary>
+[Alias("dicewyn.IRoomGrain")]
+public interface IRoomGrain : IGrainWithStringKey
+{
+    /// <summary>Creates the room with the ticket's user as its first player, unless it exists.</summary>
+    [Alias("Create")]
+    Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings);
+
+    /// <summary>Adds a player; with a filter (random join) the room must still be visible and match it.</summary>
+    [Alias("Join")]
+    Task<RoomJoinResult> Join(RoomMemberTicket ticket, RandomJoinFilter? filter);
+
+    [Alias("Leave")]
+    Task Leave(long sessionId);
+
+    /// <summary>Relays an event to every other member; false when the session is not in the room.</summary>
+    [Alias("Raise")]
+    Task<bool> Raise(long sessionId, byte code, int? integer, string? text);
+
+    [Alias("SetFlags")]
+    Task<bool> SetFlags(long sessionId, bool? open, bool? visible);
+
+    [Alias("SetProperties")]
+    Task<bool> SetProperties(long sessionId, ImmutableDictionary<string, RoomValueRecord> set, ImmutableArray<string> remove);
+
+    /// <summary>The room's lobby entry, or null when it does not exist or is not visible.</summary>
+    [Alias("Describe")]
+    Task<RoomLobbyEntry?> Describe();
+
+    /// <summary>Keeps the session's membership alive; false when the room no longer holds it.</summary>
+    [Alias("Renew")]
+    Task<bool> Renew(long sessionId);
+}

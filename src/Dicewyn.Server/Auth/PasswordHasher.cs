@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Konscious.Security.Cryptography;
+
+namespace Dicewyn.Server.Auth;
+
+/// <summary>
+/// Argon2id at 19 MiB, 2 passes, 1 lane with a fresh 16-byte salt per hash, stored in the usual
+/// $argon2id$v=19$m=..,t=..,p=..$salt$hash form so the parameters can be raised later. Hashing is
+/// bounded to a few at a time: each one holds 19 MiB.
+/// </summary>
+public sealed class PasswordHasher : IDisposable
+{
+    public const int MemoryKib = 19 * 1024;
+    public const int Passes = 2;
+    public const int Lanes = 1;
+    private const int SaltBytes = 16;
+    private const int HashBytes = 32;
+
+    private readonly SemaphoreSlim gate = new(Math.Max(2, Environment.ProcessorCount), Math.Max(2, Environment.ProcessorCount));
+    private readonly Lazy<Task<string>> decoy;
+
+    public PasswordHasher() => decoy = new Lazy<Task<string>>(() => HashAsync(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
+
+    public async Task<string> HashAsync(string password)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var hash = await ComputeAsync(password, salt, MemoryKib, Passes, Lanes, HashBytes);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"$argon2id$v=19$m={MemoryKib},t={Passes},p={Lanes}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");
+    }
+
+    /// <summary>True when <paramref name="password"/> matches; a missing hash still costs one hash, so timing tells nothing.</summary>
+    public async Task<bool> VerifyAsync(string password, string? stored)
+    {
+        if (stored is null)
+        {
+            await VerifyAsync(password, await decoy.Value);
+            return false;
+        }
+        var parts = stored.Split('$');
+        if (parts.Length != 6 || parts[1] != "argon2id")
+        {
+            return false;
+        }
+        var settings = parts[3].Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        var salt = Convert.FromBase64String(parts[4]);
+        var expected = Convert.FromBase64String(parts[5]);
+        var actual = await ComputeAsync(password, salt, settings["m"], settings["t"], settings["p"], expected.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, expected);
+    }
+
+    private async Task<byte[]> ComputeAsync(string password, byte[] salt, int memoryKib, int passes, int lanes, int length)
+    {
+        await gate.WaitAsync();
+        try
+        {
+            return await Task.Run(() =>
+            {
+                using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
+                {
+                    Salt = salt,
+                    MemorySize = memoryKib,
+                    Iterations = passes,
+                    DegreeOfParallelism = lanes,
+                };
+                return argon.GetBytes(length);
+            });
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    public void Dispose() => gate.Dispose();
+}

@@ -1,0 +1,9 @@
+namespace Dicewyn.Server.Auth;
+
+public enum ThrottleKind
+{
+    SignInFailure,
+    Registration,
+    RecoveryMail,
+    RecoveryMailPerAccount,
+}

@@ -1,0 +1,407 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Dicewyn.Protocol.Chat;
+using Dicewyn.Server.Abstractions.Presence;
+using Dicewyn.Server.Realtime;
+using Dicewyn.Server.Realtime.Transport;
+using Microsoft.Extensions.Logging;
+
+namespace Dicewyn.Server.Chat;
+
+/// <summary>
+/// One client of the chat service: its presence, the users it watches, and private messages in both
+/// directions. The sender of a message is always this connection's authenticated user.
+/// </summary>
+internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserver
+{
+    private const int MaxEarly = 256;
+
+    private readonly IGrainFactory grains;
+    private readonly IRoomTokenCheck tokens;
+    private readonly SiloAddress silo;
+    private readonly ConnectionRegistry registry;
+    private readonly ILogger logger;
+    private readonly long connectionId = SessionIds.Next();
+    private readonly object gate = new();
+    private readonly HashSet<string> channels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> watched = new(StringComparer.Ordinal);
+    private string userId = string.Empty;
+    private string version = string.Empty;
+    private ChatSessionTicket? ticket;
+    private long epoch;
+    private long nextOrder = 1;
+    private SortedDictionary<long, byte[]>? early;
+    private long nextRenew;
+    private int renewing;
+    private int closed;
+
+    public ChatConnection(
+        WebSocket socket,
+        RealtimeOptions options,
+        IGrainFactory grains,
+        IRoomTokenCheck tokens,
+        SiloAddress silo,
+        ConnectionRegistry registry,
+        ILogger logger)
+        : base(socket, options)
+    {
+        this.grains = grains;
+        this.tokens = tokens;
+        this.silo = silo;
+        this.registry = registry;
+        this.logger = logger;
+    }
+
+    private IPresenceGrain Presence(string user) => grains.GetGrain<IPresenceGrain>(PresenceKeys.User(version, user));
+
+    protected override async Task OnMessageAsync(ReadOnlyMemory<byte> message)
+    {
+        ChatRequest? request;
+        try
+        {
+            request = ChatWire.Decode(message.Span);
+        }
+        catch (JsonException)
+        {
+            request = null;
+        }
+
+        if (request is null)
+        {
+            SendInvalid("Not a message of the chat protocol");
+            return;
+        }
+
+        if (!IsAuthenticated)
+        {
+            if (request is ChatAuthenticateRequest auth)
+            {
+                await AuthenticateAsync(auth).ConfigureAwait(false);
+            }
+            else
+            {
+                Refuse("Authenticate first");
+            }
+
+            return;
+        }
+
+        switch (request)
+        {
+            case ChatPingRequest:
+                Send(ChatWire.Encode(new ChatPongNotice()));
+                break;
+            case SubscribeRequest subscribe:
+                Subscribe(subscribe);
+                break;
+            case SetStatusRequest status:
+                await SetStatusAsync(status).ConfigureAwait(false);
+                break;
+            case SendPrivateRequest send:
+                await SendPrivateAsync(send).ConfigureAwait(false);
+                break;
+            case WatchRequest watch:
+                await WatchAsync(watch).ConfigureAwait(false);
+                break;
+            case UnwatchRequest unwatch:
+                await UnwatchAsync(unwatch).ConfigureAwait(false);
+                break;
+            case ChatAuthenticateRequest:
+                SendError(ChatErrorCode.InvalidState, "Already authenticated");
+                break;
+        }
+    }
+
+    private async Task AuthenticateAsync(ChatAuthenticateRequest auth)
+    {
+        if (!RoomRules.IsValidVersion(auth.Version))
+        {
+            Refuse("Unsupported version text");
+            return;
+        }
+
+        if (auth.Token is not { Length: > 0 and <= Protocol.Realtime.WireLimits.MaxTokenLength } || !tokens.TryValidate(auth.Token, out var tokenUser))
+        {
+            Refuse("Invalid or expired room token");
+            return;
+        }
+
+        if (!string.Equals(auth.Username, tokenUser, StringComparison.Ordinal)
+            || !string.Equals(auth.UserId, tokenUser, StringComparison.Ordinal))
+        {
+            Refuse("The username is not the token's user");
+            return;
+        }
+
+        userId = tokenUser;
+        version = auth.Version;
+        ticket = new ChatSessionTicket(connectionId, grains.CreateObjectReference<IChatSessionObserver>(this), silo);
+        await Presence(userId).Attach(ticket).ConfigureAwait(false);
+        IsAuthenticated = true;
+        nextRenew = Environment.TickCount64 + (long)(Options.RenewSeconds * 1000);
+        Send(ChatWire.Encode(new ChatConnectedNotice(userId)));
+    }
+
+    private void Refuse(string reason)
+    {
+        Send(ChatWire.Encode(new ChatErrorNotice(ChatErrorCode.AuthenticationFailed, reason)));
+        Close(WebSocketCloseStatus.PolicyViolation, reason);
+    }
+
+    private void Subscribe(SubscribeRequest request)
+    {
+        var names = request.Channels ?? [];
+        if (names.Any(n => !IsValidChannel(n)) || channels.Union(names, StringComparer.Ordinal).Count() > ChatLimits.MaxChannels)
+        {
+            SendInvalid("At most 16 channels of 1 to 64 printable characters");
+            return;
+        }
+
+        channels.UnionWith(names);
+        Send(ChatWire.Encode(new SubscribedNotice(names)));
+    }
+
+    private async Task SetStatusAsync(SetStatusRequest request)
+    {
+        if (request.Status is < 0 or > 6)
+        {
+            SendInvalid("Status codes are 0 to 6");
+            return;
+        }
+
+        if (request.Message is { } text && Encoding.UTF8.GetByteCount(text) > ChatLimits.MaxStatusMessageBytes)
+        {
+            SendError(ChatErrorCode.TooLarge, "A status message is at most 512 bytes");
+            return;
+        }
+
+        await Presence(userId).SetStatus(connectionId, request.Status, request.Message).ConfigureAwait(false);
+    }
+
+    private async Task SendPrivateAsync(SendPrivateRequest request)
+    {
+        if (!RoomRules.IsValidUserId(request.To) || request.Message is null)
+        {
+            SendInvalid("A private message needs a user id and a text");
+            return;
+        }
+
+        if (Encoding.UTF8.GetByteCount(request.Message) > ChatLimits.MaxMessageBytes)
+        {
+            SendError(ChatErrorCode.TooLarge, "A private message is at most 4 KB");
+            return;
+        }
+
+        await Presence(request.To).Deliver(userId, request.Message).ConfigureAwait(false);
+    }
+
+    private async Task WatchAsync(WatchRequest request)
+    {
+        var users = (request.Users ?? []).Distinct(StringComparer.Ordinal).ToArray();
+        if (users.Length > ChatLimits.MaxUsersPerRequest || !users.All(RoomRules.IsValidUserId))
+        {
+            SendInvalid("At most 200 valid user ids per request");
+            return;
+        }
+
+        var fresh = users.Where(u => !watched.ContainsKey(u)).ToArray();
+        if (watched.Count + fresh.Length > ChatLimits.MaxWatched)
+        {
+            SendError(ChatErrorCode.InvalidRequest, "At most 1000 watched users");
+            return;
+        }
+
+        foreach (var user in fresh)
+        {
+            lock (gate)
+            {
+                watched[user] = long.MinValue;
+            }
+        }
+
+        var answers = await Task.WhenAll(fresh.Select(u => Presence(u).Watch(ticket!))).ConfigureAwait(false);
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            // Reported at once, as the watch starts.
+            Report(fresh[i], answers[i].Version, ChatWire.Encode(new StatusNotice(fresh[i], answers[i].Status, answers[i].Message)));
+        }
+    }
+
+    private async Task UnwatchAsync(UnwatchRequest request)
+    {
+        var users = (request.Users ?? []).Distinct(StringComparer.Ordinal).Take(ChatLimits.MaxUsersPerRequest).ToArray();
+        var dropped = new List<string>();
+        lock (gate)
+        {
+            foreach (var user in users)
+            {
+                if (watched.Remove(user))
+                {
+                    dropped.Add(user);
+                }
+            }
+        }
+
+        await Task.WhenAll(dropped.Select(u => Presence(u).Unwatch(connectionId))).ConfigureAwait(false);
+    }
+
+    public Task Push(ChatPush push)
+    {
+        if (push.StatusOf is { } user)
+        {
+            Report(user, push.Order, push.Frame);
+            return Task.CompletedTask;
+        }
+
+        lock (gate)
+        {
+            if (push.Epoch != epoch)
+            {
+                // The recipient's presence started anew; its count starts again.
+                epoch = push.Epoch;
+                nextOrder = 1;
+                early = null;
+            }
+
+            if (push.Order != nextOrder)
+            {
+                early ??= [];
+                early.TryAdd(push.Order, push.Frame);
+                if (early.Count > MaxEarly)
+                {
+                    nextOrder = early.Keys.First();
+                }
+                else
+                {
+                    return Task.CompletedTask;
+                }
+            }
+            else
+            {
+                Send(push.Frame);
+                nextOrder++;
+            }
+
+            while (early is not null && early.Remove(nextOrder, out var frame))
+            {
+                Send(frame);
+                nextOrder++;
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Passes a status report on unless a newer one was already passed, or the user is no longer watched.</summary>
+    private void Report(string user, long statusVersion, byte[] frame)
+    {
+        lock (gate)
+        {
+            if (!watched.TryGetValue(user, out var seen) || statusVersion <= seen)
+            {
+                return;
+            }
+
+            watched[user] = statusVersion;
+            Send(frame);
+        }
+    }
+
+    private static bool IsValidChannel(string? name) =>
+        name is { Length: > 0 and <= ChatLimits.MaxChannelNameLength } && !name.Any(char.IsControl);
+
+    private void SendError(ChatErrorCode code, string message) => Send(ChatWire.Encode(new ChatErrorNotice(code, message)));
+
+    protected override void SendTooLarge() => SendError(ChatErrorCode.TooLarge, "A message is at most 32 KB");
+
+    protected override void SendRateLimited() => SendError(ChatErrorCode.RateLimited, "Too many messages; some were dropped");
+
+    protected override void SendInvalid(string message) => SendError(ChatErrorCode.InvalidRequest, message);
+
+    public override void OnTick(long now)
+    {
+        if (ticket is null || now < Volatile.Read(ref nextRenew) || Interlocked.Exchange(ref renewing, 1) == 1)
+        {
+            return;
+        }
+
+        _ = RenewAsync();
+    }
+
+    private async Task RenewAsync()
+    {
+        try
+        {
+            string[] users;
+            lock (gate)
+            {
+                users = [.. watched.Keys];
+            }
+
+            await Presence(userId).Attach(ticket!).ConfigureAwait(false);
+            var answers = await Task.WhenAll(users.Select(u => Presence(u).Watch(ticket!))).ConfigureAwait(false);
+            for (var i = 0; i < users.Length; i++)
+            {
+                Report(users[i], answers[i].Version, ChatWire.Encode(new StatusNotice(users[i], answers[i].Status, answers[i].Message)));
+            }
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            LogRenewFailed(logger, e);
+        }
+        finally
+        {
+            Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(Options.RenewSeconds * 1000));
+            Volatile.Write(ref renewing, 0);
+        }
+    }
+
+    public override async Task ShutdownAsync()
+    {
+        await GoAwayAsync().ConfigureAwait(false);
+        Close(WebSocketCloseStatus.EndpointUnavailable, "Server shutting down");
+    }
+
+    protected override async Task OnClosedAsync()
+    {
+        registry.Remove(this);
+        await GoAwayAsync().ConfigureAwait(false);
+    }
+
+    private async Task GoAwayAsync()
+    {
+        if (ticket is null || Interlocked.Exchange(ref closed, 1) == 1)
+        {
+            return;
+        }
+
+        string[] users;
+        lock (gate)
+        {
+            users = [.. watched.Keys];
+            watched.Clear();
+        }
+
+        try
+        {
+            var calls = users.Select(u => Presence(u).Unwatch(connectionId)).Append(Presence(userId).Detach(connectionId));
+            await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            // Presences drop this connection when its lease runs out.
+            LogDetachFailed(logger, e);
+        }
+        finally
+        {
+            grains.DeleteObjectReference<IChatSessionObserver>(ticket.Observer);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Renewing a chat presence failed")]
+    private static partial void LogRenewFailed(ILogger logger, Exception e);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Leaving the chat presences on disconnect failed")]
+    private static partial void LogDetachFailed(ILogger logger, Exception e);
+}

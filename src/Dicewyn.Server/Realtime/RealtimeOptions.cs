@@ -1,0 +1,26 @@
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>Limits of the room and chat sockets. Bound from the "Realtime" configuration section.</summary>
+public sealed class RealtimeOptions
+{
+    /// <summary>A socket silent this long is dropped (clients ping every few seconds).</summary>
+    public double KeepAliveSeconds { get; set; } = 15;
+
+    /// <summary>Time a new socket has to authenticate.</summary>
+    public double AuthenticationSeconds { get; set; } = 10;
+
+    /// <summary>Sustained messages per second a connection may send.</summary>
+    public double MessagesPerSecond { get; set; } = 60;
+
+    /// <summary>Messages a connection may send in one burst.</summary>
+    public double MessageBurst { get; set; } = 120;
+
+    /// <summary>Origins allowed to open a socket from a browser; a handshake without an Origin header is always let through.</summary>
+    public string[] AllowedOrigins { get; set; } = [];
+
+    /// <summary>How often a connection renews its room membership and presence.</summary>
+    public double RenewSeconds { get; set; } = 10;
+
+    /// <summary>A membership not renewed for this long is dropped.</summary>
+    public double LeaseSeconds { get; set; } = 35;
+}

@@ -1,0 +1,623 @@
+using System.Collections.Immutable;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Realtime.Transport;
+using Microsoft.Extensions.Logging;
+
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>
+/// One client of the room service: authenticates it, turns its requests into room, matchmaker and lobby
+/// grain calls, and hands the room's pushes to its socket in the room's order.
+/// </summary>
+internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserver
+{
+    private const int RandomJoinAttempts = 8;
+    private const int MaxEarlyPushes = 512;
+
+    private readonly IGrainFactory grains;
+    private readonly IRoomTokenCheck tokens;
+    private readonly SiloAddress silo;
+    private readonly ConnectionRegistry registry;
+    private readonly ILogger logger;
+    private readonly object gate = new();
+    private string userId = string.Empty;
+    private string version = string.Empty;
+    private bool inLobby;
+    private IRoomSessionObserver? self;
+
+    // The current (or pending) room session; guarded by gate because pushes come on other threads.
+    private long sessionId;
+    private string? roomKey;
+    private bool delivering;
+    private long nextSeq;
+    private SortedDictionary<long, RoomPush>? early;
+
+    private long nextRenew;
+    private int renewing;
+    private int closed;
+
+    public RoomConnection(
+        WebSocket socket,
+        RealtimeOptions options,
+        IGrainFactory grains,
+        IRoomTokenCheck tokens,
+        SiloAddress silo,
+        ConnectionRegistry registry,
+        ILogger logger)
+        : base(socket, options)
+    {
+        this.grains = grains;
+        this.tokens = tokens;
+        this.silo = silo;
+        this.registry = registry;
+        this.logger = logger;
+    }
+
+    protected override async Task OnMessageAsync(ReadOnlyMemory<byte> message)
+    {
+        RealtimeRequest? request;
+        try
+        {
+            request = RoomWire.Decode(message.Span);
+        }
+        catch (JsonException)
+        {
+            request = null;
+        }
+
+        if (request is null)
+        {
+            SendInvalid("Not a message of the room protocol");
+            return;
+        }
+
+        if (!IsAuthenticated)
+        {
+            if (request is AuthenticateRequest auth)
+            {
+                Authenticate(auth);
+            }
+            else
+            {
+                Refuse("Authenticate first");
+            }
+
+            return;
+        }
+
+        switch (request)
+        {
+            case PingRequest:
+                Send(RoomWire.Encode(new PongNotice()));
+                break;
+            case JoinLobbyRequest:
+                JoinLobby();
+                break;
+            case JoinRandomRequest random:
+                await JoinRandomAsync(random).ConfigureAwait(false);
+                break;
+            case CreateRoomRequest create:
+                await CreateAsync(create).ConfigureAwait(false);
+                break;
+            case JoinRoomRequest join:
+                await JoinAsync(join).ConfigureAwait(false);
+                break;
+            case LeaveRoomRequest:
+                await LeaveAsync().ConfigureAwait(false);
+                break;
+            case FindRoomRequest find:
+                await FindAsync(find).ConfigureAwait(false);
+                break;
+            case SetRoomFlagsRequest flags:
+                await SetFlagsAsync(flags).ConfigureAwait(false);
+                break;
+            case SetRoomPropertiesRequest props:
+                await SetPropertiesAsync(props).ConfigureAwait(false);
+                break;
+            case RaiseEventRequest raise:
+                await RaiseAsync(raise).ConfigureAwait(false);
+                break;
+            case AuthenticateRequest:
+                SendError(RoomErrorCode.InvalidState, "Already authenticated");
+                break;
+        }
+    }
+
+    private void Authenticate(AuthenticateRequest auth)
+    {
+        if (!RoomRules.IsValidVersion(auth.Version))
+        {
+            Refuse("Unsupported version text");
+            return;
+        }
+
+        if (auth.Token is not { Length: > 0 and <= WireLimits.MaxTokenLength } || !tokens.TryValidate(auth.Token, out var tokenUser))
+        {
+            Refuse("Invalid or expired room token");
+            return;
+        }
+
+        if (!string.Equals(auth.Username, tokenUser, StringComparison.Ordinal)
+            || !string.Equals(auth.UserId, tokenUser, StringComparison.Ordinal))
+        {
+            Refuse("The username is not the token's user");
+            return;
+        }
+
+        userId = tokenUser;
+        version = auth.Version;
+        IsAuthenticated = true;
+        Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+    }
+
+    private void Refuse(string reason)
+    {
+        Send(RoomWire.Encode(new ErrorNotice(RoomErrorCode.AuthenticationFailed, reason)));
+        Close(WebSocketCloseStatus.PolicyViolation, reason);
+    }
+
+    private void JoinLobby()
+    {
+        lock (gate)
+        {
+            if (sessionId != 0)
+            {
+                SendError(RoomErrorCode.InvalidState, "Leave the room first");
+                return;
+            }
+
+            inLobby = true;
+            Send(RoomWire.Encode(new LobbyJoinedNotice()));
+        }
+    }
+
+    private async Task JoinRandomAsync(JoinRandomRequest request)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.JoinRandom, RoomErrorCode.InvalidState, "Already in a room");
+            return;
+        }
+
+        if (request.MaxPlayers is < 0 or > WireLimits.MaxPlayers
+            || request.Expected is { Count: > WireLimits.MaxLobbyListedKeys }
+            || RoomRules.CheckProperties(request.Expected) is not null)
+        {
+            Fail(RoomOperation.JoinRandom, RoomErrorCode.InvalidRequest, "At most 4 expected properties and a limit of 0 to 16");
+            return;
+        }
+
+        var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
+        var matchmaker = grains.GetGrain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
+        for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
+        {
+            var name = await matchmaker.Claim().ConfigureAwait(false);
+            if (name is null)
+            {
+                break;
+            }
+
+            var key = RoomKeys.Room(version, name);
+            var ticket = BeginSession(key);
+            var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, filter).ConfigureAwait(false);
+            if (result.Status == RoomJoinStatus.Joined)
+            {
+                Enter(result, created: false);
+                return;
+            }
+
+            EndSession(ticket.SessionId);
+        }
+
+        Fail(RoomOperation.JoinRandom, RoomErrorCode.NoMatchFound, "No match found");
+    }
+
+    private async Task CreateAsync(CreateRoomRequest request)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.Create, RoomErrorCode.InvalidState, "Already in a room");
+            return;
+        }
+
+        if (RoomRules.CheckCreate(request) is { } problem)
+        {
+            Fail(RoomOperation.Create, RoomErrorCode.InvalidRequest, problem);
+            return;
+        }
+
+        var name = request.Name ?? RoomRules.NewRoomName();
+        var settings = new RoomSettings(
+            name,
+            version,
+            request.MaxPlayers,
+            request.Open,
+            request.Visible,
+            RoomWire.ToRecords(request.Properties),
+            [.. (request.LobbyKeys ?? []).Distinct(StringComparer.Ordinal)]);
+        var key = RoomKeys.Room(version, name);
+        var ticket = BeginSession(key);
+        var result = await grains.GetGrain<IRoomGrain>(key).Create(ticket, settings).ConfigureAwait(false);
+        if (result.Status == RoomJoinStatus.Joined)
+        {
+            Enter(result, created: true);
+            return;
+        }
+
+        EndSession(ticket.SessionId);
+        Fail(RoomOperation.Create, RoomErrorCode.NameTaken, "A game with this name already exists");
+    }
+
+    private async Task JoinAsync(JoinRoomRequest request)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
+            return;
+        }
+
+        if (!RoomRules.IsValidName(request.Name))
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "Game does not exist");
+            return;
+        }
+
+        var key = RoomKeys.Room(version, request.Name);
+        var ticket = BeginSession(key);
+        var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, null).ConfigureAwait(false);
+        if (result.Status == RoomJoinStatus.Joined)
+        {
+            Enter(result, created: false);
+            return;
+        }
+
+        EndSession(ticket.SessionId);
+        var (code, text) = result.Status switch
+        {
+            RoomJoinStatus.Full => (RoomErrorCode.RoomFull, "Game full"),
+            RoomJoinStatus.Closed => (RoomErrorCode.RoomClosed, "Game closed"),
+            RoomJoinStatus.AlreadyMember => (RoomErrorCode.InvalidState, "Already in this game"),
+            _ => (RoomErrorCode.RoomNotFound, "Game does not exist"),
+        };
+        Fail(RoomOperation.Join, code, text);
+    }
+
+    private async Task LeaveAsync()
+    {
+        long sid;
+        string? key;
+        lock (gate)
+        {
+            sid = sessionId;
+            key = roomKey;
+        }
+
+        if (sid == 0 || key is null)
+        {
+            SendError(RoomErrorCode.InvalidState, "Not in a room");
+            return;
+        }
+
+        await grains.GetGrain<IRoomGrain>(key).Leave(sid).ConfigureAwait(false);
+        Lost(sid, "Left the room");
+    }
+
+    private async Task FindAsync(FindRoomRequest request)
+    {
+        RoomLobbyEntry? entry = null;
+        if (RoomRules.IsValidName(request.Name))
+        {
+            entry = await grains.GetGrain<IRoomGrain>(RoomKeys.Room(version, request.Name)).Describe().ConfigureAwait(false);
+        }
+
+        var count = await grains.GetGrain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Count().ConfigureAwait(false);
+        Send(RoomWire.Encode(new RoomFoundNotice(request.Id, count, entry is null ? null : RoomWire.ToWire(entry))));
+    }
+
+    private async Task SetFlagsAsync(SetRoomFlagsRequest request)
+    {
+        if (Current() is not var (sid, key))
+        {
+            SendError(RoomErrorCode.InvalidState, "Not in a room");
+            return;
+        }
+
+        if (!await grains.GetGrain<IRoomGrain>(key).SetFlags(sid, request.Open, request.Visible).ConfigureAwait(false))
+        {
+            Lost(sid, "The room is gone");
+        }
+    }
+
+    private async Task SetPropertiesAsync(SetRoomPropertiesRequest request)
+    {
+        if (Current() is not var (sid, key))
+        {
+            SendError(RoomErrorCode.InvalidState, "Not in a room");
+            return;
+        }
+
+        var problem = RoomRules.CheckProperties(request.Set);
+        if (problem is null && request.Remove is { } remove && (remove.Length > WireLimits.MaxProperties || !remove.All(RoomRules.IsValidKey)))
+        {
+            problem = "Bad property keys";
+        }
+
+        if (problem is not null)
+        {
+            SendError(RoomErrorCode.InvalidRequest, problem);
+            return;
+        }
+
+        var set = RoomWire.ToRecords(request.Set);
+        ImmutableArray<string> removed = [.. request.Remove ?? []];
+        if (!await grains.GetGrain<IRoomGrain>(key).SetProperties(sid, set, removed).ConfigureAwait(false))
+        {
+            Lost(sid, "The room is gone");
+        }
+    }
+
+    private async Task RaiseAsync(RaiseEventRequest request)
+    {
+        if (request.I is not null && request.S is not null)
+        {
+            SendInvalid("An event carries an integer or a text, not both");
+            return;
+        }
+
+        if (request.S is { } text && text.Length > WireLimits.MaxEventTextBytes / 4 && Encoding.UTF8.GetByteCount(text) > WireLimits.MaxEventTextBytes)
+        {
+            SendError(RoomErrorCode.TooLarge, "An event text is at most 4 KB");
+            return;
+        }
+
+        // Outside a room there is nobody to tell.
+        if (Current() is not var (sid, key))
+        {
+            return;
+        }
+
+        if (!await grains.GetGrain<IRoomGrain>(key).Raise(sid, request.C, request.I, request.S).ConfigureAwait(false))
+        {
+            Lost(sid, "The room is gone");
+        }
+    }
+
+    public Task Push(RoomPush push)
+    {
+        lock (gate)
+        {
+            if (push.SessionId != sessionId)
+            {
+                return Task.CompletedTask;
+            }
+
+            if (!delivering || push.Seq != nextSeq)
+            {
+                early ??= [];
+                early.TryAdd(push.Seq, push);
+                if (delivering && early.Count > MaxEarlyPushes)
+                {
+                    // Something in between was lost for good; carry on from what we have.
+                    nextSeq = early.Keys.First();
+                    DrainEarly();
+                }
+
+                return Task.CompletedTask;
+            }
+
+            Deliver(push);
+            DrainEarly();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private void Deliver(RoomPush push)
+    {
+        Send(push.Frame);
+        nextSeq = push.Seq + 1;
+        if (push.Evicted)
+        {
+            ClearSession();
+            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+        }
+    }
+
+    private void DrainEarly()
+    {
+        while (sessionId != 0 && early is not null && early.Remove(nextSeq, out var next))
+        {
+            Deliver(next);
+        }
+    }
+
+    private bool InRoomOrJoining
+    {
+        get
+        {
+            lock (gate)
+            {
+                return sessionId != 0;
+            }
+        }
+    }
+
+    private (long Session, string Key)? Current()
+    {
+        lock (gate)
+        {
+            return sessionId != 0 && delivering && roomKey is not null ? (sessionId, roomKey) : null;
+        }
+    }
+
+    private RoomMemberTicket BeginSession(string key)
+    {
+        self ??= grains.CreateObjectReference<IRoomSessionObserver>(this);
+        lock (gate)
+        {
+            sessionId = SessionIds.Next();
+            roomKey = key;
+            delivering = false;
+            nextSeq = 1;
+            early = null;
+            nextRenew = Environment.TickCount64 + (long)(Options.RenewSeconds * 1000);
+            return new RoomMemberTicket(sessionId, userId, self, silo);
+        }
+    }
+
+    private void EndSession(long sid)
+    {
+        lock (gate)
+        {
+            if (sessionId == sid)
+            {
+                ClearSession();
+            }
+        }
+    }
+
+    private void ClearSession()
+    {
+        sessionId = 0;
+        roomKey = null;
+        delivering = false;
+        early = null;
+    }
+
+    private void Enter(RoomJoinResult result, bool created)
+    {
+        lock (gate)
+        {
+            if (inLobby)
+            {
+                inLobby = false;
+                Send(RoomWire.Encode(new LobbyLeftNotice()));
+            }
+
+            if (created)
+            {
+                Send(RoomWire.Encode(new RoomCreatedNotice(result.Room!.Name)));
+            }
+
+            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor)));
+            delivering = true;
+            DrainEarly();
+        }
+    }
+
+    /// <summary>The session ended on this side (left, or the room no longer knows it): out, then back at the master.</summary>
+    private void Lost(long sid, string reason)
+    {
+        lock (gate)
+        {
+            if (sessionId != sid)
+            {
+                return;
+            }
+
+            ClearSession();
+            Send(RoomWire.Encode(new RoomLeftNotice(reason)));
+            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+        }
+    }
+
+    private void Fail(RoomOperation operation, RoomErrorCode code, string message) =>
+        Send(RoomWire.Encode(new RoomFailedNotice(operation, code, message)));
+
+    private void SendError(RoomErrorCode code, string message) =>
+        Send(RoomWire.Encode(new ErrorNotice(code, message)));
+
+    protected override void SendTooLarge() => SendError(RoomErrorCode.TooLarge, "A message is at most 32 KB");
+
+    protected override void SendRateLimited() => SendError(RoomErrorCode.RateLimited, "Too many messages; some were dropped");
+
+    protected override void SendInvalid(string message) => SendError(RoomErrorCode.InvalidRequest, message);
+
+    public override void OnTick(long now)
+    {
+        if (Current() is not var (sid, key) || now < Volatile.Read(ref nextRenew) || Interlocked.Exchange(ref renewing, 1) == 1)
+        {
+            return;
+        }
+
+        _ = RenewAsync(sid, key);
+    }
+
+    private async Task RenewAsync(long sid, string key)
+    {
+        try
+        {
+            if (!await grains.GetGrain<IRoomGrain>(key).Renew(sid).ConfigureAwait(false))
+            {
+                Lost(sid, "The room is gone");
+            }
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            LogRenewFailed(logger, e);
+        }
+        finally
+        {
+            Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(Options.RenewSeconds * 1000));
+            Volatile.Write(ref renewing, 0);
+        }
+    }
+
+    public override async Task ShutdownAsync()
+    {
+        await LeaveQuietlyAsync().ConfigureAwait(false);
+        Close(WebSocketCloseStatus.EndpointUnavailable, "Server shutting down");
+    }
+
+    protected override async Task OnClosedAsync()
+    {
+        if (Interlocked.Exchange(ref closed, 1) == 1)
+        {
+            return;
+        }
+
+        registry.Remove(this);
+        await LeaveQuietlyAsync().ConfigureAwait(false);
+        if (self is not null)
+        {
+            grains.DeleteObjectReference<IRoomSessionObserver>(self);
+        }
+    }
+
+    private async Task LeaveQuietlyAsync()
+    {
+        long sid;
+        string? key;
+        lock (gate)
+        {
+            sid = sessionId;
+            key = roomKey;
+            ClearSession();
+        }
+
+        if (sid == 0 || key is null)
+        {
+            return;
+        }
+
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            // The room drops the player when its lease runs out.
+            LogLeaveFailed(logger, e);
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Renewing a room membership failed")]
+    private static partial void LogRenewFailed(ILogger logger, Exception e);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Leaving a room on disconnect failed")]
+    private static partial void LogLeaveFailed(ILogger logger, Exception e);
+}

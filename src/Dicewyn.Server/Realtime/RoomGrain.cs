@@ -1,0 +1,374 @@
+using System.Collections.Immutable;
+using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Abstractions.Rooms;
+using Microsoft.Extensions.Options;
+using Orleans.Placement;
+
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>
+/// One room: its players in order of joining, the master client, flags and properties, and the relay of
+/// events to every other player. Kept in memory only; an empty room is gone.
+/// </summary>
+[PreferLocalPlacement]
+internal sealed class RoomGrain : Grain, IRoomGrain
+{
+    private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(2);
+    private const long ReofferMilliseconds = 10_000;
+
+    private readonly IClusterMembershipService membership;
+    private readonly RealtimeOptions options;
+    private readonly List<RoomMember> members = [];
+    private RoomSettings? settings;
+    private ImmutableDictionary<string, RoomValueRecord> properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
+    private bool open;
+    private bool visible;
+    private int nextActor = 1;
+    private int master;
+    private ImmutableArray<string> matchKeys = [];
+    private int offeredFree;
+    private bool listed;
+    private long lastOffer;
+    private IGrainTimer? timer;
+
+    public RoomGrain(IClusterMembershipService membership, IOptions<RealtimeOptions> options)
+    {
+        this.membership = membership;
+        this.options = options.Value;
+    }
+
+    public Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings)
+    {
+        if (this.settings is not null)
+        {
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
+        }
+
+        this.settings = settings;
+        properties = settings.Properties;
+        open = settings.Open;
+        visible = settings.Visible;
+        nextActor = 1;
+        var member = Add(ticket);
+        master = member.Actor;
+        timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        Publish();
+        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+    }
+
+    public Task<RoomJoinResult> Join(RoomMemberTicket ticket, RandomJoinFilter? filter)
+    {
+        if (settings is null)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
+        }
+
+        RoomJoinStatus? refusal =
+            members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
+                ? RoomJoinStatus.AlreadyMember
+            : !open ? RoomJoinStatus.Closed
+            : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
+            : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
+            : null;
+        if (refusal is { } status)
+        {
+            // Whoever sent this joiner here had an old picture of the room.
+            Publish(force: true);
+            return Task.FromResult(RoomJoinResult.Refused(status));
+        }
+
+        var member = Add(ticket);
+        var entered = RoomWire.Encode(new PlayerEnteredNotice(member.Actor, member.UserId));
+        foreach (var other in members)
+        {
+            if (other != member)
+            {
+                PushTo(other, entered);
+            }
+        }
+
+        Publish();
+        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+    }
+
+    public Task Leave(long sessionId)
+    {
+        if (Find(sessionId) is { } member)
+        {
+            Remove(member, evictedBecause: null);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> Raise(long sessionId, byte code, int? integer, string? text)
+    {
+        if (Find(sessionId) is not { } sender)
+        {
+            return Task.FromResult(false);
+        }
+
+        sender.LastRenewed = Environment.TickCount64;
+        if (members.Count > 1)
+        {
+            // Encoded once, whatever the number of receivers.
+            var frame = RoomWire.Encode(new EventNotice(code, integer, text, sender.Actor));
+            foreach (var other in members)
+            {
+                if (other != sender)
+                {
+                    PushTo(other, frame);
+                }
+            }
+        }
+
+        return Task.FromResult(true);
+    }
+
+    public Task<bool> SetFlags(long sessionId, bool? open, bool? visible)
+    {
+        if (Find(sessionId) is null)
+        {
+            return Task.FromResult(false);
+        }
+
+        var changed = false;
+        if (open is { } o && o != this.open)
+        {
+            this.open = o;
+            changed = true;
+        }
+
+        if (visible is { } v && v != this.visible)
+        {
+            this.visible = v;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            Changed();
+        }
+
+        return Task.FromResult(true);
+    }
+
+    public Task<bool> SetProperties(long sessionId, ImmutableDictionary<string, RoomValueRecord> set, ImmutableArray<string> remove)
+    {
+        if (Find(sessionId) is null)
+        {
+            return Task.FromResult(false);
+        }
+
+        var next = properties.SetItems(set).RemoveRange(remove.IsDefault ? [] : remove);
+        if (next.Count > WireLimits.MaxProperties)
+        {
+            return Task.FromResult(true);
+        }
+
+        properties = next;
+        Changed();
+        return Task.FromResult(true);
+    }
+
+    public Task<RoomLobbyEntry?> Describe()
+    {
+        if (settings is null)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult<RoomLobbyEntry?>(null);
+        }
+
+        if (!visible)
+        {
+            return Task.FromResult<RoomLobbyEntry?>(null);
+        }
+
+        var listedProperties = settings.LobbyKeys
+            .Where(properties.ContainsKey)
+            .Distinct(StringComparer.Ordinal)
+            .ToImmutableDictionary(k => k, k => properties[k], StringComparer.Ordinal);
+        return Task.FromResult<RoomLobbyEntry?>(new RoomLobbyEntry(settings.Name, members.Count, settings.MaxPlayers, open, listedProperties));
+    }
+
+    public Task<bool> Renew(long sessionId)
+    {
+        if (Find(sessionId) is not { } member)
+        {
+            return Task.FromResult(false);
+        }
+
+        member.LastRenewed = Environment.TickCount64;
+        return Task.FromResult(true);
+    }
+
+    private Task Tick(CancellationToken cancellationToken)
+    {
+        if (settings is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        var now = Environment.TickCount64;
+        var lease = (long)(options.LeaseSeconds * 1000);
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var member in members.ToArray())
+        {
+            if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
+            {
+                Remove(member, "The player's server is gone");
+            }
+            else if (now - member.LastRenewed > lease)
+            {
+                Remove(member, "Membership expired");
+            }
+        }
+
+        if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
+        {
+            Publish(force: true);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private RoomMember Add(RoomMemberTicket ticket)
+    {
+        var member = new RoomMember(ticket, nextActor++, Environment.TickCount64);
+        members.Add(member);
+        return member;
+    }
+
+    private void Remove(RoomMember member, string? evictedBecause)
+    {
+        if (!members.Remove(member))
+        {
+            return;
+        }
+
+        if (evictedBecause is not null)
+        {
+            PushTo(member, RoomWire.Encode(new RoomLeftNotice(evictedBecause)), evicted: true);
+        }
+
+        if (members.Count == 0)
+        {
+            Close();
+            return;
+        }
+
+        var left = RoomWire.Encode(new PlayerLeftNotice(member.Actor, member.UserId));
+        foreach (var other in members)
+        {
+            PushTo(other, left);
+        }
+
+        if (member.Actor == master)
+        {
+            master = members.Min(m => m.Actor);
+            var changed = RoomWire.Encode(new MasterChangedNotice(master));
+            foreach (var other in members)
+            {
+                PushTo(other, changed);
+            }
+        }
+
+        Publish();
+    }
+
+    private void Close()
+    {
+        settings = null;
+        Publish();
+        properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
+        timer?.Dispose();
+        timer = null;
+        DeactivateOnIdle();
+    }
+
+    private void Changed()
+    {
+        var frame = RoomWire.Encode(new RoomChangedNotice(open, visible, RoomWire.ToWire(properties)));
+        foreach (var member in members)
+        {
+            PushTo(member, frame);
+        }
+
+        Publish();
+    }
+
+    private static void PushTo(RoomMember member, byte[] frame, bool evicted = false)
+    {
+        member.Seq++;
+        _ = member.Ticket.Observer.Push(new RoomPush(member.SessionId, member.Seq, frame, evicted));
+    }
+
+    private bool Matches(RandomJoinFilter filter)
+    {
+        if (!visible || settings is null || (filter.MaxPlayers != 0 && filter.MaxPlayers != settings.MaxPlayers))
+        {
+            return false;
+        }
+
+        foreach (var (key, value) in filter.Expected)
+        {
+            if (!settings.LobbyKeys.Contains(key, StringComparer.Ordinal)
+                || !properties.TryGetValue(key, out var actual)
+                || actual != value)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Tells the lobby and the matchmakers what they need to know of this room.</summary>
+    private void Publish(bool force = false)
+    {
+        var name = RoomKeys.NameOfRoomKey(this.GetPrimaryKeyString());
+        var version = RoomKeys.VersionOfKey(this.GetPrimaryKeyString());
+        var nowListed = settings is not null && visible;
+        if (nowListed != listed)
+        {
+            listed = nowListed;
+            _ = GrainFactory.GetGrain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Adjust(nowListed ? 1 : -1);
+        }
+
+        var keys = settings is null ? [] : RoomKeys.MatchKeysOf(version, settings.MaxPlayers, properties, settings.LobbyKeys);
+        var free = settings is not null && open && visible ? Math.Max(0, settings.MaxPlayers - members.Count) : 0;
+        if (!keys.SequenceEqual(matchKeys))
+        {
+            foreach (var old in matchKeys.Except(keys))
+            {
+                _ = GrainFactory.GetGrain<IMatchmakerGrain>(old).Offer(name, 0);
+            }
+
+            matchKeys = keys;
+            force = true;
+        }
+
+        if (free != offeredFree || force)
+        {
+            offeredFree = free;
+            lastOffer = Environment.TickCount64;
+            foreach (var key in matchKeys)
+            {
+                _ = GrainFactory.GetGrain<IMatchmakerGrain>(key).Offer(name, free);
+            }
+        }
+    }
+
+    private RoomMember? Find(long sessionId) => members.Find(m => m.SessionId == sessionId);
+
+    private RoomSnapshot Snapshot() => new(
+        settings!.Name,
+        settings.MaxPlayers,
+        open,
+        visible,
+        properties,
+        settings.LobbyKeys,
+        [.. members.Select(m => new RoomMemberRecord(m.Actor, m.UserId))],
+        master);
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Dicewyn.Server.Chat;
+using Dicewyn.Server.Cluster;
+using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime.Transport;
+
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>Adds the room service (/realtime), the chat service (/chat) and the silo they run on.</summary>
+public static class RoomServicesHosting
+{
+    /// <summary>
+    /// Reads --cluster, --redis, --silo-port, --gateway-port, --cluster-id, --allowed-origins (comma-separated)
+    /// and --keepalive (seconds) from the options the backend's parser did not claim.
+    /// </summary>
+    public static WebApplicationBuilder AddRoomServices(this WebApplicationBuilder builder, ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(options);
+        var cluster = ClusterSettings.From(options.Extra, options.PostgresConnection);
+        builder.Host.AddDicewynCluster(cluster);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+
+        var services = builder.Services;
+        services.Configure<RealtimeOptions>(builder.Configuration.GetSection("Realtime"));
+        services.PostConfigure<RealtimeOptions>(realtime =>
+        {
+            if (options.Extra.TryGetValue("allowed-origins", out var origins))
+            {
+                realtime.AllowedOrigins = origins.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            }
+
+            if (options.Extra.TryGetValue("keepalive", out var keepAlive))
+            {
+                realtime.KeepAliveSeconds = double.Parse(keepAlive, NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+        });
+        services.AddSingleton<IRoomTokenCheck, RoomTokenCheck>();
+        services.AddSingleton<ConnectionRegistry>();
+        services.AddHostedService(sp => sp.GetRequiredService<ConnectionRegistry>());
+        return builder;
+    }
+
+    public static WebApplication MapRoomServices(this WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        app.UseWebSockets();
+        app.MapRealtime();
+        app.MapChat();
+        return app;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Options;
+
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>
+/// Every open room and chat socket: drops the silent ones and the ones that never authenticated, drives
+/// their renewals, and when the server stops lets each one leave its room and presence before the silo goes.
+/// </summary>
+internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
+{
+    private readonly ConcurrentDictionary<WebSocketPeer, byte> peers = new();
+    private readonly RealtimeOptions options;
+    private Timer? timer;
+
+    public ConnectionRegistry(IOptions<RealtimeOptions> options)
+    {
+        this.options = options.Value;
+    }
+
+    public int Count => peers.Count;
+
+    public bool Stopping { get; private set; }
+
+    public void Add(WebSocketPeer peer) => peers.TryAdd(peer, 0);
+
+    public void Remove(WebSocketPeer peer) => peers.TryRemove(peer, out _);
+
+    private void Sweep()
+    {
+        var now = Environment.TickCount64;
+        var keepAlive = (long)(options.KeepAliveSeconds * 1000);
+        var authentication = (long)(options.AuthenticationSeconds * 1000);
+        foreach (var peer in peers.Keys)
+        {
+            if (now - peer.LastReceived > keepAlive || (!peer.IsAuthenticated && now - peer.OpenedAt > authentication))
+            {
+                peer.Abort();
+                continue;
+            }
+
+            peer.OnTick(now);
+        }
+    }
+
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        timer = new Timer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        return Task.CompletedTask;
+    }
+
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        // Runs before the web server and the silo stop: players leave their rooms for the others now,
+        // rather than when their leases run out.
+        Stopping = true;
+        var all = peers.Keys.Select(p => p.ShutdownAsync()).ToArray();
+        await Task.WhenAny(Task.WhenAll(all), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        timer?.Dispose();
+        return Task.CompletedTask;
+    }
+
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public void Dispose() => timer?.Dispose();
+}

@@ -1,0 +1,28 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>
+/// Refuses socket handshakes from web pages not on the allow-list, so a page in a player's browser cannot
+/// ride on a loopback server. The desktop client sends no Origin header and is let through.
+/// </summary>
+internal static class OriginPolicy
+{
+    public static bool Allows(HttpRequest request, IReadOnlyCollection<string> allowed)
+    {
+        if (!request.Headers.TryGetValue("Origin", out var origins) || origins.Count == 0)
+        {
+            return true;
+        }
+
+        foreach (var origin in origins)
+        {
+            if (origin is null || !allowed.Contains(origin, StringComparer.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

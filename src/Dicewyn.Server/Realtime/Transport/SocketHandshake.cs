@@ -1,0 +1,42 @@
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>The checks every room and chat handshake passes before the socket is accepted.</summary>
+internal static class SocketHandshake
+{
+    public static async Task<WebSocket?> AcceptAsync(HttpContext context)
+    {
+        var services = context.RequestServices;
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync("This endpoint speaks WebSocket only.").ConfigureAwait(false);
+            return null;
+        }
+
+        var options = services.GetRequiredService<IOptions<RealtimeOptions>>().Value;
+        if (!OriginPolicy.Allows(context.Request, options.AllowedOrigins))
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            await context.Response.WriteAsync("Origin not allowed.").ConfigureAwait(false);
+            return null;
+        }
+
+        if (services.GetRequiredService<ConnectionRegistry>().Stopping)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return null;
+        }
+
+        // Keep-alive is the clients' ping; no per-socket protocol timer, no compression buffers.
+        return await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        {
+            KeepAliveInterval = TimeSpan.Zero,
+            DangerousEnableCompression = false,
+        }).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>A per-connection rate limit: <c>rate</c> tokens a second up to <c>burst</c>.</summary>
+internal struct TokenBucket
+{
+    private double tokens;
+    private long lastTicks;
+
+    public TokenBucket(double burst)
+    {
+        tokens = burst;
+        lastTicks = Environment.TickCount64;
+    }
+
+    public bool TryTake(double rate, double burst)
+    {
+        var now = Environment.TickCount64;
+        tokens = Math.Min(burst, tokens + ((now - lastTicks) * rate / 1000.0));
+        lastTicks = now;
+        if (tokens < 1)
+        {
+            return false;
+        }
+
+        tokens -= 1;
+        return true;
+    }
+}

@@ -1,0 +1,271 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using Dicewyn.Protocol.Realtime;
+
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>
+/// The socket side of one room or chat connection: a receive loop that waits for data before it borrows
+/// a pooled buffer (so an idle socket holds none), the 32 KB message cap, the rate limit, and one
+/// ordered send queue that any thread may feed.
+/// </summary>
+internal abstract class WebSocketPeer
+{
+    // A client that lets this many messages pile up is too slow to keep.
+    private const int MaxBacklog = 2048;
+
+    private readonly WebSocket socket;
+    private readonly RealtimeOptions options;
+    private readonly object sendGate = new();
+    private Queue<byte[]>? backlog;
+    private bool sending;
+    private bool closing;
+    private (WebSocketCloseStatus Status, string Reason)? pendingClose;
+    private long lastReceived;
+    private long lastRateWarning;
+    private TokenBucket bucket;
+
+    protected WebSocketPeer(WebSocket socket, RealtimeOptions options)
+    {
+        this.socket = socket;
+        this.options = options;
+        bucket = new TokenBucket(options.MessageBurst);
+        lastReceived = Environment.TickCount64;
+        OpenedAt = lastReceived;
+    }
+
+    public long OpenedAt { get; }
+
+    public long LastReceived => Volatile.Read(ref lastReceived);
+
+    public bool IsAuthenticated { get; protected set; }
+
+    protected RealtimeOptions Options => options;
+
+    public async Task RunAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                // Wait for the next message without holding a buffer.
+                var peek = await socket.ReceiveAsync(Memory<byte>.Empty, cancellationToken).ConfigureAwait(false);
+                Volatile.Write(ref lastReceived, Environment.TickCount64);
+                if (peek.MessageType == WebSocketMessageType.Close)
+                {
+                    Close(WebSocketCloseStatus.NormalClosure, "Bye");
+                    break;
+                }
+
+                if (!await ReceiveMessageAsync(peek, cancellationToken).ConfigureAwait(false))
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            // The peer went away; cleanup below.
+        }
+        finally
+        {
+            await OnClosedAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task<bool> ReceiveMessageAsync(ValueWebSocketReceiveResult peek, CancellationToken cancellationToken)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes);
+        try
+        {
+            var count = 0;
+            var result = peek;
+            while (!result.EndOfMessage)
+            {
+                if (count == WireLimits.MaxFrameBytes)
+                {
+                    SendTooLarge();
+                    Close(WebSocketCloseStatus.MessageTooBig, "Message over 32 KB");
+                    return false;
+                }
+
+                result = await socket.ReceiveAsync(buffer.AsMemory(count, WireLimits.MaxFrameBytes - count), cancellationToken)
+                    .ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    Close(WebSocketCloseStatus.NormalClosure, "Bye");
+                    return false;
+                }
+
+                count += result.Count;
+            }
+
+            Volatile.Write(ref lastReceived, Environment.TickCount64);
+            if (result.MessageType != WebSocketMessageType.Text || count == 0)
+            {
+                SendInvalid("Messages are JSON text");
+                return true;
+            }
+
+            if (!bucket.TryTake(options.MessagesPerSecond, options.MessageBurst))
+            {
+                var now = Environment.TickCount64;
+                if (now - lastRateWarning >= 1000)
+                {
+                    lastRateWarning = now;
+                    SendRateLimited();
+                }
+
+                return true;
+            }
+
+            await OnMessageAsync(buffer.AsMemory(0, count)).ConfigureAwait(false);
+            return true;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Handles one complete text message; runs one at a time, in arrival order.</summary>
+    protected abstract Task OnMessageAsync(ReadOnlyMemory<byte> message);
+
+    /// <summary>Runs once when the socket is gone, whatever the cause.</summary>
+    protected abstract Task OnClosedAsync();
+
+    protected abstract void SendTooLarge();
+
+    protected abstract void SendRateLimited();
+
+    protected abstract void SendInvalid(string message);
+
+    /// <summary>Called about once a second by the registry.</summary>
+    public virtual void OnTick(long now)
+    {
+    }
+
+    /// <summary>Leaves rooms and presences and closes the socket, for a server that is stopping.</summary>
+    public abstract Task ShutdownAsync();
+
+    /// <summary>Queues a frame; frames go out in the order they were queued.</summary>
+    public void Send(byte[] frame)
+    {
+        lock (sendGate)
+        {
+            if (closing)
+            {
+                return;
+            }
+
+            if (sending)
+            {
+                backlog ??= new Queue<byte[]>();
+                if (backlog.Count >= MaxBacklog)
+                {
+                    closing = true;
+                    backlog = null;
+                    socket.Abort();
+                    return;
+                }
+
+                backlog.Enqueue(frame);
+                return;
+            }
+
+            sending = true;
+        }
+
+        _ = PumpAsync(frame);
+    }
+
+    /// <summary>Closes after everything queued so far has been sent.</summary>
+    public void Close(WebSocketCloseStatus status, string reason)
+    {
+        lock (sendGate)
+        {
+            if (closing)
+            {
+                return;
+            }
+
+            closing = true;
+            pendingClose = (status, reason);
+            if (sending)
+            {
+                return;
+            }
+
+            sending = true;
+        }
+
+        _ = PumpAsync(null);
+    }
+
+    /// <summary>Drops the socket at once.</summary>
+    public void Abort()
+    {
+        lock (sendGate)
+        {
+            closing = true;
+            backlog = null;
+        }
+
+        socket.Abort();
+    }
+
+    private async Task PumpAsync(byte[]? frame)
+    {
+        try
+        {
+            while (true)
+            {
+                if (frame is not null)
+                {
+                    await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None)
+                        .ConfigureAwait(false);
+                }
+
+                (WebSocketCloseStatus Status, string Reason)? close = null;
+                lock (sendGate)
+                {
+                    if (backlog is { Count: > 0 })
+                    {
+                        frame = backlog.Dequeue();
+                        continue;
+                    }
+
+                    backlog = null;
+                    if (pendingClose is { } pending)
+                    {
+                        close = pending;
+                        pendingClose = null;
+                    }
+                    else
+                    {
+                        sending = false;
+                        return;
+                    }
+                }
+
+                if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                {
+                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    await socket.CloseOutputAsync(close.Value.Status, close.Value.Reason, timeout.Token).ConfigureAwait(false);
+                }
+
+                return;
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            lock (sendGate)
+            {
+                closing = true;
+                backlog = null;
+            }
+
+            socket.Abort();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Dicewyn.Server.Storage;
+
+public enum FriendAddOutcome
+{
+    Added,
+    AlreadyFriends,
+    PlayerNotFound,
+}

@@ -1,0 +1,7 @@
+namespace Dicewyn.Server.Storage;
+
+public enum LinkOutcome
+{
+    Linked,
+    ClaimedByOther,
+}

@@ -1,0 +1,58 @@
+namespace Dicewyn.Server.Storage;
+
+/// <summary>
+/// The schema, one step per version. The SQL is the common ground of SQLite and PostgreSQL: text keys,
+/// 64-bit integer times, 64-bit integer flags. Steps are only ever appended.
+/// </summary>
+public static class Migrations
+{
+    public static readonly IReadOnlyList<string> Steps =
+    [
+        """
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            custom_id TEXT UNIQUE,
+            email TEXT UNIQUE,
+            password_hash TEXT,
+            social_id TEXT UNIQUE,
+            display_name TEXT,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE user_data (
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            data_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            is_public BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, data_key)
+        );
+        CREATE TABLE friends (
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            friend_id TEXT NOT NULL REFERENCES accounts(id),
+            added_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, friend_id)
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            expires_at BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX sessions_by_player ON sessions(player_id);
+        CREATE TABLE room_tokens (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            expires_at BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX room_tokens_by_player ON room_tokens(player_id);
+        CREATE TABLE reset_tokens (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            expires_at BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            used BIGINT NOT NULL
+        );
+        """,
+    ];
+}

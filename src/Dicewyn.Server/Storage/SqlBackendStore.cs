@@ -1,0 +1,256 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Dicewyn.Server.Storage;
+
+/// <summary>
+/// The store's SQL, shared by SQLite and PostgreSQL; the subclasses say how to connect, how writes are
+/// serialised and how a record's row is locked.
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    private const string AccountColumns =
+        "id AS Id, custom_id AS CustomId, email AS Email, password_hash AS PasswordHash, social_id AS SocialId, display_name AS DisplayName";
+
+    /// <summary>A pooled connection for reads.</summary>
+    protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>A connection with a write transaction begun; disposing the scope releases both.</summary>
+    protected abstract Task<WriteScope> BeginWriteAsync();
+
+    /// <summary>Selects the account row so that concurrent writers of one record wait for each other.</summary>
+    protected abstract string LockAccountSql { get; }
+
+    /// <summary>Keeps two nodes from migrating at once.</summary>
+    protected abstract Task LockForMigrationAsync(WriteScope scope);
+
+    public async Task MigrateAsync()
+    {
+        await using var scope = await BeginWriteAsync();
+        await LockForMigrationAsync(scope);
+        await scope.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+        var version = await scope.Connection.ExecuteScalarAsync<long?>("SELECT MAX(version) FROM schema_version", transaction: scope.Transaction) ?? 0;
+        for (var step = (int)version; step < Migrations.Steps.Count; step++)
+        {
+            await scope.ExecuteAsync(Migrations.Steps[step]);
+            await scope.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@V)", new { V = step + 1 });
+        }
+        await scope.CommitAsync();
+    }
+
+    public Task<SignInOutcome?> SignInCustomIdAsync(string customId, bool create, string newId, long now) =>
+        SignInByColumnAsync("custom_id", customId, create, newId, now);
+
+    public Task<SignInOutcome?> SignInSocialAsync(string socialId, bool create, string newId, long now) =>
+        SignInByColumnAsync("social_id", socialId, create, newId, now);
+
+    private async Task<SignInOutcome?> SignInByColumnAsync(string column, string value, bool create, string newId, long now)
+    {
+        // The column name is one of two constants above, never caller input.
+        var select = $"SELECT {AccountColumns} FROM accounts WHERE {column} = @Value";
+        await using (var read = await OpenAsync())
+        {
+            var existing = await read.QuerySingleOrDefaultAsync<Account>(select, new { Value = value });
+            if (existing is not null || !create)
+            {
+                return existing is null ? null : new SignInOutcome(existing, false);
+            }
+        }
+        await using var scope = await BeginWriteAsync();
+        var inserted = await scope.ExecuteAsync(
+            $"INSERT INTO accounts (id, {column}, created_at) VALUES (@Id, @Value, @Now) ON CONFLICT ({column}) DO NOTHING",
+            new { Id = newId, Value = value, Now = now });
+        var account = await scope.Connection.QuerySingleAsync<Account>(select, new { Value = value }, scope.Transaction);
+        await scope.CommitAsync();
+        return new SignInOutcome(account, inserted == 1);
+    }
+
+    public async Task<bool> CreateEmailAccountAsync(string id, string email, string passwordHash, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        var inserted = await scope.ExecuteAsync(
+            "INSERT INTO accounts (id, email, password_hash, created_at) VALUES (@Id, @Email, @Hash, @Now) ON CONFLICT (email) DO NOTHING",
+            new { Id = id, Email = email, Hash = passwordHash, Now = now });
+        await scope.CommitAsync();
+        return inserted == 1;
+    }
+
+    public async Task<Account?> FindByEmailAsync(string email)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<Account>($"SELECT {AccountColumns} FROM accounts WHERE email = @Email", new { Email = email });
+    }
+
+    public async Task<Account?> GetAccountAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<Account>($"SELECT {AccountColumns} FROM accounts WHERE id = @Id", new { Id = playerId });
+    }
+
+    public async Task<LinkOutcome> LinkSocialAsync(string playerId, string socialId, bool force)
+    {
+        await using var scope = await BeginWriteAsync();
+        var holder = await scope.Connection.ExecuteScalarAsync<string?>(
+            "SELECT id FROM accounts WHERE social_id = @Social", new { Social = socialId }, scope.Transaction);
+        if (holder is not null && holder != playerId)
+        {
+            if (!force)
+            {
+                return LinkOutcome.ClaimedByOther;
+            }
+            await scope.ExecuteAsync("UPDATE accounts SET social_id = NULL WHERE id = @Id", new { Id = holder });
+        }
+        await scope.ExecuteAsync("UPDATE accounts SET social_id = @Social WHERE id = @Id", new { Social = socialId, Id = playerId });
+        await scope.CommitAsync();
+        return LinkOutcome.Linked;
+    }
+
+    public async Task SetDisplayNameAsync(string playerId, string displayName)
+    {
+        await using var scope = await BeginWriteAsync();
+        await scope.ExecuteAsync("UPDATE accounts SET display_name = @Name WHERE id = @Id", new { Name = displayName, Id = playerId });
+        await scope.CommitAsync();
+    }
+
+    public async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
+    {
+        await using var connection = await OpenAsync();
+        var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(
+            "SELECT data_key, value, is_public, updated_at FROM user_data WHERE player_id = @Id AND (is_public = 1 OR @All = 1) ORDER BY data_key",
+            new { Id = playerId, All = includePrivate ? 1L : 0L });
+        return [.. rows.Select(r => new StoredEntry(r.Key, r.Value, r.IsPublic == 1, r.UpdatedAt))];
+    }
+
+    public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
+    {
+        await using var scope = await BeginWriteAsync();
+        await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        var existing = (await scope.Connection.QueryAsync<string>(
+            "SELECT data_key FROM user_data WHERE player_id = @Id", new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
+        var added = entries.Keys.Count(k => !existing.Contains(k));
+        if (existing.Count + added > maxKeys)
+        {
+            return false;
+        }
+        await scope.ExecuteAsync(
+            """
+            INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES (@Id, @Key, @Value, @Public, @Now)
+            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at
+            """,
+            entries.Select(e => new { Id = playerId, e.Key, e.Value, Public = isPublic ? 1L : 0L, Now = now }));
+        await scope.CommitAsync();
+        return true;
+    }
+
+    public async Task<IReadOnlyList<StoredFriend>> ListFriendsAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        var rows = await connection.QueryAsync<StoredFriend>(
+            """
+            SELECT f.friend_id AS FriendId, a.display_name AS DisplayName
+            FROM friends f JOIN accounts a ON a.id = f.friend_id
+            WHERE f.player_id = @Id ORDER BY f.added_at, f.friend_id
+            """,
+            new { Id = playerId });
+        return [.. rows];
+    }
+
+    public async Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        var exists = await scope.Connection.ExecuteScalarAsync<string?>("SELECT id FROM accounts WHERE id = @Id", new { Id = friendId }, scope.Transaction);
+        if (exists is null)
+        {
+            return FriendAddOutcome.PlayerNotFound;
+        }
+        var inserted = await scope.ExecuteAsync(
+            "INSERT INTO friends (player_id, friend_id, added_at) VALUES (@Id, @Friend, @Now) ON CONFLICT (player_id, friend_id) DO NOTHING",
+            new { Id = playerId, Friend = friendId, Now = now });
+        await scope.CommitAsync();
+        return inserted == 1 ? FriendAddOutcome.Added : FriendAddOutcome.AlreadyFriends;
+    }
+
+    public async Task<bool> RemoveFriendAsync(string playerId, string friendId)
+    {
+        await using var scope = await BeginWriteAsync();
+        var removed = await scope.ExecuteAsync("DELETE FROM friends WHERE player_id = @Id AND friend_id = @Friend", new { Id = playerId, Friend = friendId });
+        await scope.CommitAsync();
+        return removed == 1;
+    }
+
+    public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        // A player's expired sessions go when it signs in again, so the table does not grow without end.
+        await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id AND expires_at <= @Now", new { Id = playerId, Now = now });
+        await scope.ExecuteAsync(
+            "INSERT INTO sessions (token_hash, player_id, expires_at, created_at) VALUES (@Hash, @Id, @Expires, @Now)",
+            new { Hash = tokenHash, Id = playerId, Expires = expiresAt, Now = now });
+        await scope.CommitAsync();
+    }
+
+    public async Task<StoredSession?> FindSessionAsync(string tokenHash)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<StoredSession>(
+            "SELECT player_id AS PlayerId, expires_at AS ExpiresAt FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash });
+    }
+
+    public async Task DeleteSessionAsync(string tokenHash)
+    {
+        await using var scope = await BeginWriteAsync();
+        await scope.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash });
+        await scope.CommitAsync();
+    }
+
+    public async Task SaveRoomTokenAsync(string tokenHash, string playerId, long expiresAt, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        await scope.ExecuteAsync("DELETE FROM room_tokens WHERE player_id = @Id AND expires_at <= @Now", new { Id = playerId, Now = now });
+        await scope.ExecuteAsync(
+            "INSERT INTO room_tokens (token_hash, player_id, expires_at, created_at) VALUES (@Hash, @Id, @Expires, @Now)",
+            new { Hash = tokenHash, Id = playerId, Expires = expiresAt, Now = now });
+        await scope.CommitAsync();
+    }
+
+    public async Task CreateResetTokenAsync(string tokenHash, string playerId, long expiresAt, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        await scope.ExecuteAsync("DELETE FROM reset_tokens WHERE player_id = @Id AND (expires_at <= @Now OR used = 1)", new { Id = playerId, Now = now });
+        await scope.ExecuteAsync(
+            "INSERT INTO reset_tokens (token_hash, player_id, expires_at, created_at, used) VALUES (@Hash, @Id, @Expires, @Now, 0)",
+            new { Hash = tokenHash, Id = playerId, Expires = expiresAt, Now = now });
+        await scope.CommitAsync();
+    }
+
+    public async Task<bool> IsResetTokenValidAsync(string tokenHash, long now)
+    {
+        await using var connection = await OpenAsync();
+        var found = await connection.ExecuteScalarAsync<string?>(
+            "SELECT player_id FROM reset_tokens WHERE token_hash = @Hash AND used = 0 AND expires_at > @Now", new { Hash = tokenHash, Now = now });
+        return found is not null;
+    }
+
+    public async Task<string?> ResetPasswordAsync(string tokenHash, string passwordHash, long now)
+    {
+        await using var scope = await BeginWriteAsync();
+        var playerId = await scope.Connection.ExecuteScalarAsync<string?>(
+            "SELECT player_id FROM reset_tokens WHERE token_hash = @Hash AND used = 0 AND expires_at > @Now",
+            new { Hash = tokenHash, Now = now }, scope.Transaction);
+        if (playerId is null)
+        {
+            return null;
+        }
+        // Using the link up is the guard: of two racing resets only one changes a row here.
+        var used = await scope.ExecuteAsync("UPDATE reset_tokens SET used = 1 WHERE token_hash = @Hash AND used = 0", new { Hash = tokenHash });
+        if (used != 1)
+        {
+            return null;
+        }
+        await scope.ExecuteAsync("UPDATE accounts SET password_hash = @Hash WHERE id = @Id", new { Hash = passwordHash, Id = playerId });
+        await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id", new { Id = playerId });
+        await scope.ExecuteAsync("DELETE FROM room_tokens WHERE player_id = @Id", new { Id = playerId });
+        await scope.CommitAsync();
+        return playerId;
+    }
+}

@@ -1,0 +1,55 @@
+using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime;
+using Microsoft.AspNetCore.Builder;
+
+namespace Dicewyn.Online;
+
+/// <summary>
+/// The game's own server, run inside the desktop program when nothing answers at a local --server
+/// address, so that one command gives a working online game. A second copy of the program finds it.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private EmbeddedServer(WebApplication app, Uri address)
+    {
+        this.app = app;
+        Address = address;
+    }
+
+    /// <summary>Where the server listens.</summary>
+    public Uri Address { get; }
+
+    /// <summary>Starts the server on the address's port with its data in <paramref name="dataDir"/>.</summary>
+    public static async Task<EmbeddedServer> StartAsync(Uri address, string dataDir, CancellationToken cancellation = default)
+    {
+        var options = new ServerOptions
+        {
+            Urls = address.GetLeftPart(UriPartial.Authority),
+            DataDir = dataDir,
+        };
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.AddBackend(options);
+        builder.AddRoomServices(options);
+        var app = builder.Build();
+        app.MapBackend();
+        app.MapRoomServices();
+        await app.StartAsync(cancellation).ConfigureAwait(false);
+        return new EmbeddedServer(app, address);
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        try
+        {
+            await app.StopAsync(limit.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

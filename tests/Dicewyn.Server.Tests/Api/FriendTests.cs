@@ -1,0 +1,54 @@
+using Dicewyn.Game.Platform;
+using Dicewyn.Server.Tests.Support;
+using Xunit;
+
+namespace Dicewyn.Server.Tests.Api;
+
+[Collection(ApiCollection.Name)]
+public sealed class FriendTests(SqliteServerFixture fixture)
+{
+    private string Url => fixture.Server.Url;
+
+    private static Task<Outcome<GetFriendsListResult>> ListAsync(TestPlayer p) =>
+        p.Call<GetFriendsListResult>((ok, err) => p.Client.GetFriendsList(new(), ok, err));
+
+    private static Task<Outcome<bool>> AddAsync(TestPlayer p, string id) => p.Call((ok, err) => p.Client.AddFriend(new(id), ok, err));
+
+    private static Task<Outcome<bool>> RemoveAsync(TestPlayer p, string id) => p.Call((ok, err) => p.Client.RemoveFriend(new(id), ok, err));
+
+    [Fact]
+    public async Task Friends_come_back_in_the_order_added_with_the_display_name_each_set()
+    {
+        using var me = await TestPlayer.GuestAsync(Url);
+        using var ann = await TestPlayer.GuestAsync(Url);
+        using var bob = await TestPlayer.GuestAsync(Url);
+        // Every account's display name is its own backend id; the friends list hands it back.
+        _ = (await ann.Call<UpdateTitleDisplayNameResult>((ok, err) => ann.Client.UpdateTitleDisplayName(new(ann.Id), ok, err))).Ok;
+
+        _ = (await AddAsync(me, ann.Id)).Ok;
+        _ = (await AddAsync(me, bob.Id)).Ok;
+        var friends = (await ListAsync(me)).Ok.Friends;
+        Assert.Equal([new FriendInfo(ann.Id, ann.Id), new FriendInfo(bob.Id, null)], friends);
+
+        // A friends list is one-way and belongs to its owner alone.
+        Assert.Empty((await ListAsync(ann)).Ok.Friends);
+
+        _ = (await RemoveAsync(me, ann.Id)).Ok;
+        Assert.Equal([bob.Id], (await ListAsync(me)).Ok.Friends.Select(f => f.FriendPlayerId));
+    }
+
+    [Fact]
+    public async Task Friend_requests_that_cannot_be_done_say_why()
+    {
+        using var me = await TestPlayer.GuestAsync(Url);
+        using var ann = await TestPlayer.GuestAsync(Url);
+        _ = (await AddAsync(me, ann.Id)).Ok;
+
+        Assert.Equal(BackendErrorCodes.FriendAlreadyAdded, (await AddAsync(me, ann.Id)).Failed.Code);
+        Assert.Equal(BackendErrorCodes.PlayerNotFound, (await AddAsync(me, "0123456789ABCDEF")).Failed.Code);
+        Assert.Equal(BackendErrorCodes.PlayerNotFound, (await AddAsync(me, "_BOT1")).Failed.Code);
+        Assert.Equal(BackendErrorCodes.InvalidParams, (await AddAsync(me, me.Id)).Failed.Code);
+        Assert.Equal(BackendErrorCodes.FriendNotFound, (await RemoveAsync(ann, me.Id)).Failed.Code);
+        Assert.Single((await ListAsync(me)).Ok.Friends);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Dicewyn.Server.Tests.Support;
+using Dicewyn.Testing;
+using Xunit;
+
+namespace Dicewyn.Server.Tests.Hosting;
+
+public sealed class ServerProcessTests
+{
+    [Fact]
+    public async Task Starts_answers_health_and_stops_cleanly_on_ctrl_c()
+    {
+        var server = await ServerProcess.StartAsync();
+        using (var http = new HttpClient { BaseAddress = new Uri(server.Url), Timeout = TimeSpan.FromSeconds(10) })
+        {
+            var health = await http.GetFromJsonAsync<JsonElement>("/health");
+            Assert.Equal("ok", health.GetProperty("status").GetString());
+        }
+        var keyFile = Path.Combine(server.DataDir, "token.key");
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        }
+
+        await server.Process.StopAsync(TimeSpan.FromSeconds(15));
+        Assert.Equal(0, server.Process.ExitCode);
+        await server.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData("--store", "mysql")]
+    [InlineData("--store", "postgres")]
+    [InlineData("--smtp", "nohostport")]
+    public async Task Refuses_bad_options_with_a_message(string option, string value)
+    {
+        using var dir = new TempDirectory();
+        var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
+        using var process = LaunchedProcess.Start("dotnet", [dll, "--urls", $"http://127.0.0.1:{FreePort.Next()}", "--data-dir", dir.Path, option, value]);
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(limit.Token);
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(process.Output, line => line.Contains(option, StringComparison.Ordinal));
+    }
+
+    [RequiresToolFact("initdb")]
+    public async Task A_throwaway_postgres_server_starts_and_goes()
+    {
+        string dataRoot;
+        using (var pg = await PostgresInstance.StartAsync())
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(pg.ConnectionString());
+            await connection.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand("select 1", connection);
+            Assert.Equal(1, (int)(await command.ExecuteScalarAsync())!);
+            dataRoot = pg.ConnectionString();
+        }
+        Assert.NotEmpty(dataRoot);
+    }
+}

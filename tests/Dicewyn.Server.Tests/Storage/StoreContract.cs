@@ -1,0 +1,101 @@
+using Dicewyn.Server.Storage;
+using Xunit;
+
+namespace Dicewyn.Server.Tests.Storage;
+
+/// <summary>What every store must do; run against SQLite and PostgreSQL alike.</summary>
+public static class StoreContract
+{
+    private const long T0 = 1_800_000_000_000;
+
+    private static string NewId() => Convert.ToHexString(Guid.NewGuid().ToByteArray()[..8]);
+
+    public static async Task ConcurrentSignInsOfOneCustomIdMakeOneAccount(IBackendStore store)
+    {
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => store.SignInCustomIdAsync("device-1", true, NewId(), T0))));
+        Assert.Single(outcomes.Select(o => o!.Account.Id).Distinct());
+        Assert.Single(outcomes, o => o!.Created);
+        Assert.Null(await store.SignInCustomIdAsync("device-2", false, NewId(), T0));
+        Assert.Null(await store.SignInSocialAsync("social-9", false, NewId(), T0));
+    }
+
+    public static async Task WritesChangeOnlyNamedKeysAndStopAtTheRecordLimit(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("writer", true, NewId(), T0))!.Account.Id;
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "1", ["B"] = "2" }, true, T0, 3));
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "9", ["P"] = "x" }, false, T0 + 5, 3));
+        Assert.False(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "0", ["C"] = "3" }, true, T0 + 9, 3));
+
+        var all = await store.GetUserDataAsync(id, includePrivate: true);
+        Assert.Equal([new StoredEntry("A", "9", false, T0 + 5), new StoredEntry("B", "2", true, T0), new StoredEntry("P", "x", false, T0 + 5)], all);
+        Assert.Equal(["B"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => e.Key));
+    }
+
+    public static async Task ConcurrentWritesOfDifferentKeysLoseNone(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("busy", true, NewId(), T0))!.Account.Id;
+        var writes = Enumerable.Range(0, 100).Select(i => Task.Run(() =>
+            store.WriteUserDataAsync(id, new Dictionary<string, string> { [$"K{i}"] = $"{i}" }, true, T0, 300)));
+        Assert.All(await Task.WhenAll(writes), Assert.True);
+        Assert.Equal(100, (await store.GetUserDataAsync(id, true)).Count);
+    }
+
+    public static async Task FriendsKeepTheirOrderAndOutcomes(IBackendStore store)
+    {
+        var me = (await store.SignInCustomIdAsync("me", true, NewId(), T0))!.Account.Id;
+        var ann = (await store.SignInCustomIdAsync("ann", true, NewId(), T0))!.Account.Id;
+        var bob = (await store.SignInCustomIdAsync("bob", true, NewId(), T0))!.Account.Id;
+        await store.SetDisplayNameAsync(ann, ann);
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, bob, T0));
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, ann, T0 + 1));
+        Assert.Equal(FriendAddOutcome.AlreadyFriends, await store.AddFriendAsync(me, ann, T0 + 2));
+        Assert.Equal(FriendAddOutcome.PlayerNotFound, await store.AddFriendAsync(me, "FFFFFFFFFFFFFFFF", T0));
+        Assert.Equal([new StoredFriend(bob, null), new StoredFriend(ann, ann)], await store.ListFriendsAsync(me));
+        Assert.True(await store.RemoveFriendAsync(me, bob));
+        Assert.False(await store.RemoveFriendAsync(me, bob));
+        Assert.Empty(await store.ListFriendsAsync(ann));
+    }
+
+    public static async Task EmailAccountsAndSocialLinks(IBackendStore store)
+    {
+        var id = NewId();
+        Assert.True(await store.CreateEmailAccountAsync(id, "ann@example.com", "$argon2id$x", T0));
+        Assert.False(await store.CreateEmailAccountAsync(NewId(), "ann@example.com", "$argon2id$y", T0));
+        Assert.Equal("$argon2id$x", (await store.FindByEmailAsync("ann@example.com"))!.PasswordHash);
+        Assert.Null(await store.FindByEmailAsync("bob@example.com"));
+
+        var social = (await store.SignInSocialAsync("fb-1", true, NewId(), T0))!.Account.Id;
+        Assert.Equal(LinkOutcome.ClaimedByOther, await store.LinkSocialAsync(id, "fb-1", force: false));
+        Assert.Equal(LinkOutcome.Linked, await store.LinkSocialAsync(id, "fb-1", force: true));
+        Assert.Equal(id, (await store.SignInSocialAsync("fb-1", false, NewId(), T0))!.Account.Id);
+        Assert.Null((await store.GetAccountAsync(social))!.SocialId);
+    }
+
+    public static async Task ResetLinksWorkOnceBeforeTheyExpireAndEndSessions(IBackendStore store)
+    {
+        var id = NewId();
+        Assert.True(await store.CreateEmailAccountAsync(id, "reset@example.com", "old", T0));
+        await store.CreateSessionAsync("S1", id, T0 + 1000, T0);
+        await store.CreateResetTokenAsync("R1", id, T0 + 30 * 60_000, T0);
+        await store.CreateResetTokenAsync("R2", id, T0 + 30 * 60_000, T0);
+
+        Assert.True(await store.IsResetTokenValidAsync("R1", T0 + 30 * 60_000 - 1));
+        Assert.False(await store.IsResetTokenValidAsync("R1", T0 + 30 * 60_000));
+        Assert.Null(await store.ResetPasswordAsync("R2", "late", T0 + 30 * 60_000));
+        Assert.Null(await store.ResetPasswordAsync("nope", "x", T0));
+
+        Assert.Equal(id, await store.ResetPasswordAsync("R1", "new", T0 + 10));
+        Assert.Null(await store.ResetPasswordAsync("R1", "again", T0 + 20));
+        Assert.Equal("new", (await store.GetAccountAsync(id))!.PasswordHash);
+        Assert.Null(await store.FindSessionAsync("S1"));
+    }
+
+    public static async Task MigratingAgainKeepsTheData(IBackendStore store, Func<IBackendStore> reopen)
+    {
+        var id = (await store.SignInCustomIdAsync("keep", true, NewId(), T0))!.Account.Id;
+        var again = reopen();
+        await again.MigrateAsync();
+        Assert.Equal(id, (await again.SignInCustomIdAsync("keep", false, NewId(), T0))!.Account.Id);
+        (again as IDisposable)?.Dispose();
+    }
+}

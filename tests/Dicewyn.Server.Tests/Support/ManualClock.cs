@@ -1,0 +1,11 @@
+namespace Dicewyn.Server.Tests.Support;
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    private DateTimeOffset now = start;
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public void Advance(TimeSpan by) => now += by;
+}

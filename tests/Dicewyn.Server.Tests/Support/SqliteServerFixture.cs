@@ -1,0 +1,13 @@
+using Xunit;
+
+namespace Dicewyn.Server.Tests.Support;
+
+/// <summary>One real server with a fresh SQLite data folder, shared by the API tests of a collection.</summary>
+public sealed class SqliteServerFixture : IAsyncLifetime
+{
+    public ServerProcess Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await ServerProcess.StartAsync();
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
