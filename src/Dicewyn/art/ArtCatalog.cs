@@ -5,7 +5,7 @@ namespace Dicewyn.Art;
 
 /// <summary>
 /// Every picture the game shows, generated at start-up and named by the sprite handles the scenes use
-/// ("board:2", "dice:5", "avatar:3", "emoji:29", "pawn:red" ...).
+/// ("board:2", "dice:5", "avatar:3", "emoji:29", "pawn-red" ...).
 /// </summary>
 public sealed class ArtCatalog
 {
@@ -35,7 +35,7 @@ public sealed class ArtCatalog
     /// </summary>
     public static int SliceBorder(string handle) =>
         handle.StartsWith("panel", StringComparison.Ordinal) ? 34
-        : handle.StartsWith("button:", StringComparison.Ordinal) ? 40
+        : handle.StartsWith("button-", StringComparison.Ordinal) ? 40
         : 0;
 
     public static string Inv(int i) => i.ToString(CultureInfo.InvariantCulture);
@@ -75,13 +75,13 @@ public sealed class ArtCatalog
             }
             foreach (var seat in Palette.Seats)
             {
-                Add("yards", $"spawn:{Palette.Name(seat)}:{Inv(t)}", () => BoardPainter.Spawn(theme, seat));
+                Add("yards", $"spawn-{Palette.Name(seat)}:{Inv(t)}", () => BoardPainter.Spawn(theme, seat));
             }
         }
         Add("pieces", "pawn", () => PiecePainter.Pawn(Rgba.White));
         foreach (var seat in Palette.Seats)
         {
-            Add("pieces", $"pawn:{Palette.Name(seat)}", () => PiecePainter.Pawn(Palette.Of(seat)));
+            Add("pieces", $"pawn-{Palette.Name(seat)}", () => PiecePainter.Pawn(Palette.Of(seat)));
         }
         Add("pieces", "joint", PiecePainter.JointMarker);
         Add("pieces", "homelock", PiecePainter.HomeLock);
@@ -125,18 +125,18 @@ public sealed class ArtCatalog
         Add("ui", "coin", () => UiPainter.Coin(bold));
         Add("ui", "clock-ring", UiPainter.ClockRing);
         Add("ui", "panel", () => UiPainter.Panel(Rgba.White, Rgba.Hex("#efeaff")));
-        Add("ui", "panel:dark", () => UiPainter.Panel(Rgba.Hex("#4b3a9e"), Rgba.Hex("#2c2166")));
+        Add("ui", "panel-dark", () => UiPainter.Panel(Rgba.Hex("#4b3a9e"), Rgba.Hex("#2c2166")));
         foreach (var (name, colour) in new[] { ("green", Palette.Green), ("blue", Palette.Blue), ("red", Palette.Red), ("orange", Palette.Yellow), ("violet", Palette.Violet) })
         {
-            Add("ui", $"button:{name}", () => UiPainter.Button(colour));
+            Add("ui", $"button-{name}", () => UiPainter.Button(colour));
         }
-        Add("ui", "toggle:on", () => UiPainter.Toggle(true));
-        Add("ui", "toggle:off", () => UiPainter.Toggle(false));
-        Add("ui", "check:on", () => UiPainter.Checkbox(true));
-        Add("ui", "check:off", () => UiPainter.Checkbox(false));
+        Add("ui", "toggle-on", () => UiPainter.Toggle(true));
+        Add("ui", "toggle-off", () => UiPainter.Toggle(false));
+        Add("ui", "check-on", () => UiPainter.Checkbox(true));
+        Add("ui", "check-off", () => UiPainter.Checkbox(false));
         foreach (var icon in new[] { "back", "close", "settings", "sound", "share", "chat", "friends", "plus" })
         {
-            Add("ui", $"icon:{icon}", () => UiPainter.Icon(icon));
+            Add("ui", $"icon-{icon}", () => UiPainter.Icon(icon));
         }
         Add("ui", "white", () =>
         {

@@ -3,6 +3,9 @@ namespace Dicewyn.Scripting;
 /// <summary>What a script can see of and do to the running game.</summary>
 public interface IScriptTarget
 {
+    /// <summary>True while the last action is still being played out over frames.</summary>
+    bool Busy { get; }
+
     /// <summary>Name of the loaded scene.</summary>
     string SceneName { get; }
 

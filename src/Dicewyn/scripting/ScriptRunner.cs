@@ -19,7 +19,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
     /// <summary>Runs what is due at <paramref name="now"/> (seconds on any steady clock).</summary>
     public ScriptState Step(double now)
     {
-        while (State == ScriptState.Running)
+        while (State == ScriptState.Running && !target.Busy)
         {
             if (next >= commands.Count)
             {

@@ -12,14 +12,11 @@ public sealed class GpuTextures : IDisposable
 
     public int Count => textures.Count;
 
-    public void Upload(IReadOnlyDictionary<string, Canvas> pictures)
+    public void Upload(string handle, Canvas picture)
     {
-        foreach (var (handle, canvas) in pictures)
+        if (!textures.ContainsKey(handle))
         {
-            if (!textures.ContainsKey(handle))
-            {
-                textures[handle] = Upload(canvas);
-            }
+            textures[handle] = Upload(picture);
         }
     }
 

@@ -37,6 +37,24 @@ public sealed class SoundBank : IDisposable
         }
     }
 
+    public bool IsPlaying(string name) => Ready && sounds.TryGetValue(name, out var sound) && Raylib.IsSoundPlaying(sound);
+
+    public void Stop(string name)
+    {
+        if (Ready && sounds.TryGetValue(name, out var sound))
+        {
+            Raylib.StopSound(sound);
+        }
+    }
+
+    public void SetVolume(string name, float volume)
+    {
+        if (Ready && sounds.TryGetValue(name, out var sound))
+        {
+            Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
     public void SetMasterVolume(float volume)
     {
         if (Ready)

@@ -17,7 +17,7 @@ public sealed class GeneratedArtTests
             .Concat(Enumerable.Range(0, ArtCatalog.AvatarCount).Select(i => $"avatar:{i}"))
             .Concat(Enumerable.Range(0, 72).Select(i => $"emoji:{i}"))
             .Concat(Enumerable.Range(1, 4).Select(i => $"badge:{i}"))
-            .Concat(["pawn", "pawn:red", "pawn:green", "pawn:blue", "pawn:yellow", "joint", "homelock", "crown", "coin", "clock-ring"]);
+            .Concat(["pawn", "pawn-red", "pawn-green", "pawn-blue", "pawn-yellow", "joint", "homelock", "crown", "coin", "clock-ring"]);
         Assert.DoesNotContain(expected, h => !handles.Contains(h));
     }
 

@@ -7,6 +7,8 @@ public sealed class ScriptRunnerTests
 {
     private sealed class FakeGame : IScriptTarget
     {
+        public bool Busy { get; set; }
+
         public string SceneName { get; set; } = "Splash";
         public Dictionary<string, (bool Active, string? Text)> Objects { get; } = new(StringComparer.Ordinal);
         public List<string> Done { get; } = [];
