@@ -66,6 +66,30 @@ public sealed class MainThreadQueueTests
     }
 
     [Fact]
+    public void AfterARepliesTheClockFollowsRealTimeForTheGracePeriod()
+    {
+        using var host = new HeadlessHost(options: new HeadlessOptions { RealTimeGrace = TimeSpan.FromSeconds(10) });
+        var timer = new GameObject("PlayFabManager").AddComponent<BotTimer>();
+        timer.Invoke(nameof(BotTimer.StartGameWithBots), 5f);
+        var queue = host.World.MainThreadQueue;
+        var pushedBeforeTimer = (bool?)null;
+        var work = queue.BeginExternalWork();
+        var server = new Thread(() =>
+        {
+            Thread.Sleep(20);
+            queue.Post(() => { });
+            work.Dispose();
+            // A message the server pushes without any request of ours, right after the reply.
+            Thread.Sleep(20);
+            queue.Post(() => pushedBeforeTimer = !timer.Fired);
+        });
+        server.Start();
+        Assert.True(host.RunUntil(() => pushedBeforeTimer is not null, 30));
+        server.Join();
+        Assert.True(pushedBeforeTimer);
+    }
+
+    [Fact]
     public void SeveralClientsShareOneClock()
     {
         using var host = new HeadlessHost(new WorldOptions { Name = "a" });

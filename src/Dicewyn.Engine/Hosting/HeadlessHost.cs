@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<string> errors = [];
     private readonly Stopwatch realTime = Stopwatch.StartNew();
     private double lastRealStep;
+    private double lastOutsideWork = double.NegativeInfinity;
     private bool disposed;
 
     /// <summary>A host with one world.</summary>
@@ -228,14 +229,16 @@ public sealed class HeadlessHost : IDisposable
 
     private bool HasOutsideWork()
     {
+        var now = realTime.Elapsed.TotalSeconds;
         foreach (var client in clients)
         {
             if (!client.World.MainThreadQueue.IsIdle)
             {
+                lastOutsideWork = now;
                 return true;
             }
         }
-        return false;
+        return now - lastOutsideWork < Options.RealTimeGrace.TotalSeconds;
     }
 
     private void CheckRealTime(TimeSpan started, string what)
