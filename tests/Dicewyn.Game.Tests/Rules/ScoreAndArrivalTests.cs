@@ -96,6 +96,16 @@ public class ScoreAndArrivalTests
         Assert.Empty(outcome.Captured);
     }
 
+    [Fact]
+    public void A_pawn_already_in_a_joint_takes_no_second_partner()
+    {
+        var board = new FakeBoard();
+        board.Place(0, 20);
+        board.Joint(0, 20);
+        var mover = board.Place(0, 20);
+        Assert.Null(ArrivalRules.Resolve(mover, board.Cell(0, 20), true).NewPartner);
+    }
+
     [Theory]
     [InlineData(0)]  // start cell
     [InlineData(8)]  // star
