@@ -186,7 +186,7 @@ public sealed class HeadlessHost : IDisposable
         {
             client.World.Shutdown();
         }
-        if (ReferenceEquals(World.CurrentOrNull, clients[0].World))
+        if (clients.Exists(c => ReferenceEquals(c.World, World.CurrentOrNull)))
         {
             World.SetCurrent(null);
         }

@@ -38,14 +38,15 @@ public sealed class ServerProcess : IAsyncDisposable
     /// Starts a server. Without <paramref name="dataDir"/> it gets a fresh folder, removed on dispose;
     /// <paramref name="extraArguments"/> are passed on (e.g. --store postgres --postgres CONN).
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(string? dataDir = null, IEnumerable<string>? extraArguments = null, int? port = null)
+    public static async Task<ServerProcess> StartAsync(string? dataDir = null, IEnumerable<string>? extraArguments = null, int? port = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var owned = dataDir is null ? new TempDirectory("dicewyn-server") : null;
         var folder = dataDir ?? owned!.Path;
         var url = $"http://127.0.0.1:{port ?? FreePort.Next()}";
         List<string> arguments = ["--urls", url, "--data-dir", folder, .. extraArguments ?? []];
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments], workingDirectory: AppContext.BaseDirectory);
+        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments], workingDirectory: AppContext.BaseDirectory, environment: environment);
         try
         {
             await process.WaitForLineAsync(line => line.StartsWith(ListeningPrefix, StringComparison.Ordinal), StartLimit);
