@@ -6,6 +6,6 @@ return args.Length > 0 && string.Equals(args[0], "offline", StringComparison.Ord
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Dicewyn.Sim offline --matches N --mode Classic|Master|Quick --players 2|4 --seed S [--log FILE]");
+    Console.Error.WriteLine("usage: Dicewyn.Sim offline --matches N --mode Classic|Master|Quick --players 2|4 --seed S [--log FILE] [--stats]");
     return 2;
 }

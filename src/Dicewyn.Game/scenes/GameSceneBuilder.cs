@@ -329,7 +329,12 @@ public static class GameSceneBuilder
         var diceObject = Child(diceRoot, "Button");
         At(diceObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
         var diceController = diceObject.AddComponent<GameDiceController>();
-        var face = diceObject.AddComponent<Image>();
+        // The button's own picture is a clear hit area; the face is a child so that hiding it
+        // during the roll leaves the button and its controller running.
+        diceObject.AddComponent<Image>().color = Color.clear;
+        var faceObject = Child(diceObject, "Face");
+        faceObject.transform.Stretch();
+        var face = faceObject.AddComponent<Image>();
         face.sprite = "dice:1";
         diceController.diceValueObject = face;
         diceController.button = diceObject.AddComponent<Button>();

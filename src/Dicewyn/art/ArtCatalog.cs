@@ -151,9 +151,10 @@ public sealed class ArtCatalog
             .Select(g => new Group(g.Key, g.Select(j => j.Handle).ToArray()))
             .ToArray();
         var catalog = new ArtCatalog(groups);
-        // Handed out in list order (the splash's pictures, then the slow boards), one at a time.
+        // Handed out in list order (the splash's pictures, then the slow boards), one at a time;
+        // one core is left to the thread that opens the window meanwhile.
         var partitioner = System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
-        catalog.Completion = Task.Run(() => Parallel.ForEach(partitioner, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        catalog.Completion = Task.Run(() => Parallel.ForEach(partitioner, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
             catalog.pictures[job.Handle] = job.Make()));
         return catalog;
     }

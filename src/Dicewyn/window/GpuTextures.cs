@@ -12,6 +12,7 @@ public sealed class GpuTextures : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Uploads the picture under its handle, unless it is there already.</summary>
     public void Upload(string handle, Canvas picture)
     {
         if (!textures.ContainsKey(handle))
@@ -34,9 +35,16 @@ public sealed class GpuTextures : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            // Mipmaps keep big pictures (the board) smooth when drawn small.
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            if (canvas.Width >= 256 || canvas.Height >= 256)
+            {
+                // Mipmaps keep big pictures (the board, avatars) smooth when drawn much smaller.
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            }
             return texture;
         }
     }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Device;
@@ -24,6 +26,8 @@ public sealed class WindowHost
 
     // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
     private const double UploadBudgetSeconds = 0.008;
+
+    private static readonly string[] SplashPictures = ["emblem", "background:0"];
 
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
@@ -52,6 +56,12 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetTargetFPS(60);
         Console.CancelKeyPress += OnCancel;
+        // A plain kill (SIGTERM) also ends through the loop, so the preferences are written.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            interrupted = true;
+        });
 
         var textures = new GpuTextures();
         var fonts = new TextFonts();
@@ -116,16 +126,23 @@ public sealed class WindowHost
         var started = false;
         var minimised = false;
         var exitCode = 0;
+        var artLogged = false;
 
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             UploadSome(textures, art);
+            if (!artLogged && textures.Count >= art.Expected)
+            {
+                artLogged = true;
+                world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Art ready: {textures.Count} pictures generated and uploaded {SinceStart():0} ms after start"));
+            }
             fonts.Refresh();
             if (!started)
             {
                 // The splash shows its first frame only once its own pictures are there.
-                if (!textures.TryGet("emblem", out _) || !textures.TryGet("background:0", out _))
+                if (!SplashPictures.All(h => textures.TryGet(h, out _)))
                 {
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
@@ -133,6 +150,7 @@ public sealed class WindowHost
                     continue;
                 }
                 world.Start(GameScenes.SplashIndex);
+                world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
                 last = now;
             }
@@ -175,6 +193,12 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    private static double SinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     private static void UploadSome(GpuTextures textures, ArtCatalog art)
     {
         if (textures.Count >= art.Expected)
@@ -182,17 +206,21 @@ public sealed class WindowHost
             return;
         }
         var budget = Stopwatch.StartNew();
+        // The splash's own pictures go up first, whatever order the workers finish in.
+        foreach (var handle in SplashPictures)
+        {
+            if (art.Pictures.TryGetValue(handle, out var first))
+            {
+                textures.Upload(handle, first);
+            }
+        }
         foreach (var (handle, picture) in art.Pictures)
         {
-            if (textures.TryGet(handle, out _))
-            {
-                continue;
-            }
-            textures.Upload(handle, picture);
             if (budget.Elapsed.TotalSeconds > UploadBudgetSeconds)
             {
                 break;
             }
+            textures.Upload(handle, picture);
         }
     }
 

@@ -92,15 +92,22 @@ internal static class OfflineCommand
         var end = host.Now + MatchLimitSeconds;
         while (true)
         {
-            if (!host.RunUntil(player.HasSomethingToDo, end - host.Now))
+            // Stepping by hand rather than through RunUntil: the host builds its wait message on
+            // every step of RunUntil, which costs more than the match's own work here.
+            while (!player.HasSomethingToDo())
             {
-                return false;
+                if (host.Now >= end)
+                {
+                    return false;
+                }
+                host.Step();
             }
             if (player.FinishShown)
             {
-                if (Environment.GetEnvironmentVariable("DICEWYN_SIM_FRAMES") is not null)
+                if (options.Stats)
                 {
-                    Console.Error.WriteLine($"frames={host.Frames} virtual={host.Now:F0} setup_ms={setup:F1} play_ms={phase.Elapsed.TotalMilliseconds - setup:F1}");
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"seed={seed} frames={host.Frames} game_seconds={host.Now:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2}"));
                 }
                 host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
                 host.Step();

@@ -4,7 +4,7 @@ using Dicewyn.Game.Core;
 namespace Dicewyn.Sim.Offline;
 
 /// <summary>What the offline command was asked to play.</summary>
-internal sealed record OfflineOptions(int Matches, MyGameMode Mode, int Players, int Seed, string? LogFile)
+internal sealed record OfflineOptions(int Matches, MyGameMode Mode, int Players, int Seed, string? LogFile, bool Stats)
 {
     public static OfflineOptions? Parse(string[] args, TextWriter errors)
     {
@@ -13,8 +13,14 @@ internal sealed record OfflineOptions(int Matches, MyGameMode Mode, int Players,
         var players = 4;
         var seed = 1;
         string? log = null;
+        var stats = false;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--stats")
+            {
+                stats = true;
+                continue;
+            }
             var value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
@@ -39,6 +45,6 @@ internal sealed record OfflineOptions(int Matches, MyGameMode Mode, int Players,
             }
             i++;
         }
-        return new OfflineOptions(matches, mode, players, seed, log);
+        return new OfflineOptions(matches, mode, players, seed, log, stats);
     }
 }

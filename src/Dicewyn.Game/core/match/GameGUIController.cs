@@ -337,14 +337,17 @@ public sealed class GameGUIController : Behaviour
         var current = currentPlayerIndex < playerObjects.Count ? playerObjects[currentPlayerIndex].timer : null;
         foreach (var clock in PlayersTimers)
         {
-            if (!ReferenceEquals(clock, current))
+            if (!ReferenceEquals(clock, current) && clock.gameObject.activeSelf)
             {
                 clock.gameObject.SetActive(false);
             }
         }
         if (current is not null)
         {
-            current.gameObject.SetActive(true);
+            if (!current.gameObject.activeSelf)
+            {
+                current.gameObject.SetActive(true);
+            }
             current.restartTimer();
         }
     }

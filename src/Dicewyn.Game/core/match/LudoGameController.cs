@@ -193,12 +193,17 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void Unhighlight()
     {
-        foreach (var group in new[] { Pawns1, Pawns2, Pawns3, Pawns4 })
+        Unhighlight(Pawns1);
+        Unhighlight(Pawns2);
+        Unhighlight(Pawns3);
+        Unhighlight(Pawns4);
+    }
+
+    private static void Unhighlight(LudoPawnController[] pawns)
+    {
+        foreach (var pawn in pawns)
         {
-            foreach (var pawn in group)
-            {
-                pawn.Highlight(false);
-            }
+            pawn.Highlight(false);
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class UpdatePlayerTimer : Behaviour
     private GameGUIController? gui;
     private float remaining = 20f;
     private float runningSince;
+    private bool checkPending;
 
     /// <summary>What is left of the turn, 1 full to 0 up.</summary>
     public float Fill => Math.Clamp(Remaining / playerTime, 0f, 1f);
@@ -36,6 +37,7 @@ public sealed class UpdatePlayerTimer : Behaviour
     {
         // A hidden clock starts full when shown again.
         CancelInvoke();
+        checkPending = false;
         StopWarning();
         paused = false;
         remaining = playerTime;
@@ -48,7 +50,6 @@ public sealed class UpdatePlayerTimer : Behaviour
             remaining = Remaining;
             paused = true;
         }
-        CancelInvoke();
         StopWarning();
         Show();
     }
@@ -93,17 +94,49 @@ public sealed class UpdatePlayerTimer : Behaviour
         remaining = playerTime;
         paused = false;
         runningSince = Time.time;
-        CancelInvoke();
-        if (!isActiveAndEnabled)
+        if (isActiveAndEnabled)
+        {
+            ScheduleCheck();
+        }
+        Show();
+    }
+
+    // Clocks are refilled many times a turn; rather than moving a timed call each time, one call
+    // waits for the earliest moment something could be due and looks again when it comes.
+    private void ScheduleCheck()
+    {
+        if (!checkPending)
+        {
+            checkPending = true;
+            Invoke(nameof(Check), Check, NextDue());
+        }
+    }
+
+    private float NextDue()
+    {
+        var left = Remaining;
+        var warnIn = left - (playerTime * 0.25f);
+        return !timeSoundsStarted && warnIn > 0f ? warnIn : Math.Max(left, 0f);
+    }
+
+    private void Check()
+    {
+        checkPending = false;
+        if (paused)
         {
             return;
         }
-        if (!timeSoundsStarted)
+        var left = Remaining;
+        if (!timeSoundsStarted && left <= (playerTime * 0.25f) + 1e-4f)
         {
-            Invoke(nameof(Warn), Warn, playerTime * 0.75f);
+            Warn();
         }
-        Invoke(nameof(TimeUp), TimeUp, playerTime);
-        Show();
+        if (left <= 1e-4f)
+        {
+            TimeUp();
+            return;
+        }
+        ScheduleCheck();
     }
 
     private void Show()

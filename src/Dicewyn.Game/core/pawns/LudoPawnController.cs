@@ -423,7 +423,10 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         {
             button.interactable = clickable;
         }
-        highlightRing?.SetActive(clickable);
+        if (highlightRing is not null && highlightRing.activeSelf != clickable)
+        {
+            highlightRing.SetActive(clickable);
+        }
     }
 
     private void Report(int from, int to) => GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
