@@ -93,6 +93,16 @@ public sealed class GameManager
     /// <summary>Hooks that watch the match as it happens (the simulator's log); none in a normal run.</summary>
     public IMatchObserver? matchObserver;
 
+    // Long-lived online objects and the screens they reach; callers check a screen still exists before use.
+    public Online.PlayFabManager? playfabManager;
+    public Account.FacebookManager? facebookManager;
+    public Online.ConnectionLostController? connectionLost;
+    public Dicewyn.Engine.GameObject? reconnectingWindow;
+    public Online.ControlAvatars? controlAvatars;
+    public Online.SetMyData? setMyData;
+    public Dicewyn.Engine.GameObject? backButtonMatchPlayers;
+    public IChatService? chatClient;
+
     public bool IsReachable() => reachability?.Invoke() ?? false;
 
     /// <summary>Back to the state of no running match; configuration, identity and references stay.</summary>

@@ -61,8 +61,10 @@ public static class SpriteDrawing
         const int segments = 72;
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         var centre = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        // Quads, as Raylib draws textures: beginning another mode would start a batch entry
+        // without the texture. Each wedge is a quad with its last corner doubled.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = PointOnEdge(0, dest, clockwise);
         for (var i = 1; i <= steps; i++)
@@ -70,8 +72,9 @@ public static class SpriteDrawing
             var t = Math.Min(amount, i / (float)segments);
             var point = PointOnEdge(t, dest, clockwise);
             Vertex(centre, dest);
-            // Counter-clockwise winding on screen keeps the triangles front-facing.
+            // Counter-clockwise winding on screen keeps the wedges front-facing.
             Vertex(point, dest);
+            Vertex(previous, dest);
             Vertex(previous, dest);
             previous = point;
         }
