@@ -39,6 +39,15 @@ public sealed class WindowHost
         this.script = script;
     }
 
+    /// <summary>
+    /// Steps run on the new world (inside it, before the scenes are registered and the splash starts):
+    /// where the program wires in the online services.
+    /// </summary>
+    public List<Action<World>> Preparing { get; } = [];
+
+    /// <summary>Steps run after the world has shut down and saved, before the window closes.</summary>
+    public List<Action> ShuttingDown { get; } = [];
+
     public int Run()
     {
         var dataFolder = Engine.UserDataFolder.ForProfile(options.Profile);
@@ -115,6 +124,10 @@ public sealed class WindowHost
         }
         using (world.Enter())
         {
+            foreach (var prepare in Preparing)
+            {
+                prepare(world);
+            }
             GameScenes.Register();
         }
 
@@ -190,6 +203,10 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        foreach (var step in ShuttingDown)
+        {
+            step();
+        }
         return exitCode;
     }
 
