@@ -162,6 +162,7 @@ public sealed class WindowHost
                     Raylib.EndDrawing();
                     continue;
                 }
+                SetIcon(art);
                 world.Start(GameScenes.SplashIndex);
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
@@ -208,6 +209,21 @@ public sealed class WindowHost
             step();
         }
         return exitCode;
+    }
+
+    private static unsafe void SetIcon(ArtCatalog art)
+    {
+        if (!art.Pictures.TryGetValue("emblem", out var emblem))
+        {
+            return;
+        }
+        var icon = new Canvas(128, 128);
+        icon.Draw(emblem, icon.Bounds);
+        var rgba = icon.ToRgba8();
+        fixed (byte* data = rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = data, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private static double SinceStart()
