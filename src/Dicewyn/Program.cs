@@ -41,4 +41,5 @@ if (options.ScriptFile is { } file)
         return 2;
     }
 }
-return new WindowHost(options, script).Run();
+var host = new WindowHost(options, script);
+return host.Run();
