@@ -12,6 +12,7 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly TempDirectory? ownedDataDir;
+    private bool disposed;
 
     private ServerProcess(LaunchedProcess process, string url, string dataDir, TempDirectory? ownedDataDir, IReadOnlyList<string> arguments)
     {
@@ -66,6 +67,11 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         await Process.StopAsync(TimeSpan.FromSeconds(15));
         Process.Dispose();
         ownedDataDir?.Dispose();
