@@ -1,1 +1,3 @@
-Console.WriteLine("bench");
+using Dicewyn.Bench.Harness;
+
+return await BenchRunner.RunAsync(args);

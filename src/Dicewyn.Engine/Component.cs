@@ -4,6 +4,7 @@ namespace Dicewyn.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? owner;
+    internal Dictionary<string, Action?>? boundMethods;
 
     /// <summary>Components are made by <see cref="GameObject.AddComponent{T}"/>.</summary>
     protected Component()
@@ -44,7 +45,12 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject target) => owner = target;
 
-    internal Component CloneShallow() => (Component)MemberwiseClone();
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.boundMethods = null;
+        return copy;
+    }
 
     /// <summary>Called on a fresh copy made by <see cref="EngineObject.Instantiate"/>, before references are remapped.</summary>
     internal virtual void OnCloned()

@@ -372,24 +372,29 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(methodName);
         using (World.Enter())
         {
-            foreach (var component in componentList.ToArray())
+            var count = componentList.Count;
+            for (var i = 0; i < count && i < componentList.Count; i++)
             {
-                if (component is not Behaviour behaviour || component.IsDestroyed)
+                if (componentList[i] is not Behaviour behaviour || behaviour.IsDestroyed)
                 {
                     continue;
                 }
-                var method = MethodBinder.Find(component.GetType(), methodName);
-                if (method is null)
+                var action = MethodBinder.TryBind(behaviour, methodName);
+                if (action is null)
                 {
                     continue;
                 }
                 try
                 {
-                    method.Invoke(component, null);
+                    action();
                 }
                 catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
                 {
                     World.ReportException(e.InnerException, behaviour, methodName);
+                }
+                catch (Exception e)
+                {
+                    World.ReportException(e, behaviour, methodName);
                 }
             }
         }

@@ -25,15 +25,30 @@ internal static class MethodBinder
             return null;
         });
 
-    public static Action Bind(object target, string methodName)
+    /// <summary>The component's method as a delegate, bound once per component and name.</summary>
+    public static Action Bind(Component target, string methodName)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        var method = Find(target.GetType(), methodName)
+        return TryBind(target, methodName)
             ?? throw new MissingMethodException($"{target.GetType().Name} has no parameterless method '{methodName}' to call.");
-        if (method.ReturnType == typeof(void))
+    }
+
+    /// <summary>The component's method as a delegate, or null when it has none of that name.</summary>
+    public static Action? TryBind(Component target, string methodName)
+    {
+        var cache = target.boundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (cache.TryGetValue(methodName, out var bound))
         {
-            return method.CreateDelegate<Action>(target);
+            return bound;
         }
-        return () => method.Invoke(target, null);
+        var method = Find(target.GetType(), methodName);
+        if (method is not null)
+        {
+            bound = method.ReturnType == typeof(void)
+                ? method.CreateDelegate<Action>(target)
+                : () => method.Invoke(target, null);
+        }
+        cache[methodName] = bound;
+        return bound;
     }
 }

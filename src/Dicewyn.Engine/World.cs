@@ -350,6 +350,10 @@ public sealed class World
 
     internal void ReportException(Exception e, Component? where, string entry)
     {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            e = inner;
+        }
         var place = where is null ? entry : $"{where.GetType().Name}.{entry} on '{SafePath(where)}'";
         var text = $"{e.GetType().Name} in {place}: {e.Message}";
         Logger.Error(text + Environment.NewLine + e.StackTrace);

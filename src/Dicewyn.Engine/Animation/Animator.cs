@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
     private GameObject?[] targets = [];
     internal double stateTime;
     internal bool playing;
+    internal bool queued;
 
     /// <summary>The state played when the animator is first enabled, if any.</summary>
     public string? defaultState { get; set; }
@@ -53,10 +54,13 @@ public sealed class Animator : Behaviour
         {
             throw new ArgumentException($"Animator on '{gameObject.path}' has no state '{stateName}'.", nameof(stateName));
         }
-        clip = next;
+        if (!ReferenceEquals(clip, next) || targets.Length != next.tracks.Count)
+        {
+            clip = next;
+            ResolveTargets();
+        }
         currentState = stateName;
         stateTime = 0;
-        ResolveTargets();
         Apply(0f);
         playing = true;
         fromStart = true;
@@ -74,6 +78,7 @@ public sealed class Animator : Behaviour
         states = new Dictionary<string, AnimationClip>(states, StringComparer.Ordinal);
         targets = [];
         playing = false;
+        queued = false;
         StateFinished = null;
     }
 

@@ -7,8 +7,9 @@ internal sealed class AnimatorRunner(World world)
 
     public void Add(Animator animator)
     {
-        if (!playing.Contains(animator))
+        if (!animator.queued)
         {
+            animator.queued = true;
             playing.Add(animator);
         }
     }
@@ -36,6 +37,14 @@ internal sealed class AnimatorRunner(World world)
         {
             playing[i].Advance(dt);
         }
-        playing.RemoveAll(static a => !a.playing || a.IsDestroyed);
+        playing.RemoveAll(static a =>
+        {
+            var done = !a.playing || a.IsDestroyed;
+            if (done)
+            {
+                a.queued = false;
+            }
+            return done;
+        });
     }
 }

@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<string> errors = [];
     private readonly Stopwatch realTime = Stopwatch.StartNew();
     private double lastRealStep;
+    private double lastOutsideWork = double.NegativeInfinity;
     private bool disposed;
 
     /// <summary>A host with one world.</summary>
@@ -111,40 +112,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame of every world and returns its length in virtual seconds.</summary>
-    public double Step()
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        double dt;
-        if (Options.FollowRealTime || HasOutsideWork())
-        {
-            var now = realTime.Elapsed.TotalSeconds;
-            if (now - lastRealStep < Options.RealTimeSleep.TotalSeconds)
-            {
-                Thread.Sleep(Options.RealTimeSleep);
-                now = realTime.Elapsed.TotalSeconds;
-            }
-            dt = Math.Min(now - lastRealStep, Options.MaxFrameTime);
-            lastRealStep = now;
-        }
-        else
-        {
-            dt = Options.MaxFrameTime;
-            foreach (var client in clients)
-            {
-                dt = Math.Min(dt, client.World.SecondsUntilNextDue());
-            }
-            lastRealStep = realTime.Elapsed.TotalSeconds;
-        }
-        Clock.Advance(dt);
-        foreach (var client in clients)
-        {
-            client.World.Tick(dt, client.Input);
-            client.Input.BeginFrame();
-        }
-        Frames++;
-        ThrowIfErrors();
-        return dt;
-    }
+    public double Step() => Step(double.PositiveInfinity);
 
     /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
     public void RunFor(double seconds)
@@ -154,14 +122,7 @@ public sealed class HeadlessHost : IDisposable
         while (Now + 1e-9 < end)
         {
             CheckRealTime(started, $"running for {seconds} s");
-            var before = Options.MaxFrameTime;
-            try
-            {
-                Step(Math.Min(before, end - Now));
-            }
-            finally
-            {
-            }
+            Step(end - Now);
         }
     }
 
@@ -225,13 +186,13 @@ public sealed class HeadlessHost : IDisposable
         {
             client.World.Shutdown();
         }
-        if (ReferenceEquals(World.CurrentOrNull, clients[0].World))
+        if (clients.Exists(c => ReferenceEquals(c.World, World.CurrentOrNull)))
         {
             World.SetCurrent(null);
         }
     }
 
-    private void Step(double maxDelta)
+    private double Step(double maxDelta)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         double dt;
@@ -263,18 +224,21 @@ public sealed class HeadlessHost : IDisposable
         }
         Frames++;
         ThrowIfErrors();
+        return dt;
     }
 
     private bool HasOutsideWork()
     {
+        var now = realTime.Elapsed.TotalSeconds;
         foreach (var client in clients)
         {
             if (!client.World.MainThreadQueue.IsIdle)
             {
+                lastOutsideWork = now;
                 return true;
             }
         }
-        return false;
+        return now - lastOutsideWork < Options.RealTimeGrace.TotalSeconds;
     }
 
     private void CheckRealTime(TimeSpan started, string what)

@@ -12,6 +12,12 @@ public sealed class HeadlessOptions
     /// <summary>Fail the step with the error when an entry point, routine or callback throws.</summary>
     public bool ThrowOnError { get; init; } = true;
 
+    /// <summary>
+    /// How long the clock keeps following real time after the last outside work ended, so that a
+    /// message the server pushes to another client right after a reply is not jumped past.
+    /// </summary>
+    public TimeSpan RealTimeGrace { get; init; } = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Sleep between frames while following real time.</summary>
     public TimeSpan RealTimeSleep { get; init; } = TimeSpan.FromMilliseconds(1);
 

@@ -76,9 +76,17 @@ internal sealed class InputRouter(World world)
             return;
         }
         keysDown.AddRange(state.KeysPressed);
-        PointerCanvas = world.Display.PixelToCanvas(state.PointerPosition);
-        ProcessPointer(state);
-        ProcessKeys(state);
+        var pointer = world.Display.PixelToCanvas(state.PointerPosition);
+        // A still, idle pointer needs no hit test: the headless host never moves it.
+        if (pointer != PointerCanvas || state.PointerDown != wasDown || state.WheelDelta != 0f || hovered is not null)
+        {
+            PointerCanvas = pointer;
+            ProcessPointer(state);
+        }
+        if (state.KeysPressed.Count > 0 || state.Typed.Length > 0)
+        {
+            ProcessKeys(state);
+        }
     }
 
     /// <summary>Clicks a widget directly, as a completed press and release on it would.</summary>

@@ -67,7 +67,7 @@ public sealed class PreferenceStore
         {
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             values.Clear();
             MoveAside(e.Message);

@@ -14,6 +14,7 @@ internal sealed class Scheduler(World world)
     private readonly PriorityQueue<TimerEntry, TimerKey> real = new();
     private readonly List<FrameWait> nextFrame = [];
     private readonly List<FrameWait> nextFrameCarry = [];
+    private readonly List<FrameWait> running = [];
     private List<FrameWait> endOfFrame = [];
     private List<FrameWait> endOfFrameRunning = [];
     private readonly List<PollWait> polling = [];
@@ -137,32 +138,13 @@ internal sealed class Scheduler(World world)
             return;
         }
         var frame = world.FrameTime.frameCount;
-        var count = nextFrame.Count;
-        // Waits registered in this very frame stay for the next one.
-        for (var i = 0; i < count; i++)
+        // Waits registered in this very frame stay for the next one; the rest run now, in order.
+        foreach (var wait in nextFrame)
         {
-            var wait = nextFrame[i];
-            if (wait.Frame >= frame)
-            {
-                nextFrameCarry.Add(wait);
-            }
+            (wait.Frame >= frame ? nextFrameCarry : running).Add(wait);
         }
-        var due = count - nextFrameCarry.Count;
-        if (due == 0)
-        {
-            nextFrameCarry.Clear();
-            return;
-        }
-        var running = RentRunList(count);
-        for (var i = 0; i < count; i++)
-        {
-            if (nextFrame[i].Frame < frame)
-            {
-                running.Add(nextFrame[i]);
-            }
-        }
-        nextFrame.RemoveRange(0, count);
-        nextFrame.InsertRange(0, nextFrameCarry);
+        nextFrame.Clear();
+        nextFrame.AddRange(nextFrameCarry);
         nextFrameCarry.Clear();
         foreach (var wait in running)
         {
@@ -305,14 +287,6 @@ internal sealed class Scheduler(World world)
             world.ReportException(e, call.owner, call.name);
         }
     }
-
-    private List<FrameWait> RentRunList(int capacity)
-    {
-        runList ??= new List<FrameWait>(capacity);
-        return runList;
-    }
-
-    private List<FrameWait>? runList;
 
     private readonly record struct TimerEntry(object Target, int Version);
 

@@ -57,6 +57,9 @@ public static class BackendErrorCodes
     /// <summary>The room-service application id is not the one this backend serves.</summary>
     public const string InvalidApplicationId = "InvalidApplicationId";
 
+    /// <summary>The recovery mail could not be handed to the mail relay; nothing was sent.</summary>
+    public const string MailUnavailable = "MailUnavailable";
+
     /// <summary>Too many attempts; the message says how long to wait.</summary>
     public const string TooManyRequests = "TooManyRequests";
 

@@ -35,11 +35,13 @@ public static class RecordEndpoints
         {
             return ApiError.NotSignedIn();
         }
-        if (!PlayerIds.LooksValid(playerId) || await store.GetAccountAsync(playerId) is null)
+        var entries = PlayerIds.LooksValid(playerId) ? await store.GetUserDataAsync(playerId, includePrivate: playerId == player) : [];
+        // Only an empty answer needs the account looked up, to tell an empty record from no player.
+        if (entries.Count == 0 && (!PlayerIds.LooksValid(playerId) || await store.GetAccountAsync(playerId) is null))
         {
             return ApiError.Of(StatusCodes.Status404NotFound, "PlayerNotFound", "No player has this id", $"playerId={Shorten(playerId)}");
         }
-        return Answer(playerId, await store.GetUserDataAsync(playerId, includePrivate: playerId == player));
+        return Answer(playerId, entries);
     }
 
     private static async Task<IResult> WriteAsync(HttpContext context, IBackendStore store, SessionService sessions, TimeProvider clock)

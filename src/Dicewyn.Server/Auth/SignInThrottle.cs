@@ -10,8 +10,37 @@ namespace Dicewyn.Server.Auth;
 /// </summary>
 public sealed class SignInThrottle(ThrottleSettings settings, TimeProvider clock)
 {
+    // Past this many tracked keys, the ones idle for an hour are dropped, so a spray of addresses or
+    // made-up e-mails cannot grow the tables without end.
+    private const int SweepAbove = 50_000;
     private readonly ConcurrentDictionary<string, Bucket> buckets = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AccountFailures> accounts = new(StringComparer.Ordinal);
+
+    /// <summary>Keys tracked now, for tests and diagnostics.</summary>
+    public int Tracked => buckets.Count + accounts.Count;
+
+    private void SweepIfLarge()
+    {
+        if (buckets.Count + accounts.Count <= SweepAbove)
+        {
+            return;
+        }
+        var idleSince = clock.GetUtcNow() - TimeSpan.FromHours(1);
+        foreach (var (key, bucket) in buckets)
+        {
+            if (bucket.LastUsed < idleSince)
+            {
+                buckets.TryRemove(key, out _);
+            }
+        }
+        foreach (var (key, failures) in accounts)
+        {
+            if (failures.LastUsed < idleSince)
+            {
+                accounts.TryRemove(key, out _);
+            }
+        }
+    }
 
     /// <summary>How long the address must wait before another attempt of this kind, or null when it may go on.</summary>
     public TimeSpan? AddressWait(string address, ThrottleKind kind)
@@ -33,6 +62,7 @@ public sealed class SignInThrottle(ThrottleSettings settings, TimeProvider clock
         }
         var (capacity, refill) = settings.For(kind);
         buckets.GetOrAdd($"{kind}|{address}", _ => new Bucket(capacity, clock.GetUtcNow())).Take(capacity, refill, clock.GetUtcNow());
+        SweepIfLarge();
     }
 
     /// <summary>
@@ -53,6 +83,7 @@ public sealed class SignInThrottle(ThrottleSettings settings, TimeProvider clock
         if (settings.Enabled)
         {
             accounts.GetOrAdd(account, _ => new AccountFailures()).Fail(settings, clock.GetUtcNow());
+            SweepIfLarge();
         }
     }
 
@@ -63,6 +94,8 @@ public sealed class SignInThrottle(ThrottleSettings settings, TimeProvider clock
         private readonly Lock gate = new();
         private double tokens = tokens;
         private DateTimeOffset at = at;
+
+        public DateTimeOffset LastUsed => at;
 
         public TimeSpan? Wait(int capacity, TimeSpan refill, DateTimeOffset now)
         {
@@ -95,6 +128,8 @@ public sealed class SignInThrottle(ThrottleSettings settings, TimeProvider clock
         private int failures;
         private DateTimeOffset lastFailure;
         private DateTimeOffset nextAllowed;
+
+        public DateTimeOffset LastUsed => lastFailure > nextAllowed ? lastFailure : nextAllowed;
 
         public TimeSpan? Claim(ThrottleSettings settings, DateTimeOffset now)
         {

@@ -18,7 +18,7 @@ public sealed record ServerOptions
     /// <summary><see cref="SqliteStore"/> or <see cref="PostgresStore"/>.</summary>
     public string Store { get; init; } = SqliteStore;
 
-    /// <summary>Npgsql connection string, required with the PostgreSQL store.</summary>
+    /// <summary>Npgsql connection string, required with the PostgreSQL store; never logged.</summary>
     public string? PostgresConnection { get; init; }
 
     /// <summary>SMTP relay as HOST:PORT; without it mail goes to the outbox folder.</summary>

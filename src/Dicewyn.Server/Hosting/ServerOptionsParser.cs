@@ -45,7 +45,8 @@ public static class ServerOptionsParser
             Urls = Take("urls") ?? defaults.Urls,
             DataDir = Path.GetFullPath(Take("data-dir") ?? defaults.DataDir),
             Store = store,
-            PostgresConnection = Take("postgres"),
+            // The environment keeps the database password out of the process list.
+            PostgresConnection = Take("postgres") ?? Environment.GetEnvironmentVariable("DICEWYN_POSTGRES"),
             Smtp = Take("smtp"),
             MailFrom = Take("mail-from") ?? defaults.MailFrom,
             TokenKeyFile = Take("token-key-file") is { } key ? Path.GetFullPath(key) : null,
@@ -56,7 +57,7 @@ public static class ServerOptionsParser
         };
         if (options.Store == ServerOptions.PostgresStore && string.IsNullOrWhiteSpace(options.PostgresConnection))
         {
-            throw new ArgumentException("--store postgres needs --postgres CONNECTION");
+            throw new ArgumentException("--store postgres needs --postgres CONNECTION (or DICEWYN_POSTGRES in the environment)");
         }
         if (options.Smtp is not null && !SmtpAddress.TryParse(options.Smtp, out _, out _))
         {

@@ -6,7 +6,8 @@ namespace Dicewyn.Server.Social;
 
 /// <summary>
 /// The local social network's login: it names a user and hands out an access token for it. A stand-in for
-/// a real network, which would check the user's own credentials first.
+/// a real network, which would check the user's own credentials first; since it checks none, it answers
+/// only callers on this machine.
 /// </summary>
 public static class SocialEndpoints
 {
@@ -14,6 +15,10 @@ public static class SocialEndpoints
 
     private static async Task<IResult> IssueAsync(HttpContext context, SocialTokenService tokens)
     {
+        if (context.Connection.RemoteIpAddress is not { } peer || !System.Net.IPAddress.IsLoopback(peer))
+        {
+            return ApiError.Of(StatusCodes.Status403Forbidden, "Forbidden", "The local social network serves this machine only");
+        }
         var (body, error) = await RequestBody.ReadAsync<SocialTokenMessage>(context.Request);
         if (error is not null)
         {

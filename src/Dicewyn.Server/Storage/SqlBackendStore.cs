@@ -19,7 +19,7 @@ public abstract class SqlBackendStore : IBackendStore
     protected abstract Task<WriteScope> BeginWriteAsync();
 
     /// <summary>Selects the account row so that concurrent writers of one record wait for each other.</summary>
-    protected abstract string LockAccountSql { get; }
+    protected abstract string? LockAccountSql { get; }
 
     /// <summary>Keeps two nodes from migrating at once.</summary>
     protected abstract Task LockForMigrationAsync(WriteScope scope);
@@ -124,7 +124,10 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
-        await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
         var existing = (await scope.Connection.QueryAsync<string>(
             "SELECT data_key FROM user_data WHERE player_id = @Id", new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
         var added = entries.Keys.Count(k => !existing.Contains(k));

@@ -7,13 +7,17 @@ namespace Dicewyn.Server.Storage;
 public sealed class WriteScope : IAsyncDisposable
 {
     private readonly Action? release;
+    private readonly bool ownsConnection;
     private bool committed;
 
-    public WriteScope(DbConnection connection, DbTransaction transaction, Action? release)
+    /// <param name="release">Runs last, once the scope is done with the connection.</param>
+    /// <param name="ownsConnection">False for a long-lived connection that outlives the scope.</param>
+    public WriteScope(DbConnection connection, DbTransaction transaction, Action? release, bool ownsConnection = true)
     {
         Connection = connection;
         Transaction = transaction;
         this.release = release;
+        this.ownsConnection = ownsConnection;
     }
 
     public DbConnection Connection { get; }
@@ -45,7 +49,10 @@ public sealed class WriteScope : IAsyncDisposable
         finally
         {
             await Transaction.DisposeAsync();
-            await Connection.DisposeAsync();
+            if (ownsConnection)
+            {
+                await Connection.DisposeAsync();
+            }
             release?.Invoke();
         }
     }

@@ -17,6 +17,11 @@ public sealed class ArtCatalog
 
     private ArtCatalog(IReadOnlyList<Group> groups) => Groups = groups;
 
+    /// <summary>Completes when every picture is there.</summary>
+    public Task Completion { get; private set; } = Task.CompletedTask;
+
+    public int Expected => Groups.Sum(g => g.Handles.Count);
+
     /// <summary>The handles in the order the art sheets lay them out, grouped by sheet.</summary>
     public IReadOnlyList<Group> Groups { get; }
 
@@ -24,16 +29,38 @@ public sealed class ArtCatalog
 
     public Canvas this[string handle] => pictures[handle];
 
+    /// <summary>
+    /// The corner size, in picture pixels, of pictures drawn as nine slices (cards and buttons), or 0
+    /// for pictures that are simply stretched.
+    /// </summary>
+    public static int SliceBorder(string handle) =>
+        handle.StartsWith("panel", StringComparison.Ordinal) ? 34
+        : handle.StartsWith("button-", StringComparison.Ordinal) ? 40
+        : 0;
+
     public static string Inv(int i) => i.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Generates every picture, spread over the machine's cores.</summary>
+    /// <summary>Generates every picture, spread over the machine's cores, and returns when all are done.</summary>
     public static ArtCatalog Generate()
+    {
+        var catalog = Begin();
+        catalog.Completion.GetAwaiter().GetResult();
+        return catalog;
+    }
+
+    /// <summary>
+    /// Starts generating on worker threads and returns at once; pictures appear in <see cref="Pictures"/>
+    /// as they finish, the splash screen's first.
+    /// </summary>
+    public static ArtCatalog Begin()
     {
         var bold = GlyphSet.Load(FontLocator.Bold, 96, "0123456789D?!");
         var objects = new ObjectEmojiPainter(bold);
         var jobs = new List<(string Group, string Handle, Func<Canvas> Make)>();
         void Add(string group, string handle, Func<Canvas> make) => jobs.Add((group, handle, make));
 
+        Add("ui", "emblem", UiPainter.Emblem);
+        Add("backgrounds", "background:0", () => BoardPainter.Background(BoardTheme.All[0]));
         for (var t = 0; t < BoardTheme.All.Count; t++)
         {
             var theme = BoardTheme.All[t];
@@ -42,7 +69,10 @@ public sealed class ArtCatalog
         for (var t = 0; t < BoardTheme.All.Count; t++)
         {
             var theme = BoardTheme.All[t];
-            Add("backgrounds", $"background:{Inv(t)}", () => BoardPainter.Background(theme));
+            if (t > 0)
+            {
+                Add("backgrounds", $"background:{Inv(t)}", () => BoardPainter.Background(theme));
+            }
             foreach (var seat in Palette.Seats)
             {
                 Add("yards", $"spawn-{Palette.Name(seat)}:{Inv(t)}", () => BoardPainter.Spawn(theme, seat));
@@ -108,7 +138,6 @@ public sealed class ArtCatalog
         {
             Add("ui", $"icon-{icon}", () => UiPainter.Icon(icon));
         }
-        Add("ui", "emblem", UiPainter.Emblem);
         Add("ui", "white", () =>
         {
             var c = new Canvas(4, 4);
@@ -116,10 +145,17 @@ public sealed class ArtCatalog
             return c;
         });
 
-        var catalog = new ArtCatalog(jobs.GroupBy(j => j.Group).Select(g => new Group(g.Key, g.Select(j => j.Handle).ToArray())).ToArray());
-        // The boards are the slowest pictures and are listed first, so that they do not finish last.
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
-            catalog.pictures[job.Handle] = job.Make());
+        string[] sheetOrder = ["boards", "backgrounds", "yards", "pieces", "dice", "avatars", "emoji", "ui"];
+        var groups = jobs.GroupBy(j => j.Group)
+            .OrderBy(g => Array.IndexOf(sheetOrder, g.Key))
+            .Select(g => new Group(g.Key, g.Select(j => j.Handle).ToArray()))
+            .ToArray();
+        var catalog = new ArtCatalog(groups);
+        // Handed out in list order (the splash's pictures, then the slow boards), one at a time;
+        // one core is left to the thread that opens the window meanwhile.
+        var partitioner = System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        catalog.Completion = Task.Run(() => Parallel.ForEach(partitioner, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
+            catalog.pictures[job.Handle] = job.Make()));
         return catalog;
     }
 

@@ -13,7 +13,8 @@ public static class TextCodepoints
         (0x100, 0x17F),   // Latin Extended-A
         (0x180, 0x24F),   // Latin Extended-B
         (0x370, 0x3FF),   // Greek
-        (0x400, 0x4FF),   // Cyrillic
+        (0x400, 0x482),   // Cyrillic (without the combining marks, which no name needs alone)
+        (0x48A, 0x4FF),
         (0x1E00, 0x1EFF), // Latin Extended Additional (Vietnamese)
         (0x2010, 0x2027), // dashes, quotes, bullet, ellipsis
         (0x2030, 0x203A), // per mille, primes, angle quotes

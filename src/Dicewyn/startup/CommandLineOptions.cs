@@ -20,7 +20,7 @@ public sealed record CommandLineOptions
 
           --server URL      game server (default http://127.0.0.1:7350)
           --profile NAME    separate preferences and data, so two copies on one machine are two players
-                            (letters, digits, '.', '_' and '-'; default "default")
+                            (letters, digits, '_' and '-'; default "default")
           --offline         play without the server
           --size WxH        window size (default 1280x720)
           --art-sheet DIR   write every generated picture to PNG sheets in DIR, and the sounds as WAV, then exit

@@ -1,10 +1,9 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Dicewyn.Startup;
 
 /// <summary>Turns the program's arguments into <see cref="CommandLineOptions"/>, or a message saying what is wrong.</summary>
-public static partial class CommandLineParser
+public static class CommandLineParser
 {
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -37,10 +36,10 @@ public static partial class CommandLineParser
         return uri;
     }
 
-    // The profile names a folder: keep it to a plain file name so it can never reach outside the data folder.
+    // The profile names a folder: keep it to a plain name so it can never reach outside the data folder.
     private static string ParseProfile(string text) =>
-        ProfileName().IsMatch(text) ? text : throw new CommandLineException(
-            $"--profile must be 1 to 64 letters, digits, '.', '_' or '-', starting with a letter or digit; got \"{text}\"");
+        Engine.UserDataFolder.IsValidProfileName(text) ? text : throw new CommandLineException(
+            $"--profile must be 1 to 64 letters, digits, '_' or '-'; got \"{text}\"");
 
     private static CommandLineOptions ParseSize(CommandLineOptions o, string text)
     {
@@ -54,7 +53,4 @@ public static partial class CommandLineParser
         }
         throw new CommandLineException($"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got \"{text}\"");
     }
-
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._-]{0,63}$")]
-    private static partial Regex ProfileName();
 }

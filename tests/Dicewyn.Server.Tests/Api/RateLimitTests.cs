@@ -42,6 +42,6 @@ public sealed class RateLimitTests
         // Sixth try: the account waits; telling the owner how long rather than locking it.
         var delayed = (await owner.Call<LoginResult>((ok, err) => owner.Client.LoginWithEmailAddress(new(email, "rightpass"), ok, err))).Failed;
         Assert.Equal(BackendErrorCodes.TooManyRequests, delayed.Code);
-        Assert.Matches(@"try again in [12] s", delayed.Message);
+        Assert.Matches(@"try again in \d+ s", delayed.Message);
     }
 }

@@ -119,7 +119,10 @@ public sealed class RecordTests(SqliteServerFixture fixture)
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
 
         var big = $"{{\"data\":{{\"A\":\"{new string('v', 65 * 1024)}\"}}}}";
-        var tooLarge = await http.PostAsync("/api/data", new StringContent(big, Encoding.UTF8, "application/json"));
+        // With 100-continue the server refuses on the headers alone, so it never has to cut a half-sent body short.
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/data") { Content = new StringContent(big, Encoding.UTF8, "application/json") };
+        request.Headers.ExpectContinue = true;
+        var tooLarge = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooLarge.StatusCode);
         Assert.Contains("RequestTooLarge", await tooLarge.Content.ReadAsStringAsync(), StringComparison.Ordinal);
 

@@ -82,4 +82,18 @@ public sealed class SignInThrottleTests
         clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Null(throttle.AddressWait("10.0.0.1", ThrottleKind.SignInFailure));
     }
+
+    [Fact]
+    public void A_spray_of_addresses_does_not_grow_the_tables_without_end()
+    {
+        var clock = new ManualClock(DateTimeOffset.UnixEpoch);
+        var throttle = new SignInThrottle(new ThrottleSettings(), clock);
+        for (var i = 0; i < 60_000; i++)
+        {
+            throttle.ChargeAddress($"10.{i / 65536}.{i / 256 % 256}.{i % 256}", ThrottleKind.SignInFailure);
+        }
+        clock.Advance(TimeSpan.FromHours(2));
+        throttle.ChargeAddress("10.9.9.9", ThrottleKind.SignInFailure);
+        Assert.InRange(throttle.Tracked, 1, 10);
+    }
 }

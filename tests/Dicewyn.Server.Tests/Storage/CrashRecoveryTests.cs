@@ -13,7 +13,7 @@ public sealed class CrashRecoveryTests
     public async Task A_server_killed_in_the_middle_of_writes_comes_back_consistent_with_every_acknowledged_write()
     {
         using var dataDir = new TempDirectory("dicewyn-crash");
-        var server = await ServerProcess.StartAsync(dataDir.Path);
+        await using var server = await ServerProcess.StartAsync(dataDir.Path);
         var players = new List<TestPlayer>();
         for (var i = 0; i < 4; i++)
         {
@@ -36,10 +36,12 @@ public sealed class CrashRecoveryTests
             }
         })).ToArray();
 
-        while (acknowledged.Count < 100)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (acknowledged.Count < 100 && DateTime.UtcNow < deadline && !writers.All(w => w.IsCompleted))
         {
             await Task.Delay(10);
         }
+        Assert.True(acknowledged.Count >= 100, "the writers stopped before the crash");
         server.Kill();
         await stop.CancelAsync();
         await Task.WhenAll(writers);

@@ -12,6 +12,7 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly TempDirectory? ownedDataDir;
+    private bool disposed;
 
     private ServerProcess(LaunchedProcess process, string url, string dataDir, TempDirectory? ownedDataDir, IReadOnlyList<string> arguments)
     {
@@ -38,14 +39,15 @@ public sealed class ServerProcess : IAsyncDisposable
     /// Starts a server. Without <paramref name="dataDir"/> it gets a fresh folder, removed on dispose;
     /// <paramref name="extraArguments"/> are passed on (e.g. --store postgres --postgres CONN).
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(string? dataDir = null, IEnumerable<string>? extraArguments = null, int? port = null)
+    public static async Task<ServerProcess> StartAsync(string? dataDir = null, IEnumerable<string>? extraArguments = null, int? port = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var owned = dataDir is null ? new TempDirectory("dicewyn-server") : null;
         var folder = dataDir ?? owned!.Path;
         var url = $"http://127.0.0.1:{port ?? FreePort.Next()}";
         List<string> arguments = ["--urls", url, "--data-dir", folder, .. extraArguments ?? []];
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments], workingDirectory: AppContext.BaseDirectory);
+        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments], workingDirectory: AppContext.BaseDirectory, environment: environment);
         try
         {
             await process.WaitForLineAsync(line => line.StartsWith(ListeningPrefix, StringComparison.Ordinal), StartLimit);
@@ -65,6 +67,11 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         await Process.StopAsync(TimeSpan.FromSeconds(15));
         Process.Dispose();
         ownedDataDir?.Dispose();

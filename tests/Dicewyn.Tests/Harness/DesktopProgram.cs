@@ -73,7 +73,8 @@ public sealed partial class DesktopProgram : IDisposable
         {
             p.Kill(entireProcessTree: true);
         }
-        p.WaitForExit(5000);
+        // Without a time-out this also waits until the output readers have seen the end of both streams.
+        p.WaitForExit();
         return new ProgramRun(finished ? p.ExitCode : -1, output.ToString(), errors.ToString(), !finished, []);
     }
 

@@ -13,7 +13,7 @@ public sealed class ScriptParserTests
         { "type Canvas/Name \"  two  spaces \"", new(1, ScriptCommandKind.Type, "Canvas/Name", "  two  spaces ") },
         { "type Canvas/Name \"say \\\"hi\\\"\"", new(1, ScriptCommandKind.Type, "Canvas/Name", "say \"hi\"") },
         { "key escape", new(1, ScriptCommandKind.Key, "Escape") },
-        { "KEY f5", new(1, ScriptCommandKind.Key, "F5") },
+        { "KEY f12", new(1, ScriptCommandKind.Key, "F12") },
         { "screenshot shots/menu.png", new(1, ScriptCommandKind.Screenshot, "shots/menu.png") },
         { "expect-scene LoginSplash", new(1, ScriptCommandKind.ExpectScene, "LoginSplash") },
         { "expect-scene LoginSplash 4", new(1, ScriptCommandKind.ExpectScene, "LoginSplash", Seconds: 4) },
@@ -46,6 +46,7 @@ public sealed class ScriptParserTests
     [InlineData("click", "click takes 1 argument")]
     [InlineData("type Canvas/Name", "type takes at least 2 arguments")]
     [InlineData("key Hyper", "unknown key \"Hyper\"")]
+    [InlineData("key F5", "unknown key \"F5\"")]
     [InlineData("screenshot shot.jpg", "must end in .png")]
     [InlineData("expect-scene", "expect-scene takes 1 to 2 arguments")]
     [InlineData("expect-text Canvas/Title Play online 3", "quote a text with spaces")]

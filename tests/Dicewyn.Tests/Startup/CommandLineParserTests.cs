@@ -20,10 +20,10 @@ public sealed class CommandLineParserTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = CommandLineParser.Parse(["--server", "https://127.0.0.2:9000/", "--profile", "second_player.2", "--offline",
+        var o = CommandLineParser.Parse(["--server", "https://127.0.0.2:9000/", "--profile", "second_player-2", "--offline",
             "--size", "1920x1080", "--art-sheet", "sheets", "--script", "run.script"]);
         Assert.Equal(new Uri("https://127.0.0.2:9000/"), o.Server);
-        Assert.Equal("second_player.2", o.Profile);
+        Assert.Equal("second_player-2", o.Profile);
         Assert.True(o.Offline);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("sheets", o.ArtSheetFolder);
@@ -47,22 +47,5 @@ public sealed class CommandLineParserTests
         string[] args = value is null ? [option] : [option, value];
         var e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
         Assert.Contains(option, e.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Profiles_are_folders_under_the_data_home()
-    {
-        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
-            Assert.Equal("/tmp/xdg-test/dicewyn/alice", UserDataFolder.For("alice"));
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.EndsWith("/.local/share/dicewyn/alice", UserDataFolder.For("alice"), StringComparison.Ordinal);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
-        }
     }
 }

@@ -1,0 +1,12 @@
+using System.Globalization;
+
+namespace Dicewyn.Bench.Harness;
+
+/// <summary>The server a scenario runs against and the options given on the command line.</summary>
+public sealed record BenchContext(Uri Server, IReadOnlyDictionary<string, string> Options, CancellationToken Cancel)
+{
+    public double Number(string name, double fallback) =>
+        Options.TryGetValue(name, out var text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    public string Text(string name, string fallback) => Options.TryGetValue(name, out var text) ? text : fallback;
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using Dicewyn.Bench.Harness;
+using Dicewyn.Protocol.Backend;
+
+namespace Dicewyn.Bench.Scenarios;
+
+/// <summary>
+/// Player-record traffic: half reads of a random player's record, half writes of two keys of the own
+/// record, at a fixed rate with sessions made beforehand (no password hashing on the measured path).
+/// Options: --rate (2000/s), --duration (10 s), --warmup (3 s), --players (200).
+/// </summary>
+public sealed class BackendScenario : IBenchScenario
+{
+    public string Name => "backend";
+
+    public string Description => "user-data reads and writes at a fixed rate; prints rps, p50 and p99";
+
+    public async Task<int> RunAsync(BenchContext context)
+    {
+        var rate = context.Number("rate", 2000);
+        var duration = TimeSpan.FromSeconds(context.Number("duration", 10));
+        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
+        var playerCount = (int)context.Number("players", 200);
+        var writePercent = (int)context.Number("write-percent", 50);
+        var probe = context.Options.ContainsKey("probe");
+
+        using var handler = new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = 512,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+            UseProxy = false,
+        };
+        using var http = new HttpClient(handler) { BaseAddress = context.Server, Timeout = TimeSpan.FromSeconds(10) };
+
+        Console.WriteLine($"Signing in {playerCount} players");
+        var players = new List<(string Id, AuthenticationHeaderValue Auth)>();
+        foreach (var chunk in Enumerable.Range(0, playerCount).Chunk(20))
+        {
+            var answers = await Task.WhenAll(chunk.Select(async _ =>
+            {
+                var response = await http.PostAsJsonAsync(BackendRoutes.LoginCustomId,
+                    new CustomIdLoginMessage("bench-" + Guid.NewGuid(), true), BackendJson.Options, context.Cancel);
+                response.EnsureSuccessStatusCode();
+                return (await response.Content.ReadFromJsonAsync<LoginAnswer>(BackendJson.Options, context.Cancel))!;
+            }));
+            players.AddRange(answers.Select(a => (a.PlayerId, new AuthenticationHeaderValue("Bearer", a.SessionToken))));
+        }
+        foreach (var (_, auth) in players)
+        {
+            using var seed = Write(auth, 0);
+            (await http.SendAsync(seed, context.Cancel)).EnsureSuccessStatusCode();
+        }
+
+        async Task<bool> Send(int n)
+        {
+            var (_, auth) = players[n % players.Count];
+            using var request = probe ? new HttpRequestMessage(HttpMethod.Get, "/health") : n % 100 < writePercent
+                ? Write(auth, n)
+                : new HttpRequestMessage(HttpMethod.Get, BackendRoutes.PlayerDataOf(players[(n * 7919) % players.Count].Id)) { Headers = { Authorization = auth } };
+            using var response = await http.SendAsync(request, context.Cancel);
+            await response.Content.LoadIntoBufferAsync(context.Cancel);
+            return response.IsSuccessStatusCode;
+        }
+
+        Console.WriteLine($"Warming up for {warmup.TotalSeconds:0} s at {rate:0}/s");
+        await OpenLoop.RunAsync(rate, warmup, Send, null, "warmup", context.Cancel);
+
+        Console.WriteLine($"Measuring for {duration.TotalSeconds:0} s at {rate:0}/s");
+        var latencies = new LatencyRecorder();
+        var (sent, failed, elapsed) = await OpenLoop.RunAsync(rate, duration, Send, latencies, "backend", context.Cancel);
+        var answered = latencies.Count;
+        Console.WriteLine($"sent={sent} answered={answered} failed={failed} elapsed_s={elapsed.TotalSeconds:0.00} target_rps={rate:0}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"p90_ms={latencies.PercentileMs(0.90):0.00} p999_ms={latencies.PercentileMs(0.999):0.00} max_ms={latencies.PercentileMs(1):0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=backend rps={answered / elapsed.TotalSeconds:0} p50_ms={latencies.PercentileMs(0.50):0.00} p99_ms={latencies.PercentileMs(0.99):0.00}"));
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static HttpRequestMessage Write(AuthenticationHeaderValue auth, int n)
+    {
+        var body = string.Create(CultureInfo.InvariantCulture, $"{{\"data\":{{\"Coins\":\"{5000 + n}\",\"GamesPlayed\":\"{n}\"}}}}");
+        return new HttpRequestMessage(HttpMethod.Post, BackendRoutes.OwnData)
+        {
+            Headers = { Authorization = auth },
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+    }
+}

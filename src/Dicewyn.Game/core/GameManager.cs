@@ -1,0 +1,126 @@
+using Dicewyn.Game.Account;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Core;
+
+/// <summary>
+/// The one process-wide state object: the match configuration chosen in the menus, the seats and
+/// turn state of the running match, the local identity and the references to long-lived screens.
+/// </summary>
+public sealed class GameManager
+{
+    private static GameManager? instance;
+
+    private GameManager()
+    {
+        opponentsNames = NewSlots<string>();
+        opponentsIDs = NewSlots<string>();
+        opponentsAvatars = NewSlots<string>();
+    }
+
+    /// <summary>The one instance, created on first use.</summary>
+    public static GameManager Instance => instance ??= new GameManager();
+
+    /// <summary>
+    /// Drops the instance so that the next use starts from the initial values: for hosts that run
+    /// many separate games in one process (the simulator, tests).
+    /// </summary>
+    public static void ResetInstance() => instance = null;
+
+    // Match configuration.
+    public MyGameMode mode = MyGameMode.Classic;
+    public MyGameType type = MyGameType.TwoPlayer;
+    public int requiredPlayers = 4;
+    public int payoutCoins = 15000000;
+    public bool offlineMode;
+    public bool roomOwner;
+    public bool JoinedByID;
+    public string? privateRoomID;
+    public int tableNumber;
+    public bool needToKillOpponentToEnterHome;
+    public string? GameScene;
+    public bool gameSceneStarted;
+
+    // Seats and opponents.
+    public List<string?> opponentsNames;
+    public List<string?> opponentsIDs;
+
+    /// <summary>Opponents' avatar pictures as sprite handles.</summary>
+    public List<string?> opponentsAvatars;
+    public int currentPlayersCount;
+    public int readyPlayersCount = 1;
+    public int firstPlayerInGame;
+    public List<PlayerObject>? playerObjects;
+    public PlayerObject? currentPlayer;
+    public int myPlayerIndex;
+    public List<int> botDiceValues = [];
+    public List<float> botDelays = [];
+
+    // Turn state.
+    public bool isMyTurn;
+    public bool diceShot;
+    public bool stopTimer;
+    public IMiniGame? miniGame;
+    public float playerTime = 20f;
+    public bool opponentDisconnected;
+
+    // Local identity.
+    public string? nameMy;
+    public string? avatarMy;
+    public string? avatarMyUrl;
+    public string? facebookIDMy;
+    public string? facebookAvatar;
+    public MyPlayerData myPlayerData = new();
+    public bool logged;
+    public bool LinkFbAccount;
+    public string challengedFriendID = string.Empty;
+    public string invitationID = string.Empty;
+    public bool inviteFriendActivated;
+    public List<string> friendsIDForStatus = [];
+    public List<string[]> friendsStatuses = [];
+    public string? avatarOpponent;
+
+    /// <summary>The local backend identifier; a stand-in on a device that has not signed in.</summary>
+    public string? PlayFabId;
+
+    // Services, set by the program at start-up; null where the service is absent (offline).
+    public IBackendService? backendService;
+    public IRoomService? roomService;
+
+    /// <summary>Whether the configured server answers; unknown counts as unreachable.</summary>
+    public Func<bool>? reachability;
+
+    /// <summary>Hooks that watch the match as it happens (the simulator's log); none in a normal run.</summary>
+    public IMatchObserver? matchObserver;
+
+    // Long-lived online objects and the screens they reach; callers check a screen still exists before use.
+    public Online.PlayFabManager? playfabManager;
+    public Account.FacebookManager? facebookManager;
+    public Online.ConnectionLostController? connectionLost;
+    public Dicewyn.Engine.GameObject? reconnectingWindow;
+    public Online.ControlAvatars? controlAvatars;
+    public Online.SetMyData? setMyData;
+    public Dicewyn.Engine.GameObject? backButtonMatchPlayers;
+    public IChatService? chatClient;
+
+    public bool IsReachable() => reachability?.Invoke() ?? false;
+
+    /// <summary>Back to the state of no running match; configuration, identity and references stay.</summary>
+    public void resetAllData()
+    {
+        gameSceneStarted = false;
+        readyPlayersCount = 1;
+        opponentsIDs = NewSlots<string>();
+        opponentsAvatars = NewSlots<string>();
+        opponentsNames = NewSlots<string>();
+        stopTimer = false;
+        currentPlayersCount = 0;
+        opponentDisconnected = false;
+        offlineMode = false;
+    }
+
+    public void resetTurnVariables() => stopTimer = false;
+
+    private static List<T?> NewSlots<T>()
+        where T : class => [null, null, null];
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
+using Dicewyn.Engine.Animation;
+using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.Device;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Core.Match;
+
+namespace Dicewyn.Game.Core.Dice;
+
+/// <summary>One screen position's dice: roll button, roll animation, face, roll arrow and shadow.</summary>
+public sealed class GameDiceController : Behaviour
+{
+    /// <summary>Seconds the roll animation runs before the face shows.</summary>
+    public const float RollSeconds = 0.6f;
+
+    public string[] diceValueSprites = ["dice:1", "dice:2", "dice:3", "dice:4", "dice:5", "dice:6"];
+    public GameObject? arrowObject;
+    public Image? diceValueObject;
+    public GameObject? diceAnim;
+    public bool isMyDice;
+    public GameObject? LudoController;
+    public LudoGameController? controller;
+    public int player = 1;
+    public Button? button;
+    public GameObject? notInteractable;
+    public int steps;
+    public AudioSource? rollSound;
+
+    /// <summary>The whole widget, background included, hidden when its seat no longer plays.</summary>
+    public GameObject? widget;
+
+    public void Hide() => (widget ?? gameObject).SetActive(false);
+
+    protected override void Start()
+    {
+        controller ??= LudoController?.GetComponent<LudoGameController>() ?? GameObject.Find("GameSpecific")?.GetComponent<LudoGameController>();
+        if (button is not null)
+        {
+            button.interactable = false;
+        }
+    }
+
+    /// <summary>The local player's roll button.</summary>
+    public void RollDice()
+    {
+        if (!isMyDice || controller is null || button is null || !button.interactable)
+        {
+            return;
+        }
+        controller.nextShotPossible = false;
+        controller.gUIController?.PauseTimers();
+        button.interactable = false;
+        arrowObject?.SetActive(false);
+        var value = GameRandom.Range(1, 7);
+        steps = value;
+        RollDiceStart(value);
+        MatchEvents.Raise(EnumGame.DiceRoll, value.ToString(CultureInfo.InvariantCulture) + ";"
+            + (controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void RollDiceBot(int value)
+    {
+        if (controller is null)
+        {
+            return;
+        }
+        controller.nextShotPossible = false;
+        controller.gUIController?.PauseTimers();
+        steps = value;
+        RollDiceStart(value);
+    }
+
+    public void RollDiceStart(int value)
+    {
+        rollSound?.Play();
+        steps = value;
+        var manager = GameManager.Instance;
+        manager.matchObserver?.Rolled(controller?.gUIController?.currentPlayerIndex ?? 0, value);
+        diceValueObject?.gameObject.SetActive(false);
+        if (diceAnim is not null)
+        {
+            diceAnim.SetActive(true);
+            var animator = diceAnim.GetComponent<Animator>();
+            var relay = diceAnim.GetComponent<DiceController2>();
+            if (animator is not null && animator.HasState("RollDiceAnimation"))
+            {
+                animator.Play("RollDiceAnimation");
+            }
+            else if (relay is not null)
+            {
+                relay.Invoke(nameof(DiceController2.FinishAnim), relay.FinishAnim, RollSeconds);
+            }
+            else
+            {
+                Invoke(nameof(SetDiceValue), SetDiceValue, RollSeconds);
+            }
+        }
+        else
+        {
+            Invoke(nameof(SetDiceValue), SetDiceValue, RollSeconds);
+        }
+    }
+
+    /// <summary>End of the roll animation: the face shows and the value is played.</summary>
+    public void SetDiceValue()
+    {
+        if (diceValueObject is not null)
+        {
+            diceValueObject.sprite = diceValueSprites[Math.Clamp(steps, 1, 6) - 1];
+            diceValueObject.gameObject.SetActive(true);
+        }
+        diceAnim?.SetActive(false);
+        if (controller is null)
+        {
+            return;
+        }
+        controller.gUIController?.restartTimer();
+        if (isMyDice || GameManager.Instance.currentPlayer is { isBot: true })
+        {
+            controller.HighlightPawnsToMove(player, steps);
+        }
+    }
+
+    public void EnableShot()
+    {
+        var seat = GameManager.Instance.currentPlayer;
+        if (seat is { isBot: true })
+        {
+            GameManager.Instance.miniGame?.BotTurn(false);
+            DisableDiceShadow();
+            return;
+        }
+        if (PlayerPrefs.GetInt(StaticStrings.VibrationsKey, 0) == 0)
+        {
+            Handheld.Vibrate();
+        }
+        controller?.gUIController?.myTurnSource?.Play();
+        DisableDiceShadow();
+        if (button is not null)
+        {
+            button.interactable = true;
+        }
+        arrowObject?.SetActive(true);
+    }
+
+    public void DisableShot()
+    {
+        EnableDiceShadow();
+        if (button is not null)
+        {
+            button.interactable = false;
+        }
+        arrowObject?.SetActive(false);
+    }
+
+    public void EnableDiceShadow() => notInteractable?.SetActive(true);
+
+    public void DisableDiceShadow() => notInteractable?.SetActive(false);
+}

@@ -1,0 +1,15 @@
+namespace Dicewyn.Game.Core.Events;
+
+/// <summary>Room event codes of the room and match flow.</summary>
+public enum EnumPhoton : byte
+{
+    BeginPrivateGame = 171,
+    NextPlayerTurn = 172,
+    StartWithBots = 173,
+    StartGame = 174,
+    SendChatMessage = 175,
+    SendChatEmojiMessage = 176,
+    AddFriend = 177,
+    FinishedGame = 178,
+    ReadyToPlay = 179,
+}

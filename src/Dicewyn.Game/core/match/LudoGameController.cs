@@ -1,0 +1,289 @@
+using System.Collections;
+using System.Globalization;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Routines;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core.Board;
+using Dicewyn.Game.Core.Dice;
+using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Core.Pawns;
+using Dicewyn.Game.Core.Rules;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Core.Match;
+
+/// <summary>
+/// The match's game controller: takes each roll, applies the sixes, finds the pawns that may move,
+/// moves by itself when there is no real choice, picks for bots from the shared bot script, and
+/// replays the rolls and moves of other clients.
+/// </summary>
+public sealed class LudoGameController : Behaviour, IMiniGame
+{
+    public GameDiceController[] dice = [];
+    public GameObject? GameGui;
+    public GameGUIController? gUIController;
+    public LudoPawnController[] Pawns1 = [];
+    public LudoPawnController[] Pawns2 = [];
+    public LudoPawnController[] Pawns3 = [];
+    public LudoPawnController[] Pawns4 = [];
+    public GameObject? gameBoard;
+    public GameObject? gameBoardScaler;
+    public int steps = 5;
+    public bool nextShotPossible;
+    public int SixStepsCount;
+    public int botCounter;
+    public List<LudoPawnController> botPawns = new(4);
+
+    private readonly List<int> scores = new(4);
+    private IRoomService? subscribed;
+
+    protected override void Awake()
+    {
+        GameManager.Instance.miniGame = this;
+        subscribed = GameManager.Instance.roomService;
+        if (subscribed is not null)
+        {
+            subscribed.EventReceived += OnEvent;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+        {
+            subscribed.EventReceived -= OnEvent;
+            subscribed = null;
+        }
+        if (ReferenceEquals(GameManager.Instance.miniGame, this))
+        {
+            GameManager.Instance.miniGame = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (gameBoard is not null && gameBoardScaler is not null)
+        {
+            var boardWidth = BoardPlacement.GetSize(gameBoard).X;
+            if (boardWidth > 0)
+            {
+                var ratio = BoardPlacement.GetSize(gameBoardScaler).X / boardWidth;
+                BoardPlacement.SetScale(gameBoard, new System.Numerics.Vector2(ratio, ratio));
+            }
+        }
+        gUIController ??= GameGui?.GetComponent<GameGUIController>();
+    }
+
+    public void setMyTurn()
+    {
+        SixStepsCount = 0;
+        GameManager.Instance.diceShot = false;
+        dice[0].EnableShot();
+    }
+
+    public void setOpponentTurn()
+    {
+        SixStepsCount = 0;
+        GameManager.Instance.diceShot = false;
+        dice[0].DisableShot();
+        Unhighlight();
+    }
+
+    public void CheckShot()
+    {
+    }
+
+    public void BotTurn(bool first)
+    {
+        if (first)
+        {
+            SixStepsCount = 0;
+        }
+        Invoke(nameof(RollDiceWithDelay), RollDiceWithDelay, BotDelay());
+        botCounter++;
+    }
+
+    public void RollDiceWithDelay()
+    {
+        var values = GameManager.Instance.botDiceValues;
+        var value = values.Count == 0 ? 1 : values[(botCounter + 1) % values.Count];
+        GameManager.Instance.currentPlayer?.dice?.RollDiceBot(value);
+    }
+
+    /// <summary>Applies a value shown on the current seat's dice: sixes, movable pawns, and the move.</summary>
+    public void HighlightPawnsToMove(int player, int value)
+    {
+        _ = player;
+        var manager = GameManager.Instance;
+        var seat = manager.currentPlayer;
+        botPawns.Clear();
+        gUIController?.restartTimer();
+        steps = value;
+        if (value == 6)
+        {
+            nextShotPossible = true;
+            SixStepsCount++;
+            if (SixStepsCount == 3)
+            {
+                nextShotPossible = false;
+                Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+                return;
+            }
+        }
+        else
+        {
+            nextShotPossible = false;
+            SixStepsCount = 0;
+        }
+        if (seat is null)
+        {
+            return;
+        }
+
+        LudoPawnController? last = null;
+        foreach (var pawn in seat.pawns)
+        {
+            if (pawn.CheckIfCanMove(value))
+            {
+                botPawns.Add(pawn);
+                last = pawn;
+            }
+        }
+
+        if (botPawns.Count == 2 && last is { pawnInJoint: not null })
+        {
+            var follower = last.mainInJoint ? last.pawnInJoint! : last;
+            MoveWithoutChoice(seat, follower);
+        }
+        else if (botPawns.Count == 1)
+        {
+            MoveWithoutChoice(seat, botPawns[0]);
+        }
+        else if (botPawns.Count >= 2)
+        {
+            if (seat.isBot)
+            {
+                scores.Clear();
+                foreach (var pawn in botPawns)
+                {
+                    scores.Add(pawn.GetMoveScore(value));
+                }
+                StartCoroutine(movePawn(botPawns[BotChoice.Pick(scores)], true));
+            }
+        }
+        else
+        {
+            gUIController?.PauseTimers();
+            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+        }
+    }
+
+    private void MoveWithoutChoice(PlayerObject seat, LudoPawnController pawn)
+    {
+        if (seat.isBot)
+        {
+            Unhighlight();
+            pawn.MakeMovePC();
+        }
+        else
+        {
+            pawn.MakeMove();
+        }
+    }
+
+    public void Unhighlight()
+    {
+        Unhighlight(Pawns1);
+        Unhighlight(Pawns2);
+        Unhighlight(Pawns3);
+        Unhighlight(Pawns4);
+    }
+
+    private static void Unhighlight(LudoPawnController[] pawns)
+    {
+        foreach (var pawn in pawns)
+        {
+            pawn.Highlight(false);
+        }
+    }
+
+    /// <summary>A bot's move, after the script's pause when <paramref name="delay"/> is set.</summary>
+    public IEnumerator movePawn(LudoPawnController pawn, bool delay)
+    {
+        ArgumentNullException.ThrowIfNull(pawn);
+        if (delay)
+        {
+            yield return new WaitForSeconds(BotDelay());
+            botCounter++;
+        }
+        Unhighlight();
+        pawn.MakeMovePC();
+    }
+
+    public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
+
+    /// <summary>Rolls and moves of other clients.</summary>
+    public void OnEvent(RoomEvent roomEvent)
+    {
+        ArgumentNullException.ThrowIfNull(roomEvent);
+        if (roomEvent.Code is not ((byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove))
+        {
+            return;
+        }
+        Log.Info("Received event Ludo: " + roomEvent.Code.ToString(CultureInfo.InvariantCulture));
+        var seats = GameManager.Instance.playerObjects;
+        if (seats is null)
+        {
+            return;
+        }
+        switch ((EnumGame)roomEvent.Code)
+        {
+            case EnumGame.DiceRoll:
+                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var value, var seat]
+                    && value is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, seat))
+                {
+                    gUIController?.PauseTimers();
+                    seats[seat].dice?.RollDiceStart(value);
+                }
+                break;
+            case EnumGame.PawnMove:
+                if (MatchEvents.Numbers(roomEvent.Content, 3) is [var pawnIndex, var mover, var moveValue]
+                    && pawnIndex is >= 0 and < 4 && moveValue is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, mover)
+                    && seats[mover].pawns.Length > pawnIndex)
+                {
+                    steps = moveValue;
+                    var pawn = seats[mover].pawns[pawnIndex];
+                    if (MoveRules.CheckIfCanMove(pawn, moveValue, GameManager.Instance.needToKillOpponentToEnterHome, seats[mover].canEnterHome))
+                    {
+                        pawn.MakeMovePC();
+                    }
+                    else
+                    {
+                        Log.Info("Dropped a move the rules do not allow: " + roomEvent.Content.ToString());
+                    }
+                }
+                break;
+            case EnumGame.PawnRemove:
+                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var owner, var removed]
+                    && removed is >= 0 and < 4 && IsSenderSeat(roomEvent, seats, owner) && seats[owner].pawns.Length > removed)
+                {
+                    var pawn = seats[owner].pawns[removed];
+                    if (pawn.currentPosition >= 0)
+                    {
+                        pawn.path[pawn.currentPosition].RemovePawn(pawn);
+                    }
+                    pawn.GoToInitPosition(false);
+                }
+                break;
+        }
+    }
+
+    private static bool IsSenderSeat(RoomEvent roomEvent, List<PlayerObject> seats, int seat) =>
+        seat >= 0 && seat < seats.Count && MatchEvents.SentBySeat(roomEvent, seats[seat]);
+
+    private float BotDelay()
+    {
+        var delays = GameManager.Instance.botDelays;
+        return delays.Count == 0 ? 2f : delays[(botCounter + 1) % delays.Count];
+    }
+}

@@ -1,0 +1,8 @@
+namespace Dicewyn.Game.Menu;
+
+/// <summary>One row of the finish window.</summary>
+/// <param name="Name">Display name.</param>
+/// <param name="Avatar">Avatar sprite handle, or null.</param>
+/// <param name="Highlighted">The local player's row.</param>
+/// <param name="ShowsPlace">The row keeps its place mark.</param>
+public sealed record FinishWindowRow(string Name, string? Avatar, bool Highlighted, bool ShowsPlace);

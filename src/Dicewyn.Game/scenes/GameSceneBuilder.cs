@@ -1,0 +1,588 @@
+using System.Globalization;
+using System.Numerics;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
+using Dicewyn.Engine.Animation;
+using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Board;
+using Dicewyn.Game.Core.Dice;
+using Dicewyn.Game.Core.Match;
+using Dicewyn.Game.Core.Pawns;
+using Dicewyn.Game.Menu;
+
+namespace Dicewyn.Game.Scenes;
+
+/// <summary>
+/// Builds the match scene: the board with its cells and pawns in the middle, a seat corner with
+/// avatar, name, clock ring and dice at each of the four corners, the prize boxes, the tip button
+/// and panel, the leave button and the finish window.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string SceneName = "GameScene";
+
+    /// <summary>Side of the square frame the board fills, in canvas units.</summary>
+    public const float BoardFrame = 660f;
+
+    private const float PawnSize = 34f;
+    private const int RollFrames = 8;
+
+    // Board picture: 1024 pixels, of which 964 are the 15 grid squares.
+    private static readonly float PictureSize = BoardLayout.GridSize * BoardLayout.CellSize * 1024f / 964f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var canvas = new GameObject("Canvas");
+        canvas.transform.Stretch();
+
+        var background = Child(canvas, "Background");
+        background.transform.Stretch();
+        var backgroundImage = background.AddComponent<Image>();
+        var themes = background.AddComponent<ThemeSelector>();
+        themes.BoardBackground = backgroundImage;
+
+        var scaler = Child(canvas, "BoardScaler");
+        At(scaler, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BoardFrame, BoardFrame));
+
+        var board = Child(canvas, "Board");
+        At(board, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
+        var picture = Child(board, "BoardPicture");
+        At(picture, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
+        themes.BoardsImage = picture.AddComponent<Image>();
+
+        var spawnImages = new Image[BoardLayout.Positions][];
+        for (var position = 0; position < BoardLayout.Positions; position++)
+        {
+            spawnImages[position] = new Image[4];
+            for (var k = 0; k < 4; k++)
+            {
+                var spot = Child(board, "Spawn" + Inv(position) + "_" + Inv(k));
+                At(spot, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize * 1.5f, PawnSize * 1.5f));
+                spawnImages[position][k] = spot.AddComponent<Image>();
+            }
+        }
+
+        // Cells are invisible anchors: they sit in a container that is never shown, which also keeps
+        // them out of the per-frame pointer test.
+        var cellContainer = Child(board, "Cells");
+        At(cellContainer, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
+        cellContainer.SetActive(false);
+        var cells = new LudoPathObjectController[BoardLayout.CellCount];
+        for (var id = 0; id < BoardLayout.CellCount; id++)
+        {
+            var cellObject = Child(cellContainer, "Cell" + Inv(id));
+            At(cellObject, new Vector2(0.5f, 0.5f), BoardLayout.CellPosition(id), new Vector2(BoardLayout.CellSize, BoardLayout.CellSize));
+            var image = cellObject.AddComponent<Image>();
+            image.sprite = "white";
+            var cell = cellObject.AddComponent<LudoPathObjectController>();
+            cell.cellId = id;
+            cell.isProtectedPlace = BoardLayout.IsProtected(id);
+            cells[id] = cell;
+        }
+
+        var homeLocks = new GameObject[BoardLayout.Positions];
+        for (var position = 0; position < BoardLayout.Positions; position++)
+        {
+            var path = BoardLayout.Path(position);
+            var lockObject = Child(board, "HomeLock" + Inv(position));
+            At(lockObject, new Vector2(0.5f, 0.5f), BoardLayout.CellPosition(path[BoardLayout.LastTrackIndex + 1]), new Vector2(BoardLayout.CellSize * 0.8f, BoardLayout.CellSize * 0.8f));
+            lockObject.AddComponent<Image>().sprite = "homelock";
+            lockObject.SetActive(false);
+            homeLocks[position] = lockObject;
+        }
+
+        var gameSpecific = Child(canvas, "GameSpecific");
+        var controller = gameSpecific.AddComponent<LudoGameController>();
+        var guiObject = Child(canvas, "GameGui");
+        var gui = guiObject.AddComponent<GameGUIController>();
+        controller.GameGui = guiObject;
+        controller.gUIController = gui;
+        controller.gameBoard = board;
+        controller.gameBoardScaler = scaler;
+
+        var pawns = new LudoPawnController[BoardLayout.Positions][];
+        var pawnColours = new Image[BoardLayout.Positions][];
+        var jointColours = new Image[BoardLayout.Positions][];
+        for (var position = 0; position < BoardLayout.Positions; position++)
+        {
+            var path = BoardLayout.Path(position);
+            pawns[position] = new LudoPawnController[4];
+            pawnColours[position] = new Image[4];
+            jointColours[position] = new Image[4];
+            for (var k = 0; k < 4; k++)
+            {
+                var pawnObject = Child(board, "Pawn" + Inv(position) + "_" + Inv(k));
+                At(pawnObject, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize, PawnSize * 1.3f));
+                var ring = Child(pawnObject, "Glow");
+                At(ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PawnSize * 1.6f, PawnSize * 1.6f));
+                var ringImage = ring.AddComponent<Image>();
+                ringImage.sprite = "clock-ring";
+                ringImage.color = new Color(1f, 0.85f, 0.1f);
+                ring.SetActive(false);
+                var image = pawnObject.AddComponent<Image>();
+                pawnColours[position][k] = image;
+                var button = pawnObject.AddComponent<Button>();
+                // The ring shows that a pawn can be clicked; the pawn itself keeps its colour.
+                button.targetGraphic = ringImage;
+                var marker = Child(pawnObject, "Multiple");
+                At(marker, new Vector2(0.5f, 0.5f), new Vector2(0f, -PawnSize * 0.55f), new Vector2(PawnSize * 0.8f, PawnSize * 0.8f));
+                jointColours[position][k] = marker.AddComponent<Image>();
+                jointColours[position][k].sprite = "joint";
+                marker.SetActive(false);
+
+                var pawn = pawnObject.AddComponent<LudoPawnController>();
+                pawn.index = k;
+                pawn.sound = [Sound(pawnObject, "sfx:step")];
+                pawn.killedPawnSound = Sound(pawnObject, "sfx:capture");
+                pawn.inHomeSound = Sound(pawnObject, "sfx:home");
+                pawn.button = button;
+                pawn.highlightRing = ring;
+                pawn.pawnTopMultiple = marker;
+                pawn.ludoController = controller;
+                pawn.path = new LudoPathObjectController[BoardLayout.PathLength];
+                for (var i = 0; i < BoardLayout.PathLength; i++)
+                {
+                    pawn.path[i] = cells[path[i]];
+                }
+                button.onClick.AddListener(pawn.MakeMove);
+                pawns[position][k] = pawn;
+            }
+        }
+        controller.Pawns1 = pawns[0];
+        controller.Pawns2 = pawns[1];
+        controller.Pawns3 = pawns[2];
+        controller.Pawns4 = pawns[3];
+
+        themes.YellowSpawnImage = spawnImages[0];
+        themes.GreeenSpawnImage = spawnImages[1];
+        themes.RedSpawnImage = spawnImages[2];
+        themes.BlueSpawnImage = spawnImages[3];
+
+        var frames = new PlayerAvatarController[BoardLayout.Positions];
+        var clocks = new UpdatePlayerTimer[BoardLayout.Positions];
+        var dice = new GameDiceController[BoardLayout.Positions];
+        var diceBackgrounds = new Image[BoardLayout.Positions];
+        var bubbles = new GameObject[BoardLayout.Positions];
+        var bubbleTexts = new Text[BoardLayout.Positions];
+        var bubbleImages = new Image[BoardLayout.Positions];
+        var avatarButtons = new Button[BoardLayout.Positions];
+        for (var position = 0; position < BoardLayout.Positions; position++)
+        {
+            var corner = Corner(canvas, position, guiObject, gameSpecific);
+            frames[position] = corner.Frame;
+            clocks[position] = corner.Clock;
+            dice[position] = corner.Dice;
+            diceBackgrounds[position] = corner.DiceBackground;
+            bubbles[position] = corner.Bubble;
+            bubbleTexts[position] = corner.BubbleText;
+            bubbleImages[position] = corner.BubbleImage;
+            avatarButtons[position] = corner.AvatarButton;
+        }
+        controller.dice = dice;
+
+        gui.PlayersPawns = pawns;
+        gui.PlayersDices = dice;
+        gui.HomeLockObjects = homeLocks;
+        gui.ludoBoard = picture;
+        gui.diceBackgrounds = diceBackgrounds;
+        gui.playersPawnsColors = pawnColours;
+        gui.playersPawnsMultiple = jointColours;
+        gui.Players = frames;
+        gui.PlayersTimers = clocks;
+        gui.PlayersChatBubbles = bubbles;
+        gui.PlayersChatBubblesText = bubbleTexts;
+        gui.PlayersChatBubblesImage = bubbleImages;
+        gui.PlayersAvatarsButton = avatarButtons;
+
+        gui.WinSound = Sound(guiObject, "sfx:win");
+        gui.myTurnSource = Sound(guiObject, "sfx:own-turn");
+        gui.oppoTurnSource = Sound(guiObject, "sfx:opponent-turn");
+        BuildPrizes(canvas, gui);
+        BuildSideButtons(canvas, gui);
+        BuildOfflineButtons(canvas, gui, dice[0], pawns[0]);
+        gui.GameFinishWindow = BuildFinishWindow(canvas, gui);
+        OnlyButtonsCatchClicks(canvas);
+    }
+
+    // Pictures and labels never take a click themselves; only the widgets with a button do. This
+    // also keeps the per-frame pointer test to the few objects that can be clicked.
+    private static void OnlyButtonsCatchClicks(GameObject root)
+    {
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.raycastTarget = graphic.GetComponent<Button>() is not null;
+        }
+    }
+
+    private static void BuildOfflineButtons(GameObject canvas, GameGUIController gui, GameDiceController localDice, LudoPawnController[] localPawns)
+    {
+        var auto = Child(canvas, "AutoButton");
+        At(auto, new Vector2(1f, 0.5f), new Vector2(-150f, 110f), new Vector2(150f, 50f));
+        auto.AddComponent<Image>().sprite = "button-blue";
+        var player = auto.AddComponent<LocalAutoPlay>();
+        player.localDice = localDice;
+        player.localPawns = localPawns;
+        player.label = Label(auto, "AUTO", 22);
+        auto.AddComponent<Button>().onClick.AddListener(player.Toggle);
+        gui.AutoButton = auto;
+
+        var speed = Child(canvas, "SpeedButton");
+        At(speed, new Vector2(1f, 0.5f), new Vector2(-150f, -110f), new Vector2(150f, 50f));
+        speed.AddComponent<Image>().sprite = "button-orange";
+        gui.SpeedLabel = Label(speed, "x1", 22);
+        speed.AddComponent<Button>().onClick.AddListener(gui.ChangeSpeed);
+        gui.SpeedButton = speed;
+    }
+
+    private readonly record struct CornerParts(
+        PlayerAvatarController Frame,
+        UpdatePlayerTimer Clock,
+        GameDiceController Dice,
+        Image DiceBackground,
+        GameObject Bubble,
+        Text BubbleText,
+        Image BubbleImage,
+        Button AvatarButton);
+
+    // Screen corners follow the board: position 0 bottom-left, then clockwise.
+    private static (Vector2 Anchor, Vector2 Offset) CornerPlace(int position) => position switch
+    {
+        0 => (new Vector2(0f, 1f), new Vector2(150f, -150f)),
+        1 => (new Vector2(0f, 0f), new Vector2(150f, 150f)),
+        2 => (new Vector2(1f, 0f), new Vector2(-150f, 150f)),
+        _ => (new Vector2(1f, 1f), new Vector2(-150f, -150f)),
+    };
+
+    private static CornerParts Corner(GameObject canvas, int position, GameObject guiObject, GameObject gameSpecific)
+    {
+        var (anchor, offset) = CornerPlace(position);
+        var root = Child(canvas, "Seat" + Inv(position));
+        At(root, anchor, offset, new Vector2(260f, 200f));
+        var leftSide = position is 0 or 1;
+
+        var frameObject = Child(root, "Avatar");
+        At(frameObject, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? -55f : 55f, -10f), new Vector2(120f, 120f));
+        var frame = frameObject.AddComponent<PlayerAvatarController>();
+        var main = Child(frameObject, "Main");
+        At(main, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        main.AddComponent<Image>().sprite = "panel";
+        frame.MainObject = main;
+
+        // The clock ring lies behind the picture, so that its rim shows the time left.
+        var clockObject = Child(main, "Clock");
+        At(clockObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var ring = clockObject.AddComponent<Image>();
+        ring.sprite = "clock-ring";
+        ring.color = new Color(0.25f, 0.9f, 0.35f);
+
+        var avatar = Child(main, "Picture");
+        At(avatar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        frame.Avatar = avatar.AddComponent<Image>();
+        frame.Avatar.sprite = "avatar:0";
+        var avatarButton = avatar.AddComponent<Button>();
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 1f;
+        var clock = clockObject.AddComponent<UpdatePlayerTimer>();
+        clock.timer = ring;
+        clock.GUIController = guiObject;
+        clock.myTimer = position == 0;
+        var warning = clockObject.AddComponent<AudioSource>();
+        warning.clip = new AudioClip("sfx:clock-warning");
+        clock.audioSources = [warning];
+        frame.Timer = clockObject;
+        clockObject.SetActive(false);
+
+        var name = Child(frameObject, "Name");
+        At(name, new Vector2(0.5f, 0.5f), new Vector2(0f, 78f), new Vector2(200f, 30f));
+        frame.Name = name.AddComponent<Text>();
+        frame.Name.fontSize = 20;
+        frame.Name.alignment = TextAnchor.MiddleCenter;
+        frame.Name.color = Color.white;
+
+        var crown = Child(frameObject, "Crown");
+        At(crown, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(60f, 44f));
+        crown.AddComponent<Image>().sprite = "crown";
+        crown.SetActive(false);
+        frame.Crown = crown;
+
+        var place = Child(frameObject, "Place");
+        At(place, new Vector2(0.5f, 0.5f), new Vector2(44f, -44f), new Vector2(48f, 48f));
+        frame.Position = place.AddComponent<Image>();
+        place.SetActive(false);
+
+        var left = Child(frameObject, "LeftRoom");
+        At(left, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
+        var leftText = left.AddComponent<Text>();
+        leftText.text = "LEFT";
+        leftText.fontSize = 24;
+        leftText.alignment = TextAnchor.MiddleCenter;
+        leftText.color = new Color(1f, 0.3f, 0.3f);
+        left.SetActive(false);
+        frame.leftRoomObject = left;
+        frame.PlayerLeftRoomAudio = frameObject.AddComponent<AudioSource>();
+        frame.PlayerLeftRoomAudio.clip = new AudioClip("sfx:player-left");
+
+        var diceRoot = Child(root, "Dice");
+        At(diceRoot, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? 75f : -75f, -10f), new Vector2(92f, 92f));
+        var diceBackground = diceRoot.AddComponent<Image>();
+        diceBackground.sprite = "panel";
+        var diceObject = Child(diceRoot, "Button");
+        At(diceObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        var diceController = diceObject.AddComponent<GameDiceController>();
+        // The button's own picture is a clear hit area; the face is a child so that hiding it
+        // during the roll leaves the button and its controller running.
+        diceObject.AddComponent<Image>().color = Color.clear;
+        var faceObject = Child(diceObject, "Face");
+        faceObject.transform.Stretch();
+        var face = faceObject.AddComponent<Image>();
+        face.sprite = "dice:1";
+        diceController.diceValueObject = face;
+        diceController.button = diceObject.AddComponent<Button>();
+        diceController.button.onClick.AddListener(diceController.RollDice);
+        diceController.isMyDice = position == 0;
+        diceController.widget = diceRoot;
+        diceController.LudoController = gameSpecific;
+        diceController.rollSound = diceObject.AddComponent<AudioSource>();
+        diceController.rollSound.clip = new AudioClip("sfx:dice");
+
+        var anim = Child(diceRoot, "Roll");
+        At(anim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        anim.AddComponent<Image>().sprite = "dice-roll:0";
+        var relay = anim.AddComponent<DiceController2>();
+        relay.mainDice = diceController;
+        var roll = new AnimationClip(GameDiceController.RollSeconds);
+        var frames = new (float, string?)[8];
+        for (var f = 0; f < frames.Length; f++)
+        {
+            frames[f] = (f * GameDiceController.RollSeconds / frames.Length, "dice-roll:" + Inv(f % RollFrames));
+        }
+        roll.SpriteKeys(null, frames).Event(GameDiceController.RollSeconds, relay.FinishAnim);
+        anim.AddComponent<Animator>().AddState("RollDiceAnimation", roll);
+        anim.SetActive(false);
+        diceController.diceAnim = anim;
+
+        var arrow = Child(diceRoot, "Arrow");
+        At(arrow, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(120f, 34f));
+        var arrowText = arrow.AddComponent<Text>();
+        arrowText.text = "ROLL!";
+        arrowText.fontSize = 26;
+        arrowText.alignment = TextAnchor.MiddleCenter;
+        arrowText.color = new Color(1f, 0.85f, 0.1f);
+        arrow.SetActive(false);
+        diceController.arrowObject = arrow;
+
+        var shadow = Child(diceRoot, "Shadow");
+        At(shadow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+        var shade = shadow.AddComponent<Image>();
+        shade.sprite = "white";
+        shade.color = new Color(0f, 0f, 0f, 0.45f);
+        shade.raycastTarget = false;
+        diceController.notInteractable = shadow;
+
+        var bubble = Child(root, "Bubble");
+        At(bubble, new Vector2(0.5f, 0.5f), new Vector2(0f, position is 0 or 3 ? -120f : 120f), new Vector2(220f, 60f));
+        bubble.AddComponent<Image>().sprite = "panel";
+        var bubbleTextObject = Child(bubble, "Text");
+        bubbleTextObject.transform.Stretch(6f);
+        var bubbleText = bubbleTextObject.AddComponent<Text>();
+        bubbleText.fontSize = 18;
+        bubbleText.alignment = TextAnchor.MiddleCenter;
+        bubbleText.color = Color.black;
+        var bubbleImageObject = Child(bubble, "Emoji");
+        At(bubbleImageObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
+        var bubbleImage = bubbleImageObject.AddComponent<Image>();
+        bubble.SetActive(false);
+
+        return new CornerParts(frame, clock, diceController, diceBackground, bubble, bubbleText, bubbleImage, avatarButton);
+    }
+
+    private static void BuildPrizes(GameObject canvas, GameGUIController gui)
+    {
+        gui.firstPrizeObject = PrizeBox(canvas, "FirstPrize", new Vector2(0f, 0.5f), new Vector2(150f, 0f), "1st PRIZE", out var first);
+        gui.SecondPrizeObject = PrizeBox(canvas, "SecondPrize", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), "2nd PRIZE", out var second);
+        gui.firstPrizeText = first;
+        gui.secondPrizeText = second;
+    }
+
+    private static GameObject PrizeBox(GameObject canvas, string name, Vector2 anchor, Vector2 offset, string title, out Text amount)
+    {
+        var box = Child(canvas, name);
+        At(box, anchor, offset, new Vector2(200f, 96f));
+        box.AddComponent<Image>().sprite = "panel-dark";
+        var titleObject = Child(box, "Title");
+        At(titleObject, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(190f, 30f));
+        var titleText = titleObject.AddComponent<Text>();
+        titleText.text = title;
+        titleText.fontSize = 20;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = new Color(1f, 0.85f, 0.3f);
+        var coin = Child(box, "Coin");
+        At(coin, new Vector2(0.5f, 0.5f), new Vector2(-66f, 16f), new Vector2(32f, 32f));
+        coin.AddComponent<Image>().sprite = "coin";
+        var amountObject = Child(box, "Amount");
+        At(amountObject, new Vector2(0.5f, 0.5f), new Vector2(16f, 16f), new Vector2(140f, 34f));
+        amount = amountObject.AddComponent<Text>();
+        amount.fontSize = 28;
+        amount.alignment = TextAnchor.MiddleCenter;
+        amount.color = Color.white;
+        return box;
+    }
+
+    private static void BuildSideButtons(GameObject canvas, GameGUIController gui)
+    {
+        var leave = Child(canvas, "LeaveButton");
+        At(leave, new Vector2(0.5f, 0f), new Vector2(-390f, 40f), new Vector2(56f, 56f));
+        leave.AddComponent<Image>().sprite = "icon-back";
+        leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(false));
+
+        var tipButton = Child(canvas, "TipButton");
+        At(tipButton, new Vector2(0.5f, 0f), new Vector2(390f, 40f), new Vector2(120f, 50f));
+        tipButton.AddComponent<Image>().sprite = "button-violet";
+        tipButton.AddComponent<Button>().onClick.AddListener(gui.TIPButton);
+        Label(tipButton, "TIP", 24);
+        tipButton.SetActive(false);
+        gui.TIPButtonObject = tipButton;
+
+        var tip = Child(canvas, "TipPanel");
+        At(tip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 220f));
+        tip.AddComponent<Image>().sprite = "panel";
+        var tipText = Child(tip, "Text");
+        tipText.transform.Stretch(20f);
+        var tipLabel = tipText.AddComponent<Text>();
+        tipLabel.text = "You have finished! The others play on for the remaining places.\nPress the back button to see the results and leave.";
+        tipLabel.fontSize = 22;
+        tipLabel.alignment = TextAnchor.MiddleCenter;
+        tipLabel.color = Color.black;
+        tip.AddComponent<Button>().onClick.AddListener(gui.TIPButton);
+        tip.SetActive(false);
+        gui.TIPObject = tip;
+    }
+
+    private static GameFinishWindowController BuildFinishWindow(GameObject canvas, GameGUIController gui)
+    {
+        var root = Child(canvas, "FinishWindow");
+        root.transform.Stretch();
+        var controller = root.AddComponent<GameFinishWindowController>();
+        var window = Child(root, "Window");
+        window.transform.Stretch();
+        var dim = window.AddComponent<Image>();
+        dim.sprite = "white";
+        dim.color = new Color(0f, 0f, 0f, 0.55f);
+        var panel = Child(window, "Panel");
+        At(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 560f));
+        panel.AddComponent<Image>().sprite = "panel";
+        var title = Child(panel, "Title");
+        At(title, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 50f));
+        var titleText = title.AddComponent<Text>();
+        titleText.text = "RESULTS";
+        titleText.fontSize = 36;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = new Color(0.3f, 0.2f, 0.6f);
+
+        var rows = new GameObject[4];
+        var pictures = new Image[4];
+        var names = new Text[4];
+        var highlights = new GameObject[4];
+        var places = new GameObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var row = Child(panel, "Row" + Inv(i));
+            At(row, new Vector2(0.5f, 0f), new Vector2(0f, 120f + (i * 86f)), new Vector2(540f, 78f));
+            var highlight = Child(row, "Highlight");
+            highlight.transform.Stretch();
+            var glow = highlight.AddComponent<Image>();
+            glow.sprite = "white";
+            glow.color = new Color(1f, 0.85f, 0.2f, 0.45f);
+            highlight.SetActive(false);
+            var placeMark = Child(row, "Place");
+            At(placeMark, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(56f, 56f));
+            placeMark.AddComponent<Image>().sprite = "badge:" + Inv(i + 1);
+            var avatar = Child(row, "Avatar");
+            At(avatar, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(64f, 64f));
+            var picture = avatar.AddComponent<Image>();
+            var nameObject = Child(row, "Name");
+            At(nameObject, new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(300f, 40f));
+            var name = nameObject.AddComponent<Text>();
+            name.fontSize = 26;
+            name.alignment = TextAnchor.MiddleLeft;
+            name.color = Color.black;
+            rows[i] = row;
+            pictures[i] = picture;
+            names[i] = name;
+            highlights[i] = highlight;
+            places[i] = placeMark;
+        }
+        var prizeBlocks = new GameObject[2];
+        var prizeTexts = new Text[2];
+        for (var p = 0; p < 2; p++)
+        {
+            var block = Child(panel, "Prize" + Inv(p + 1));
+            At(block, new Vector2(1f, 0f), new Vector2(-70f, 120f + (p * 86f)), new Vector2(120f, 50f));
+            var coin = Child(block, "Coin");
+            At(coin, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(28f, 28f));
+            coin.AddComponent<Image>().sprite = "coin";
+            var amountObject = Child(block, "Amount");
+            At(amountObject, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(90f, 34f));
+            var amount = amountObject.AddComponent<Text>();
+            amount.fontSize = 24;
+            amount.alignment = TextAnchor.MiddleCenter;
+            amount.color = new Color(0.7f, 0.45f, 0f);
+            prizeBlocks[p] = block;
+            prizeTexts[p] = amount;
+        }
+        var leave = Child(panel, "LeaveButton");
+        At(leave, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(220f, 64f));
+        leave.AddComponent<Image>().sprite = "button-green";
+        leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
+        Label(leave, "CONTINUE", 26);
+        window.SetActive(false);
+
+        controller.Window = window;
+        controller.AvatarsMain = rows;
+        controller.AvatarsImage = pictures;
+        controller.Names = names;
+        controller.Backgrounds = highlights;
+        controller.PrizeMainObjects = prizeBlocks;
+        controller.prizeText = prizeTexts;
+        controller.placeIndicators = places;
+        return controller;
+    }
+
+    private static Text Label(GameObject parent, string text, int size)
+    {
+        var labelObject = Child(parent, "Label");
+        labelObject.transform.Stretch();
+        var label = labelObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = Color.white;
+        return label;
+    }
+
+    private static GameObject Child(GameObject parent, string name) => parent.AddChild(name);
+
+    private static AudioSource Sound(GameObject owner, string clip)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.clip = new AudioClip(clip);
+        return source;
+    }
+
+    private static void At(GameObject target, Vector2 anchor, Vector2 centre, Vector2 size)
+    {
+        var t = target.transform;
+        t.anchorMin = anchor;
+        t.anchorMax = anchor;
+        t.pivot = new Vector2(0.5f, 0.5f);
+        t.anchoredPosition = centre;
+        t.sizeDelta = size;
+    }
+
+    private static string Inv(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.Routines;
+using Dicewyn.Engine.Scenes;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Account;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Online;
+using static Dicewyn.Game.Scenes.OnlineWidgets;
+
+namespace Dicewyn.Game.Scenes;
+
+/// <summary>
+/// "LoginSplash": the guest and e-mail ways in, the e-mail login, registration and password-reset
+/// dialogs, the loading canvas, and the long-lived online manager and dialogs (made once per run).
+/// </summary>
+public static class LoginCanvasBuilder
+{
+    private static readonly Vector2 DialogSize = new(560, 460);
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        var gm = GameManager.Instance;
+        var manager = gm.playfabManager is { } alive && alive ? alive : CreateManager();
+        var social = gm.facebookManager is { } fb && fb ? fb : new GameObject("FacebookManager").AddComponent<FacebookManager>();
+        if (gm.connectionLost is not { } lost || !lost)
+        {
+            CreateConnectionLost();
+        }
+        if (gm.reconnectingWindow is null)
+        {
+            CreateReconnectWindow();
+        }
+
+        var login = Layer("LoginCanvas", 10);
+        login.SetActive(false);
+        Panel(login, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
+        Label(login, "Title", "Dicewyn", Center, new Vector2(0, -220), new Vector2(800, 110), 84);
+        Button(login, "GuestButton", "Play as guest", Center, new Vector2(0, -60), new Vector2(380, 72), social.GuestLogin);
+        var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(260, -60), new Vector2(140, 60), 26);
+        Button(login, "EmailButton", "E-mail login", Center, new Vector2(0, 30), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor);
+        Button(login, "OfflineButton", "Play offline", Center, new Vector2(0, 120), new Vector2(380, 72), manager.EnterOffline, SecondaryColor);
+
+        var splash = Layer("SplashCanvas", 20);
+        Panel(splash, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
+        Label(splash, "Loading", "Signing in...", Center, Vector2.Zero, new Vector2(600, 80), 40);
+        splash.SetActive(false);
+
+        var loginDialog = Dialog("IdLoginDialog", "E-mail login");
+        var loginEmail = Input(loginDialog, "EmailInput", "E-mail", Center, new Vector2(0, -90), new Vector2(440, 56));
+        var loginPassword = Input(loginDialog, "PasswordInput", "Password", Center, new Vector2(0, -20), new Vector2(440, 56), InputType.Password);
+        var loginInvalid = Label(loginDialog, "InvalidNotice", "Invalid e-mail or password", Center, new Vector2(0, 40), new Vector2(480, 40), 22, NoticeColor);
+        loginInvalid.gameObject.SetActive(false);
+        Button(loginDialog, "LoginButton", "Log in", Center, new Vector2(-115, 100), new Vector2(210, 60), manager.LoginWithEmailAccount);
+        Button(loginDialog, "RegisterButton", "Register", Center, new Vector2(115, 100), new Vector2(210, 60), social.showRegisterDialog, SecondaryColor);
+        Button(loginDialog, "ForgotButton", "Forgot password", Center, new Vector2(0, 170), new Vector2(440, 50), social.showForgetPasswordDialog, SecondaryColor);
+        Button(loginDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseLoginDialog, SecondaryColor);
+
+        var registerDialog = Dialog("IdRegisterDialog", "New account");
+        var registerEmail = Input(registerDialog, "EmailInput", "E-mail", Center, new Vector2(0, -110), new Vector2(440, 56));
+        var registerPassword = Input(registerDialog, "PasswordInput", "Password (6 or more)", Center, new Vector2(0, -45), new Vector2(440, 56), InputType.Password);
+        var registerNickname = Input(registerDialog, "NicknameInput", "Nickname", Center, new Vector2(0, 20), new Vector2(440, 56), limit: 20);
+        var registerNotice = Label(registerDialog, "InvalidNotice", "", Center, new Vector2(0, 75), new Vector2(500, 40), 22, NoticeColor);
+        registerNotice.gameObject.SetActive(false);
+        Button(registerDialog, "RegisterButton", "Register", Center, new Vector2(0, 140), new Vector2(300, 60), manager.RegisterNewAccountWithID);
+        Button(registerDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseRegisterDialog, SecondaryColor);
+
+        var resetDialog = Dialog("ForgetPasswordDialog", "Reset password");
+        var resetEmail = Input(resetDialog, "EmailInput", "E-mail", Center, new Vector2(0, -60), new Vector2(440, 56));
+        var resetNotice = Label(resetDialog, "InformationText", "", Center, new Vector2(0, 5), new Vector2(500, 40), 22);
+        resetNotice.gameObject.SetActive(false);
+        Button(resetDialog, "SendButton", "Send", Center, new Vector2(0, 80), new Vector2(300, 60), manager.resetPassword);
+        Button(resetDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseForgetPasswordDialog, SecondaryColor);
+
+        manager.loginCanvas = login;
+        manager.splashCanvas = splash;
+        manager.loginEmail = loginEmail;
+        manager.loginPassword = loginPassword;
+        manager.loginInvalidEmailorPassword = loginInvalid.gameObject;
+        manager.regiterEmail = registerEmail;
+        manager.registerPassword = registerPassword;
+        manager.registerNickname = registerNickname;
+        manager.registerInvalidInput = registerNotice;
+        manager.registerCanvas = registerDialog;
+        manager.resetPasswordEmail = resetEmail;
+        manager.resetPasswordInformationText = resetNotice;
+
+        social.loginCanvas = login;
+        social.idLoginDialog = loginDialog;
+        social.idRegisterDialog = registerDialog;
+        social.forgetPasswordDialog = resetDialog;
+        social.loginEmail = loginEmail;
+        social.loginPassword = loginPassword;
+        social.regiterEmail = registerEmail;
+        social.registerPassword = registerPassword;
+        social.registerNickname = registerNickname;
+        social.resetPasswordEmail = resetEmail;
+        social.loginInvalidEmailorPassword = loginInvalid.gameObject;
+        social.registerInvalidInput = registerNotice.gameObject;
+        social.resetPasswordInformationText = resetNotice.gameObject;
+
+        var start = new GameObject("StartScript");
+        var script = start.AddComponent<StartScriptController>();
+        script.playfabManager = manager;
+        script.LoginCanvas = login;
+        script.guestLoginCoinText = guestCoins;
+    }
+
+    private static PlayFabManager CreateManager() => new GameObject("PlayFabManager").AddComponent<PlayFabManager>();
+
+    private static GameObject Dialog(string name, string title)
+    {
+        var layer = Layer(name, 30);
+        Panel(layer, "Shade", Center, Vector2.Zero, new Vector2(4000, 4000), new Color(0, 0, 0, 0.55f));
+        var panel = Panel(layer, "Panel", Center, Vector2.Zero, DialogSize, Color.white, "panel-dark");
+        Label(panel, "Title", title, Center, new Vector2(0, -180), new Vector2(440, 50), 32);
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static void CreateConnectionLost()
+    {
+        var root = Layer("ConnectionLost", 90);
+        var controller = root.AddComponent<ConnectionLostController>();
+        var canvas = root.AddChild("Canvas");
+        canvas.transform.Stretch();
+        Panel(canvas, "Shade", Center, Vector2.Zero, new Vector2(4000, 4000), new Color(0, 0, 0, 0.6f));
+        var panel = Panel(canvas, "Panel", Center, Vector2.Zero, new Vector2(560, 260), Color.white, "panel-dark");
+        Label(panel, "Message", "No connection to the game server", Center, new Vector2(0, -50), new Vector2(520, 60), 28);
+        Button(panel, "QuitButton", "Quit", Center, new Vector2(0, 60), new Vector2(220, 60), controller.closeApp);
+        canvas.SetActive(false);
+        controller.canvas = canvas;
+    }
+
+    private static void CreateReconnectWindow()
+    {
+        var root = Layer("ReconnectWindow", 80);
+        var controller = root.AddComponent<ReconnectWindowController>();
+        var window = root.AddChild("Window");
+        window.transform.Stretch();
+        Label(window, "Message", "Reconnecting...", Center, Vector2.Zero, new Vector2(500, 60), 30);
+        window.SetActive(false);
+        controller.window = window;
+    }
+}

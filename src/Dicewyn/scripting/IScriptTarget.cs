@@ -1,0 +1,32 @@
+namespace Dicewyn.Scripting;
+
+/// <summary>What a script can see of and do to the running game.</summary>
+public interface IScriptTarget
+{
+    /// <summary>True while the last action is still being played out over frames.</summary>
+    bool Busy { get; }
+
+    /// <summary>Name of the loaded scene.</summary>
+    string SceneName { get; }
+
+    /// <summary>Whether an object is at the path, and whether it is active in the hierarchy.</summary>
+    (bool Exists, bool Active) Probe(string path);
+
+    /// <summary>The text the object shows (its text widget or input field), or null when it has none.</summary>
+    string? TextOf(string path);
+
+    /// <summary>Clicks the object as a mouse would; returns why it could not, or null.</summary>
+    string? Click(string path);
+
+    /// <summary>Focuses the input field at the path and types the text; returns why it could not, or null.</summary>
+    string? Type(string path, string text);
+
+    /// <summary>Presses and releases a key (canonical script name).</summary>
+    void Key(string name);
+
+    /// <summary>Saves the window as drawn at the end of this frame.</summary>
+    void Screenshot(string file);
+
+    /// <summary>Closes the game cleanly.</summary>
+    void Quit();
+}

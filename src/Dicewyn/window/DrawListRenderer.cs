@@ -1,0 +1,208 @@
+using System.Numerics;
+using Dicewyn.Art;
+using Dicewyn.Engine.Device;
+using Dicewyn.Engine.Drawing;
+using Dicewyn.Engine.UI;
+using Raylib_cs;
+using EngineColor = Dicewyn.Engine.Color;
+using EngineRect = Dicewyn.Engine.Rect;
+
+namespace Dicewyn.Window;
+
+/// <summary>Renders the engine's draw list with the generated textures and the fonts.</summary>
+public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> webTextures = new(StringComparer.Ordinal);
+
+    public void Render(DrawList list, DynamicSprites dynamicSprites, float scaleFactor, double now)
+    {
+        var offset = list.ViewOffset;
+        EngineRect? clip = null;
+        foreach (var c in list.Commands)
+        {
+            var wanted = c.HasClip ? c.Clip : (EngineRect?)null;
+            if (wanted != clip)
+            {
+                if (clip is not null)
+                {
+                    Raylib.EndScissorMode();
+                }
+                if (wanted is { } r)
+                {
+                    Raylib.BeginScissorMode((int)(r.x + offset.X), (int)(r.y + offset.Y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+                }
+                clip = wanted;
+            }
+            if (c.Kind == DrawCommandKind.Text)
+            {
+                DrawText(c, offset, now);
+            }
+            else
+            {
+                DrawSprite(c, offset, dynamicSprites, scaleFactor);
+            }
+        }
+        if (clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawSprite(in DrawCommand c, Vector2 offset, DynamicSprites dynamicSprites, float scaleFactor)
+    {
+        var tint = ToRaylib(c.Color);
+        if (tint.A == 0)
+        {
+            return;
+        }
+        var d = c.Destination;
+        // The destination's x and y are where the origin lands; the box's top-left is origin away from it.
+        var box = new Rectangle(d.x - c.Origin.X + offset.X, d.y - c.Origin.Y + offset.Y, d.width, d.height);
+        if (c.Sprite is null)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(d.x + offset.X, d.y + offset.Y, d.width, d.height), c.Origin, c.Rotation, tint);
+            return;
+        }
+        if (!Resolve(c.Sprite, dynamicSprites, out var texture))
+        {
+            return; // still being generated, or an unknown handle
+        }
+        if (c.PreserveAspect)
+        {
+            box = Fit(box, texture.Width / (float)texture.Height);
+        }
+        if (c.Filled && c.FillAmount < 1f)
+        {
+            DrawFilled(texture, box, c, tint);
+            return;
+        }
+        var border = ArtCatalog.SliceBorder(c.Sprite);
+        if (border > 0 && c.Rotation == 0)
+        {
+            var cornerScale = c.Sprite.StartsWith("button", StringComparison.Ordinal)
+                ? box.Height / texture.Height
+                : MathF.Min(scaleFactor * 0.75f, box.Height / (2f * border));
+            SpriteDrawing.DrawSliced(texture, box, border, cornerScale, tint);
+            return;
+        }
+        var pivot = new Vector2(d.width > 0 ? c.Origin.X / d.width : 0.5f, d.height > 0 ? c.Origin.Y / d.height : 0.5f);
+        SpriteDrawing.Draw(texture, box, c.Rotation, pivot, tint);
+    }
+
+    private static void DrawFilled(Texture2D texture, Rectangle box, in DrawCommand c, Raylib_cs.Color tint)
+    {
+        var amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        switch (c.FillMethod)
+        {
+            case FillMethod.Radial360:
+                SpriteDrawing.DrawRadial(texture, box, amount, c.FillClockwise, tint);
+                break;
+            case FillMethod.Horizontal:
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width * amount, texture.Height),
+                    new Rectangle(box.X, box.Y, box.Width * amount, box.Height), Vector2.Zero, 0, tint);
+                break;
+            default:
+                // Vertical fills rise from the bottom.
+                var h = texture.Height * amount;
+                Raylib.DrawTexturePro(texture, new Rectangle(0, texture.Height - h, texture.Width, h),
+                    new Rectangle(box.X, box.Y + box.Height * (1 - amount), box.Width, box.Height * amount), Vector2.Zero, 0, tint);
+                break;
+        }
+    }
+
+    private void DrawText(in DrawCommand c, Vector2 offset, double now)
+    {
+        var text = c.Text ?? "";
+        var d = c.Destination;
+        var box = new Rectangle(d.x - c.Origin.X + offset.X, d.y - c.Origin.Y + offset.Y, d.width, d.height);
+        var (h, v) = Split(c.Alignment);
+        var colour = ToRaylib(c.Color);
+        TextDrawing.Draw(fonts, text, box, c.FontSize, colour, h, v, c.Wrap, c.Bold);
+        if (c.Caret >= 0 && (int)(now * 2) % 2 == 0)
+        {
+            // A blinking caret after the first Caret characters of a one-line input.
+            var before = text[..Math.Min(c.Caret, text.Length)];
+            var full = fonts.Measure(text, c.FontSize, c.Bold).X;
+            var start = h switch { < 0 => box.X, 0 => box.X + (box.Width - full) / 2, _ => box.X + box.Width - full };
+            var x = start + fonts.Measure(before, c.FontSize, c.Bold).X + 1;
+            var y = box.Y + (box.Height - c.FontSize) / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Max(2, c.FontSize / 14), c.FontSize * 1.05f), colour);
+        }
+    }
+
+    private bool Resolve(string handle, DynamicSprites dynamicSprites, out Texture2D texture)
+    {
+        if (textures.TryGet(handle, out texture))
+        {
+            return true;
+        }
+        if (!handle.StartsWith("web:", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        if (!webTextures.TryGetValue(handle, out var loaded))
+        {
+            loaded = null;
+            if (dynamicSprites.TryGet(handle, out var sprite))
+            {
+                var image = Raylib.LoadImageFromMemory(sprite.Format == PictureFormat.Png ? ".png" : ".jpg", sprite.Bytes);
+                if (Raylib.IsImageValid(image))
+                {
+                    var t = Raylib.LoadTextureFromImage(image);
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    loaded = t;
+                }
+                Raylib.UnloadImage(image);
+            }
+            webTextures[handle] = loaded;
+        }
+        if (loaded is { } found)
+        {
+            texture = found;
+            return true;
+        }
+        return false;
+    }
+
+    private static Rectangle Fit(Rectangle box, float aspect)
+    {
+        if (box.Width / box.Height > aspect)
+        {
+            var w = box.Height * aspect;
+            return new Rectangle(box.X + (box.Width - w) / 2, box.Y, w, box.Height);
+        }
+        var h = box.Width / aspect;
+        return new Rectangle(box.X, box.Y + (box.Height - h) / 2, box.Width, h);
+    }
+
+    private static (int H, int V) Split(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (-1, -1),
+        TextAnchor.UpperCenter => (0, -1),
+        TextAnchor.UpperRight => (1, -1),
+        TextAnchor.MiddleLeft => (-1, 0),
+        TextAnchor.MiddleCenter => (0, 0),
+        TextAnchor.MiddleRight => (1, 0),
+        TextAnchor.LowerLeft => (-1, 1),
+        TextAnchor.LowerCenter => (0, 1),
+        _ => (1, 1),
+    };
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var t in webTextures.Values)
+        {
+            if (t is { } texture)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+        webTextures.Clear();
+    }
+}

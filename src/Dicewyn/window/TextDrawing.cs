@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Dicewyn.Window;
+
+/// <summary>Draws text boxes: wrapped by words when asked, aligned inside the box, clipped to it.</summary>
+public static class TextDrawing
+{
+    /// <param name="horizontal">-1 left, 0 centre, 1 right.</param>
+    /// <param name="vertical">-1 top, 0 middle, 1 bottom.</param>
+    public static void Draw(TextFonts fonts, string text, Rectangle box, float size, Color colour, int horizontal, int vertical, bool wrap, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0)
+        {
+            return;
+        }
+        fonts.Prepare(text);
+        var font = bold ? fonts.Bold : fonts.Regular;
+        var spacing = TextFonts.Spacing(size);
+        var lines = Lines(font, text, size, spacing, wrap ? box.Width : float.MaxValue);
+        var lineHeight = size * 1.15f;
+        var total = lines.Count * lineHeight;
+        var y = vertical switch
+        {
+            < 0 => box.Y,
+            0 => box.Y + (box.Height - total) / 2,
+            _ => box.Y + box.Height - total,
+        };
+        foreach (var line in lines)
+        {
+            var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            var x = horizontal switch
+            {
+                < 0 => box.X,
+                0 => box.X + (box.Width - width) / 2,
+                _ => box.X + box.Width - width,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2)), size, spacing, colour);
+            y += lineHeight;
+        }
+    }
+
+    private static List<string> Lines(Font font, string text, float size, float spacing, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Dicewyn.Art;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Device;
+using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Scenes;
+using Dicewyn.Scripting;
+using Dicewyn.Startup;
+using Raylib_cs;
+
+namespace Dicewyn.Window;
+
+/// <summary>
+/// The desktop window around the engine: a resizable Raylib window at 60 frames a second, mouse and
+/// keyboard into the engine's input, the draw list onto the screen with the generated art, sounds
+/// where a device is ready, an optional script driving it all, and a clean shutdown that saves the
+/// preferences.
+/// </summary>
+public sealed class WindowHost
+{
+    private const int ExitScriptFailed = 1;
+    private const int ExitNoWindow = 3;
+
+    // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
+    private const double UploadBudgetSeconds = 0.008;
+
+    private static readonly string[] SplashPictures = ["emblem", "background:0"];
+
+    private readonly CommandLineOptions options;
+    private readonly IReadOnlyList<ScriptCommand>? script;
+    private volatile bool interrupted;
+
+    public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
+
+    /// <summary>
+    /// Steps run on the new world (inside it, before the scenes are registered and the splash starts):
+    /// where the program wires in the online services.
+    /// </summary>
+    public List<Action<World>> Preparing { get; } = [];
+
+    /// <summary>Steps run after the world has shut down and saved, before the window closes.</summary>
+    public List<Action> ShuttingDown { get; } = [];
+
+    public int Run()
+    {
+        var dataFolder = Engine.UserDataFolder.ForProfile(options.Profile);
+        var art = ArtCatalog.Begin();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Dicewyn: could not open a window (is a display available? Set DISPLAY, or run under Xvfb).");
+            return ExitNoWindow;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
+        Raylib.SetTargetFPS(60);
+        Console.CancelKeyPress += OnCancel;
+        // A plain kill (SIGTERM) also ends through the loop, so the preferences are written.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            interrupted = true;
+        });
+
+        var textures = new GpuTextures();
+        var fonts = new TextFonts();
+        var sounds = new SoundBank();
+        var renderer = new DrawListRenderer(textures, fonts);
+        using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
+        try
+        {
+            return Loop(art, textures, fonts, sounds, renderer, reachability, dataFolder);
+        }
+        finally
+        {
+            // GPU and audio resources go before the window and its GL context do.
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            sounds.Dispose();
+            Console.CancelKeyPress -= OnCancel;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(ArtCatalog art, GpuTextures textures, TextFonts fonts, SoundBank sounds, DrawListRenderer renderer,
+        ServerReachabilityProbe? reachability, string dataFolder)
+    {
+        var screenshots = new WindowScreenshots();
+        var input = new WindowInput();
+        var world = new World(new WorldOptions
+        {
+            Name = options.Profile,
+            DataFolder = dataFolder,
+            LogToFile = true,
+            PixelSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Services = new HostServices
+            {
+                Audio = new WindowAudioOutput(sounds),
+                TextMeasurer = new WindowTextMeasurer(fonts),
+                Clipboard = new WindowClipboard(),
+                Screenshots = screenshots,
+                Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
+                WebPictures = new HttpWebPictureLoader(),
+                UrlOpener = OpenInBrowser,
+            },
+        });
+        world.Logger.EchoToConsole = script is not null;
+        string? failure = null;
+        if (script is not null)
+        {
+            // In a scripted run an exception in game code is a failed run, not a line in a log.
+            world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
+        }
+        using (world.Enter())
+        {
+            foreach (var prepare in Preparing)
+            {
+                prepare(world);
+            }
+            GameScenes.Register();
+        }
+
+        var quit = false;
+        var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
+        var drawList = new DrawList();
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var started = false;
+        var minimised = false;
+        var exitCode = 0;
+        var artLogged = false;
+
+        while (!quit && !interrupted && !Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            UploadSome(textures, art);
+            if (!artLogged && textures.Count >= art.Expected)
+            {
+                artLogged = true;
+                world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Art ready: {textures.Count} pictures generated and uploaded {SinceStart():0} ms after start"));
+            }
+            fonts.Refresh();
+            if (!started)
+            {
+                // The splash shows its first frame only once its own pictures are there.
+                if (!SplashPictures.All(h => textures.TryGet(h, out _)))
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
+                    Raylib.EndDrawing();
+                    continue;
+                }
+                SetIcon(art);
+                world.Start(GameScenes.SplashIndex);
+                world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
+                started = true;
+                last = now;
+            }
+            var dt = now - last;
+            last = now;
+
+            world.Display.PixelSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var isMinimised = Raylib.IsWindowMinimized();
+            if (isMinimised != minimised)
+            {
+                minimised = isMinimised;
+                world.SetApplicationPause(minimised);
+            }
+            input.Read();
+            world.Tick(dt, input.State);
+            input.State.BeginFrame();
+            quit |= world.QuitRequested;
+
+            if (runner is not null && failure is null && runner.Step(now) == ScriptState.Failed)
+            {
+                failure = runner.Failure;
+            }
+            if (failure is not null)
+            {
+                Console.Error.WriteLine(failure);
+                exitCode = ExitScriptFailed;
+                quit = true;
+            }
+
+            world.BuildDrawList(drawList);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(28, 22, 64, 255));
+            renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
+            screenshots.SaveRequested(Console.Error);
+            Raylib.EndDrawing();
+        }
+
+        // Destroys the scene (OnDestroy runs) and writes the preferences.
+        world.Shutdown();
+        foreach (var step in ShuttingDown)
+        {
+            step();
+        }
+        return exitCode;
+    }
+
+    private static unsafe void SetIcon(ArtCatalog art)
+    {
+        if (!art.Pictures.TryGetValue("emblem", out var emblem))
+        {
+            return;
+        }
+        var icon = new Canvas(128, 128);
+        icon.Draw(emblem, icon.Bounds);
+        var rgba = icon.ToRgba8();
+        fixed (byte* data = rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = data, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    private static double SinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    private static void UploadSome(GpuTextures textures, ArtCatalog art)
+    {
+        if (textures.Count >= art.Expected)
+        {
+            return;
+        }
+        var budget = Stopwatch.StartNew();
+        // The splash's own pictures go up first, whatever order the workers finish in.
+        foreach (var handle in SplashPictures)
+        {
+            if (art.Pictures.TryGetValue(handle, out var first))
+            {
+                textures.Upload(handle, first);
+            }
+        }
+        foreach (var (handle, picture) in art.Pictures)
+        {
+            if (budget.Elapsed.TotalSeconds > UploadBudgetSeconds)
+            {
+                break;
+            }
+            textures.Upload(handle, picture);
+        }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C closes the window the normal way, so the preferences are saved.
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    private static void OpenInBrowser(Uri uri)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(start)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"Could not open {uri.AbsoluteUri}: no browser opener (xdg-open) found.");
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Tests.Fakes;
+
+/// <summary>A backend that keeps user data in memory and records the writes it is sent.</summary>
+internal sealed class FakeBackend : IBackendService
+{
+    public Dictionary<string, Dictionary<string, string>> Records { get; } = new(StringComparer.Ordinal);
+
+    public List<IReadOnlyDictionary<string, string>> Writes { get; } = [];
+
+    public string? PlayerId { get; set; } = "me";
+
+    public bool IsSignedIn => PlayerId is not null;
+
+    public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError)
+    {
+        var id = request.PlayerId ?? PlayerId!;
+        var record = Records.TryGetValue(id, out var found) ? found : [];
+        onSuccess(new GetUserDataResult(record.ToDictionary(e => e.Key, e => new UserDataRecord(e.Value, DateTime.UnixEpoch, UserDataPermission.Public), StringComparer.Ordinal)));
+    }
+
+    public void UpdateUserData(UpdateUserDataRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Writes.Add(request.Data);
+        var record = Records.TryGetValue(PlayerId!, out var found) ? found : Records[PlayerId!] = new(StringComparer.Ordinal);
+        foreach (var (key, value) in request.Data)
+        {
+            record[key] = value;
+        }
+        onSuccess();
+    }
+
+    public void AddFriend(AddFriendRequest request, Action onSuccess, Action<BackendError> onError) => onSuccess();
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void RegisterUser(RegisterUserRequest request, Action<RegisterUserResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void LoginWithSocialToken(LoginWithSocialTokenRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void LinkSocialAccount(LinkSocialAccountRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void UpdateTitleDisplayName(UpdateTitleDisplayNameRequest request, Action<UpdateTitleDisplayNameResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+
+    public void SignOut() => PlayerId = null;
+}

@@ -1,0 +1,71 @@
+using Dicewyn.Testing;
+using Dicewyn.Tests.Harness;
+using Xunit;
+
+namespace Dicewyn.Tests.Window;
+
+public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [RequiresToolFact("Xvfb")]
+    public void Splash_leads_to_LoginSplash_and_the_window_shows_the_game()
+    {
+        var run = fixture.Program.RunScript("""
+            expect-scene SplashScene
+            wait 0.3
+            screenshot splash.png
+            expect-scene LoginSplash 6
+            expect-active LoginCanvas/Panel/PlayOfflineButton
+            expect-text LoginCanvas/Title Dicewyn
+            wait 0.3
+            screenshot login.png
+            quit
+            """, Limit);
+
+        Assert.True(run.ExitCode == 0, run.Transcript);
+        foreach (var shot in run.Screenshots)
+        {
+            Assert.True(File.Exists(shot), $"{shot} was not written\n{run.Transcript}");
+            var picture = PngPicture.Load(shot);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            // A blank or failed frame is one or two colours; the drawn scene has gradients, art and text.
+            Assert.True(picture.DistinctColours() > 1000, $"{shot} looks blank: {picture.DistinctColours()} colours");
+        }
+    }
+
+    [RequiresToolFact("Xvfb")]
+    public void A_failed_expectation_ends_the_program_with_what_was_expected_and_found()
+    {
+        var run = fixture.Program.RunScript("""
+            expect-scene LoginSplash 6
+            expect-text LoginCanvas/Title "Main menu" 0.5
+            quit
+            """, Limit);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Script line 2: expect-text failed: expected text \"Main menu\" at \"LoginCanvas/Title\" within 0.5 s, found text \"Dicewyn\"", run.Errors, StringComparison.Ordinal);
+    }
+
+    [RequiresToolFact("Xvfb")]
+    public void Escape_on_the_first_screen_closes_the_game_cleanly()
+    {
+        // No quit in the script: only the game's own back handling can end this run early.
+        var run = fixture.Program.RunScript("""
+            expect-scene LoginSplash 6
+            key Escape
+            wait 30
+            """, Limit);
+
+        Assert.False(run.TimedOut, run.Transcript);
+        Assert.True(run.ExitCode == 0, run.Transcript);
+    }
+
+    [Fact]
+    public void A_script_that_cannot_be_read_is_refused_before_a_window_opens()
+    {
+        var run = fixture.Program.RunScript("wait 1\nfly away\n", Limit);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 2: unknown command \"fly\"", run.Errors, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Hosting;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Match;
+using Dicewyn.Game.Menu;
+using Dicewyn.Game.Online;
+using Dicewyn.Game.Scenes;
+
+namespace Dicewyn.Sim.Offline;
+
+/// <summary>
+/// Plays whole offline matches on the headless host with the real match components; the local seat
+/// is played by an auto-player that clicks the roll button and then one highlighted pawn.
+/// </summary>
+internal static class OfflineCommand
+{
+    /// <summary>Virtual time a match may take before it counts as stuck.</summary>
+    public const double MatchLimitSeconds = 6 * 3600;
+
+    public const int StartingCoins = 1_000_000;
+    public const int Stake = 500;
+
+    public static int Run(string[] args)
+    {
+        var options = OfflineOptions.Parse(args, Console.Error);
+        if (options is null)
+        {
+            return 2;
+        }
+        using var logStream = options.LogFile is null ? null : new FileStream(options.LogFile, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        var completed = 0;
+        var errors = 0;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < options.Matches; i++)
+        {
+            var seed = unchecked(options.Seed + i);
+            try
+            {
+                if (PlayOne(options, seed, logStream))
+                {
+                    completed++;
+                }
+                else
+                {
+                    errors++;
+                    Console.WriteLine($"error seed={seed}: no finish window within {MatchLimitSeconds} s of game time");
+                }
+            }
+            catch (Exception e)
+            {
+                errors++;
+                Console.WriteLine($"error seed={seed}: {e.GetType().Name}: {(options.Stats ? e.Message : e.Message.Split('\n')[0])}");
+            }
+        }
+        clock.Stop();
+        var rate = options.Matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"matches={options.Matches} completed={completed} errors={errors} matches_per_second={rate:F1}"));
+        return errors == 0 ? 0 : 1;
+    }
+
+    private static bool PlayOne(OfflineOptions options, int seed, Stream? logStream)
+    {
+        GameManager.ResetInstance();
+        using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
+        // The match's timings are timed calls and tweens, so the virtual clock may jump straight
+        // from one to the next.
+        using var host = new HeadlessHost(new WorldOptions { RandomSeed = seed }, new HeadlessOptions { MaxFrameTime = 60 });
+        host.AddScene("LoginSplash", _ => { });
+        host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        host.Start("LoginSplash");
+        var choices = new Random(seed);
+        using (host.World.Enter())
+        {
+            PlayerPrefs.SetInt("Coins", StartingCoins);
+            var manager = GameManager.Instance;
+            manager.payoutCoins = Stake;
+            manager.firstPlayerInGame = choices.Next(options.Players);
+            manager.matchObserver = log;
+            GameGUIController.ReturnScene = "LoginSplash";
+            OfflineMatch.Begin(options.Players, options.Mode, options.Players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
+        }
+
+        var phase = Stopwatch.StartNew();
+        host.WaitFor(() => GameObject.Find("Canvas/GameGui") is not null, 30, "the match scene");
+        var setup = phase.Elapsed.TotalMilliseconds;
+        var player = new AutoPlayer(host, choices);
+        var end = host.Now + MatchLimitSeconds;
+        while (true)
+        {
+            // Stepping by hand rather than through RunUntil: the host builds its wait message on
+            // every step of RunUntil, which costs more than the match's own work here.
+            while (!player.HasSomethingToDo())
+            {
+                if (host.Now >= end)
+                {
+                    return false;
+                }
+                host.Step();
+            }
+            if (player.FinishShown)
+            {
+                if (options.Stats)
+                {
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"seed={seed} frames={host.Frames} game_seconds={host.Now:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2}"));
+                }
+                host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
+                host.Step();
+                return true;
+            }
+            player.Act();
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+
+namespace Dicewyn.Sim.Online;
+
+/// <summary>
+/// Several headless clients on one virtual clock. Between steps the group waits, in real time, until
+/// every request has been answered and every event and room notice one client caused has reached the
+/// others; then all clients advance together by the same step, never past the earliest timed work of
+/// any of them. So a timer on one client never fires before a message that is already on its way.
+/// </summary>
+public sealed class ClientGroup
+{
+    /// <summary>Longest single step: per-frame work such as turn clocks stays as smooth as in the window.</summary>
+    public const double MaxStep = 0.05;
+
+    private readonly List<IsolatedClient> clients = [];
+    private static readonly TimeSpan LostAfter = TimeSpan.FromMilliseconds(250);
+
+    private readonly TimeSpan settleLimit;
+    private long lost;
+    private const double PaceRate = 40;
+    private const double PaceBurst = 60;
+    private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private readonly Dictionary<IsolatedClient, (double Tokens, long Sent, double At)> pacing = [];
+
+    /// <param name="settleLimit">How long to wait for messages in flight before giving up on them.</param>
+    public ClientGroup(TimeSpan settleLimit)
+    {
+        this.settleLimit = settleLimit;
+    }
+
+    /// <summary>The clients, in the order they were added.</summary>
+    public IReadOnlyList<IsolatedClient> Clients => clients;
+
+    /// <summary>Virtual seconds since the group started.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>How often a settle ran out of time (a message that never arrived).</summary>
+    public int Stalls { get; private set; }
+
+    /// <summary>Deliveries given up as lost (their receiver had gone).</summary>
+    public long LostDeliveries { get; private set; }
+
+    /// <summary>Told what was still in flight when a settle ran out of time.</summary>
+    public event Action<string>? StallReported;
+
+    /// <summary>Adds a client; it runs on the group's clock from now on.</summary>
+    public void Add(IsolatedClient client) => clients.Add(client);
+
+    /// <summary>Removes a client from the clock (it left the game).</summary>
+    public void Remove(IsolatedClient client) => clients.Remove(client);
+
+    /// <summary>Runs until <paramref name="done"/> holds, or false after the virtual or real limits.</summary>
+    public bool RunUntil(Func<bool> done, double virtualLimitSeconds, TimeSpan realLimit)
+    {
+        var start = Now;
+        var real = Stopwatch.StartNew();
+        while (true)
+        {
+            Settle();
+            if (done())
+            {
+                return true;
+            }
+            if (Now - start >= virtualLimitSeconds || real.Elapsed >= realLimit)
+            {
+                return false;
+            }
+            Step();
+        }
+    }
+
+    /// <summary>Runs for a span of virtual time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Now + seconds;
+        RunUntil(() => Now >= end - 1e-9, seconds + 1, TimeSpan.FromMinutes(5));
+    }
+
+    private void Step()
+    {
+        Pace();
+        var step = MaxStep;
+        foreach (var client in clients)
+        {
+            step = Math.Min(step, Math.Max(client.NextDue(), 0));
+        }
+        // A step of zero still runs one frame, so that work due right now happens.
+        foreach (var client in clients)
+        {
+            client.Advance(step);
+        }
+        Now += step;
+    }
+
+    // The room service limits how many messages a connection may send each real second; a match on
+    // the virtual clock would otherwise send them faster than any player can and lose some.
+    private void Pace()
+    {
+        var now = realClock.Elapsed.TotalSeconds;
+        var wait = 0.0;
+        foreach (var client in clients)
+        {
+            var state = pacing.TryGetValue(client, out var known) ? known : (Tokens: PaceBurst, Sent: client.Sent(), At: now);
+            var tokens = Math.Min(PaceBurst, state.Tokens + (now - state.At) * PaceRate);
+            var sent = client.Sent();
+            tokens -= sent - state.Sent;
+            pacing[client] = (tokens, sent, now);
+            if (tokens < 0)
+            {
+                wait = Math.Max(wait, -tokens / PaceRate);
+            }
+        }
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    /// <summary>Waits until nothing is in flight between the clients and the server.</summary>
+    public void Settle()
+    {
+        var watch = Stopwatch.StartNew();
+        var spins = 0;
+        var lastReceived = -1L;
+        var sinceProgress = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var client in clients)
+            {
+                client.Advance(0);
+            }
+            var (pending, expected, received) = Count();
+            if (pending == 0 && received + lost >= expected)
+            {
+                return;
+            }
+            if (received != lastReceived)
+            {
+                lastReceived = received;
+                sinceProgress.Restart();
+            }
+            // A delivery can be lost for good (its receiver left the room as it was sent); once
+            // nothing has moved for a while, stop waiting for it rather than for every later step.
+            if (pending == 0 && sinceProgress.Elapsed >= LostAfter)
+            {
+                LostDeliveries += expected - received - lost;
+                lost = expected - received;
+                return;
+            }
+            if (watch.Elapsed >= settleLimit)
+            {
+                Stalls++;
+                StallReported?.Invoke(string.Join("; ", clients.Select(c =>
+                    c.Name + " pending=" + c.Pending() + " expected=" + c.ExpectedDeliveries() + " received=" + c.Received())));
+                return;
+            }
+            if (++spins > 50)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private (int Pending, long Expected, long Received) Count()
+    {
+        var pending = 0;
+        long expected = 0;
+        long received = 0;
+        foreach (var client in clients)
+        {
+            pending += client.Pending();
+            expected += client.ExpectedDeliveries();
+            received += client.Received();
+        }
+        return (pending, expected, received);
+    }
+}

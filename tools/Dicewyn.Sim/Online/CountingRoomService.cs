@@ -1,0 +1,169 @@
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Sim.Online;
+
+/// <summary>
+/// The room client as a simulated client uses it, keeping count of what is still on its way: requests
+/// not yet answered by their notification, and the deliveries to other players that its events and
+/// its entering or leaving a room should cause. The group's clock waits for these before it moves.
+/// </summary>
+internal sealed class CountingRoomService : IRoomService
+{
+    private readonly IRoomService inner;
+    private int awaiting;
+
+    public CountingRoomService(IRoomService inner)
+    {
+        this.inner = inner;
+        inner.ConnectedToMaster += () => { Settle(); ConnectedToMaster?.Invoke(); };
+        inner.JoinedLobby += () => { Settle(); JoinedLobby?.Invoke(); };
+        inner.LeftLobby += () => LeftLobby?.Invoke();
+        inner.JoinRandomFailed += f => { Settle(); JoinRandomFailed?.Invoke(f); };
+        inner.CreatedRoom += () => CreatedRoom?.Invoke();
+        inner.CreateRoomFailed += f => { Settle(); CreateRoomFailed?.Invoke(f); };
+        inner.JoinedRoom += () =>
+        {
+            Settle();
+            ExpectedDeliveries += Math.Max((inner.CurrentRoom?.PlayerCount ?? 1) - 1, 0);
+            JoinedRoom?.Invoke();
+        };
+        inner.JoinRoomFailed += f => { Settle(); JoinRoomFailed?.Invoke(f); };
+        inner.LeftRoom += () => LeftRoom?.Invoke();
+        inner.PlayerEntered += p => { Received++; PlayerEntered?.Invoke(p); };
+        inner.PlayerLeft += p => { Received++; PlayerLeft?.Invoke(p); };
+        inner.MasterClientChanged += p => MasterClientChanged?.Invoke(p);
+        inner.EventReceived += e => { Received++; EventReceived?.Invoke(e); };
+        inner.Disconnected += d => { awaiting = 0; Disconnected?.Invoke(d); };
+    }
+
+    /// <summary>Requests whose answer has not come yet.</summary>
+    public int Awaiting => awaiting;
+
+    /// <summary>Messages sent to the room service.</summary>
+    public long Sent { get; private set; }
+
+    /// <summary>Notices and events the other players should get because of this client.</summary>
+    public long ExpectedDeliveries { get; private set; }
+
+    /// <summary>Notices of other players and their events that reached this client.</summary>
+    public long Received { get; private set; }
+
+    public RoomConnectionState State => inner.State;
+    public bool IsConnectedAndReady => inner.IsConnectedAndReady;
+    public bool InLobby => inner.InLobby;
+    public bool InRoom => inner.InRoom;
+    public string? UserId => inner.UserId;
+    public RoomInfo? CurrentRoom => inner.CurrentRoom;
+    public RoomPlayer? LocalPlayer => inner.LocalPlayer;
+    public RoomPlayer? MasterClient => inner.MasterClient;
+    public bool IsMasterClient => inner.IsMasterClient;
+
+    public float BackgroundTimeout
+    {
+        get => inner.BackgroundTimeout;
+        set => inner.BackgroundTimeout = value;
+    }
+
+    public void Connect(CustomAuthentication authentication, string version)
+    {
+        Sent++;
+        awaiting++;
+        inner.Connect(authentication, version);
+    }
+
+    public void Disconnect() => inner.Disconnect();
+
+    public void JoinLobby()
+    {
+        Sent++;
+        awaiting++;
+        inner.JoinLobby();
+    }
+
+    public void JoinRandomRoom(IReadOnlyDictionary<string, RoomValue> expectedProperties, int expectedMaxPlayers)
+    {
+        Sent++;
+        awaiting++;
+        inner.JoinRandomRoom(expectedProperties, expectedMaxPlayers);
+    }
+
+    public void CreateRoom(string? name, RoomOptions options)
+    {
+        Sent++;
+        awaiting++;
+        inner.CreateRoom(name, options);
+    }
+
+    public void JoinRoom(string name)
+    {
+        Sent++;
+        awaiting++;
+        inner.JoinRoom(name);
+    }
+
+    public void LeaveRoom()
+    {
+        Sent++;
+        if (inner.CurrentRoom is { } room)
+        {
+            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0);
+            awaiting++;
+        }
+        inner.LeaveRoom();
+    }
+
+    public void FindRoom(string name, Action<RoomListing> onResult, Action<RoomFailure> onError)
+    {
+        Sent++;
+        awaiting++;
+        inner.FindRoom(name, r => { Settle(); onResult(r); }, f => { Settle(); onError(f); });
+    }
+
+    public void SetRoomOpen(bool open)
+    {
+        Sent++;
+        inner.SetRoomOpen(open);
+    }
+
+    public void SetRoomVisible(bool visible)
+    {
+        Sent++;
+        inner.SetRoomVisible(visible);
+    }
+
+    public void SetRoomProperties(IReadOnlyDictionary<string, RoomValue?> properties)
+    {
+        Sent++;
+        inner.SetRoomProperties(properties);
+    }
+
+    public bool RaiseEvent(byte code, EventContent content)
+    {
+        Sent++;
+        var sent = inner.RaiseEvent(code, content);
+        if (sent && inner.CurrentRoom is { } room)
+        {
+            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0);
+        }
+        return sent;
+    }
+
+    public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);
+
+    public event Action? ConnectedToMaster;
+    public event Action? JoinedLobby;
+    public event Action? LeftLobby;
+    public event Action<RoomFailure>? JoinRandomFailed;
+    public event Action? CreatedRoom;
+    public event Action<RoomFailure>? CreateRoomFailed;
+    public event Action? JoinedRoom;
+    public event Action<RoomFailure>? JoinRoomFailed;
+    public event Action? LeftRoom;
+    public event Action<RoomPlayer>? PlayerEntered;
+    public event Action<RoomPlayer>? PlayerLeft;
+    public event Action<RoomPlayer>? MasterClientChanged;
+    public event Action<RoomEvent>? EventReceived;
+    public event Action<ServiceDisconnect>? Disconnected;
+
+    private void Settle() => awaiting = Math.Max(awaiting - 1, 0);
+}
