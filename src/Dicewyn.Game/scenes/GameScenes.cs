@@ -22,6 +22,7 @@ public static class GameScenes
     [
         (Splash, SplashIndex, SplashScene.Build),
         (LoginSplash, LoginSplashIndex, LoginSplashScene.Build),
+        (MenuScene, MenuSceneIndex, MenuSceneBuilder.Build),
         (GameScene, GameSceneIndex, GameSceneBuilder.Build),
     ];
 
