@@ -33,10 +33,13 @@ public sealed class WindowHost
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
 
-    public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script)
+    private readonly Action<World, string>? configureWorld;
+
+    public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script, Action<World, string>? configureWorld = null)
     {
         this.options = options;
         this.script = script;
+        this.configureWorld = configureWorld;
     }
 
     /// <summary>
@@ -129,6 +132,7 @@ public sealed class WindowHost
                 prepare(world);
             }
             GameScenes.Register();
+            configureWorld?.Invoke(world, dataFolder);
         }
 
         var quit = false;

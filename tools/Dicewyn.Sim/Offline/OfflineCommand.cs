@@ -53,7 +53,7 @@ internal static class OfflineCommand
             catch (Exception e)
             {
                 errors++;
-                Console.WriteLine($"error seed={seed}: {e.GetType().Name}: {e.Message.Split('\n')[0]}");
+                Console.WriteLine($"error seed={seed}: {e.GetType().Name}: {(options.Stats ? e.Message : e.Message.Split('\n')[0])}");
             }
         }
         clock.Stop();

@@ -147,6 +147,8 @@ public sealed class ClientDriver
                 "log-recent" => string.Join(" | ", world.Logger.RecentLines().TakeLast(25).Select(l => l.Text)),
                 "seats" => string.Join(",", hashes?.SeatIds ?? []),
                 _ when what.StartsWith("pref:", StringComparison.Ordinal) => PlayerPrefs.GetString(what[5..], PlayerPrefs.GetInt(what[5..], 0).ToString(CultureInfo.InvariantCulture)),
+                _ when what.StartsWith("input:", StringComparison.Ordinal) => Host.Client.Find(what[6..])?.GetComponent<Dicewyn.Engine.UI.InputField>()?.text ?? "",
+                _ when what.StartsWith("secret:", StringComparison.Ordinal) => OnlineServices.Current.Credentials.TryRead(what[7..], out _) ? "true" : "false",
                 _ when what.StartsWith("log:", StringComparison.Ordinal) => world.Logger.Contains(what[4..]) ? "true" : "false",
                 _ when what.StartsWith("active:", StringComparison.Ordinal) => Host.Client.Find(what[7..]) is not null ? "true" : "false",
                 _ when what.StartsWith("text:", StringComparison.Ordinal) => Host.Client.Find(what[5..])?.GetComponent<Dicewyn.Engine.UI.Text>()?.text ?? "",
@@ -206,6 +208,19 @@ public sealed class ClientDriver
                     case "leave-room":
                         room?.LeaveRoom();
                         return true;
+                    case "set-pref":
+                        var split = argument.IndexOf('|', StringComparison.Ordinal);
+                        var (key, value) = (argument[..split], argument[(split + 1)..]);
+                        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+                        {
+                            PlayerPrefs.SetInt(key, number);
+                        }
+                        else
+                        {
+                            PlayerPrefs.SetString(key, value);
+                        }
+                        PlayerPrefs.Save();
+                        return true;
                     case "reset-errors":
                         errors.Clear();
                         return true;
@@ -213,6 +228,8 @@ public sealed class ClientDriver
                         gm.roomService?.Disconnect();
                         OnlineServices.Current.Chat?.Disconnect();
                         logStream?.Dispose();
+                        // As the program does at exit: the preferences are written.
+                        world.Shutdown();
                         return true;
                     default:
                         throw new ArgumentException("unknown action " + what);

@@ -30,6 +30,11 @@ public sealed class GameDiceController : Behaviour
     public int steps;
     public AudioSource? rollSound;
 
+    /// <summary>The whole widget, background included, hidden when its seat no longer plays.</summary>
+    public GameObject? widget;
+
+    public void Hide() => (widget ?? gameObject).SetActive(false);
+
     protected override void Start()
     {
         controller ??= LudoController?.GetComponent<LudoGameController>() ?? GameObject.Find("GameSpecific")?.GetComponent<LudoGameController>();
