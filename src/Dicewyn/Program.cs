@@ -1,4 +1,5 @@
 using Dicewyn.Art;
+using Dicewyn.Online;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Dicewyn.Window;
@@ -41,4 +42,12 @@ if (options.ScriptFile is { } file)
         return 2;
     }
 }
-return new WindowHost(options, script).Run();
+// Online play needs a server: the one at --server, or one started here when that address is local.
+var profileFolder = Dicewyn.Engine.UserDataFolder.ForProfile(options.Profile);
+var online = await OnlineStartup.ResolveAsync(options.Server, options.Offline, OnlineWiring.ServerDataFolder(profileFolder));
+Console.WriteLine("Dicewyn: " + online.Message);
+await using (online.Embedded)
+{
+    var playing = online.Server is null ? options with { Offline = true } : options;
+    return new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder)).Run();
+}

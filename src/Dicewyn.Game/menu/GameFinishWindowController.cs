@@ -30,8 +30,9 @@ public sealed class GameFinishWindowController : Behaviour
 
     public void showWindow(List<PlayerObject> playersFinished, List<PlayerObject> otherPlayers, int firstPlacePrize, int secondPlacePrize)
     {
-        var layout = FinishWindowLayout.Build(playersFinished, otherPlayers, firstPlacePrize, secondPlacePrize,
-            GameManager.Instance.roomService?.UserId ?? GameManager.Instance.PlayFabId);
+        var manager = GameManager.Instance;
+        var localId = manager.roomService?.UserId ?? manager.PlayFabId ?? Core.Match.GameGUIController.LocalStandInId;
+        var layout = FinishWindowLayout.Build(playersFinished, otherPlayers, firstPlacePrize, secondPlacePrize, localId);
         Shown = layout;
         if (PrizeMainObjects.Length > 1)
         {

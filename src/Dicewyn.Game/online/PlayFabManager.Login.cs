@@ -269,6 +269,8 @@ public sealed partial class PlayFabManager
             addCoinsRequest(WelcomeBonus);
         }
         PlayerPrefs.SetInt(FirstTimeKey, 1);
+        // Written at once: the bonus is once per device even if the program does not end cleanly.
+        PlayerPrefs.Save();
         SceneManager.LoadScene("MenuScene");
     }
 

@@ -119,12 +119,15 @@ public static class GameSceneBuilder
                 At(pawnObject, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize, PawnSize * 1.3f));
                 var ring = Child(pawnObject, "Glow");
                 At(ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PawnSize * 1.6f, PawnSize * 1.6f));
-                ring.AddComponent<Image>().sprite = "clock-ring";
-                ring.GetComponent<Image>()!.color = new Color(1f, 0.85f, 0.1f);
-                ring.SetActive(false);
+                var ringImage = ring.AddComponent<Image>();
+                ringImage.sprite = "clock-ring";
+                ringImage.color = new Color(1f, 0.85f, 0.1f);
+                ringImage.enabled = false;
                 var image = pawnObject.AddComponent<Image>();
                 pawnColours[position][k] = image;
                 var button = pawnObject.AddComponent<Button>();
+                // The ring shows that a pawn can be clicked; the pawn itself keeps its colour.
+                button.targetGraphic = ringImage;
                 var marker = Child(pawnObject, "Multiple");
                 At(marker, new Vector2(0.5f, 0.5f), new Vector2(0f, -PawnSize * 0.55f), new Vector2(PawnSize * 0.8f, PawnSize * 0.8f));
                 jointColours[position][k] = marker.AddComponent<Image>();
@@ -269,16 +272,18 @@ public static class GameSceneBuilder
         main.AddComponent<Image>().sprite = "panel";
         frame.MainObject = main;
 
+        // The clock ring lies behind the picture, so that its rim shows the time left.
+        var clockObject = Child(main, "Clock");
+        At(clockObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var ring = clockObject.AddComponent<Image>();
+        ring.sprite = "clock-ring";
+        ring.color = new Color(0.25f, 0.9f, 0.35f);
+
         var avatar = Child(main, "Picture");
         At(avatar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         frame.Avatar = avatar.AddComponent<Image>();
         frame.Avatar.sprite = "avatar:0";
         var avatarButton = avatar.AddComponent<Button>();
-
-        var clockObject = Child(main, "Clock");
-        At(clockObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
-        var ring = clockObject.AddComponent<Image>();
-        ring.sprite = "clock-ring";
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 1f;
@@ -340,13 +345,16 @@ public static class GameSceneBuilder
         diceController.button = diceObject.AddComponent<Button>();
         diceController.button.onClick.AddListener(diceController.RollDice);
         diceController.isMyDice = position == 0;
+        diceController.widget = diceRoot;
         diceController.LudoController = gameSpecific;
         diceController.rollSound = diceObject.AddComponent<AudioSource>();
         diceController.rollSound.clip = new AudioClip("sfx:dice");
 
         var anim = Child(diceRoot, "Roll");
         At(anim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        anim.AddComponent<Image>().sprite = "dice-roll:0";
+        var rollPicture = anim.AddComponent<Image>();
+        rollPicture.sprite = "dice-roll:0";
+        rollPicture.enabled = false;
         var relay = anim.AddComponent<DiceController2>();
         relay.mainDice = diceController;
         var roll = new AnimationClip(GameDiceController.RollSeconds);
@@ -357,7 +365,6 @@ public static class GameSceneBuilder
         }
         roll.SpriteKeys(null, frames).Event(GameDiceController.RollSeconds, relay.FinishAnim);
         anim.AddComponent<Animator>().AddState("RollDiceAnimation", roll);
-        anim.SetActive(false);
         diceController.diceAnim = anim;
 
         var arrow = Child(diceRoot, "Arrow");

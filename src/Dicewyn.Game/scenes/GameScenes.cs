@@ -22,6 +22,8 @@ public static class GameScenes
     [
         (Splash, SplashIndex, SplashScene.Build),
         (LoginSplash, LoginSplashIndex, LoginSplashScene.Build),
+        (MenuScene, MenuSceneIndex, MenuSceneBuilder.Build),
+        (GameScene, GameSceneIndex, GameSceneBuilder.Build),
     ];
 
     /// <summary>Adds every built scene to the current world.</summary>

@@ -63,6 +63,27 @@ public static class LoginSplashScene
         var controller = canvas.AddComponent<LoginSplashController>();
         controller.PlayButton = button;
         controller.Note = noteText;
+        controller.ModeLabel = OptionButton(canvas, "ModeButton", new Vector2(-120, 290), controller.NextMode);
+        controller.PlayersLabel = OptionButton(canvas, "PlayersButton", new Vector2(120, 290), controller.NextPlayers);
         button.onClick.AddListener(controller.PlayOffline);
+    }
+
+    // A button under the panel that steps through the choices of one option of the offline match.
+    private static Text OptionButton(GameObject canvas, string name, Vector2 offset, Action onClick)
+    {
+        var option = canvas.AddChild(name);
+        option.transform.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(220, 60));
+        var image = option.AddComponent<Image>();
+        image.sprite = "button-blue";
+        var button = option.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        var label = option.AddChild("Label");
+        label.transform.Stretch();
+        var text = label.AddComponent<Text>();
+        text.fontSize = 24;
+        text.bold = true;
+        text.raycastTarget = false;
+        return text;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Text;
 using System.Text.Json;
+using Dicewyn.Engine;
 using Dicewyn.Game.Platform;
 using Dicewyn.Protocol.Realtime;
 using WireListing = Dicewyn.Protocol.Realtime.LobbyEntry;
@@ -27,6 +28,14 @@ public sealed class RoomClient : IRoomService
     private int awaitedReplies;
     private Timer? backgroundTimer;
     private bool paused;
+
+    /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
+    /// <param name="mainThread">The engine's queue: notifications are raised when it is drained, and the headless
+    /// clock does not jump while a reply is awaited.</param>
+    public RoomClient(Uri server, MainThreadQueue mainThread)
+        : this(server, new EngineMainThread(mainThread ?? throw new ArgumentNullException(nameof(mainThread))))
+    {
+    }
 
     /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
     /// <param name="mainThread">Where notifications are raised.</param>

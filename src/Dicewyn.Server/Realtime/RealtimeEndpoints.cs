@@ -30,6 +30,8 @@ internal static class RealtimeEndpoints
                     services.GetRequiredService<IRoomTokenCheck>(),
                     services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
                     registry,
+                    services.GetRequiredService<LocalRoomSessions>(),
+                    services.GetRequiredService<LocalRooms>(),
                     services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
                 registry.Add(connection);
                 await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);

@@ -21,6 +21,9 @@ public sealed class RealtimeOptions
     /// <summary>How often a connection renews its room membership and presence.</summary>
     public double RenewSeconds { get; set; } = 10;
 
+    /// <summary>Room and chat sockets this node holds at most; 0: its open-file limit less headroom.</summary>
+    public int MaxSockets { get; set; }
+
     /// <summary>A membership not renewed for this long is dropped.</summary>
     public double LeaseSeconds { get; set; } = 35;
 }

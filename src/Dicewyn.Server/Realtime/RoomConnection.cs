@@ -22,6 +22,8 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
     private readonly IRoomTokenCheck tokens;
     private readonly SiloAddress silo;
     private readonly ConnectionRegistry registry;
+    private readonly LocalRoomSessions local;
+    private readonly LocalRooms rooms;
     private readonly ILogger logger;
     private readonly object gate = new();
     private string userId = string.Empty;
@@ -47,6 +49,8 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         IRoomTokenCheck tokens,
         SiloAddress silo,
         ConnectionRegistry registry,
+        LocalRoomSessions local,
+        LocalRooms rooms,
         ILogger logger)
         : base(socket, options)
     {
@@ -54,6 +58,8 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         this.tokens = tokens;
         this.silo = silo;
         this.registry = registry;
+        this.local = local;
+        this.rooms = rooms;
         this.logger = logger;
     }
 
@@ -380,6 +386,12 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
             return;
         }
 
+        // A room on this node takes the event straight away; elsewhere it goes through the room's grain.
+        if (rooms.Find(key) is { } relay && relay.TryRelay(sid, request.C, request.I, request.S))
+        {
+            return;
+        }
+
         if (!await grains.GetGrain<IRoomGrain>(key).Raise(sid, request.C, request.I, request.S).ConfigureAwait(false))
         {
             Lost(sid, "The room is gone");
@@ -459,7 +471,13 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         self ??= grains.CreateObjectReference<IRoomSessionObserver>(this);
         lock (gate)
         {
+            if (sessionId != 0)
+            {
+                local.Remove(sessionId);
+            }
+
             sessionId = SessionIds.Next();
+            local.Add(sessionId, this);
             roomKey = key;
             delivering = false;
             nextSeq = 1;
@@ -482,6 +500,11 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
 
     private void ClearSession()
     {
+        if (sessionId != 0)
+        {
+            local.Remove(sessionId);
+        }
+
         sessionId = 0;
         roomKey = null;
         delivering = false;

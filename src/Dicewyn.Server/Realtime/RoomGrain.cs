@@ -18,7 +18,9 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private readonly IClusterMembershipService membership;
     private readonly RealtimeOptions options;
-    private readonly List<RoomMember> members = [];
+    private readonly LocalRooms rooms;
+    private readonly RoomRelay relay;
+    private readonly List<RoomMember> members;
     private RoomSettings? settings;
     private ImmutableDictionary<string, RoomValueRecord> properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
     private bool open;
@@ -31,206 +33,219 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private long lastOffer;
     private IGrainTimer? timer;
 
-    public RoomGrain(IClusterMembershipService membership, IOptions<RealtimeOptions> options)
+    public RoomGrain(
+        IClusterMembershipService membership,
+        IOptions<RealtimeOptions> options,
+        LocalRoomSessions local,
+        LocalRooms rooms,
+        ILocalSiloDetails silo)
     {
         this.membership = membership;
         this.options = options.Value;
+        this.rooms = rooms;
+        relay = new RoomRelay(local, silo.SiloAddress);
+        members = relay.Members;
     }
 
     public Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings)
     {
-        if (this.settings is not null)
+        lock (relay.Gate)
         {
-            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
-        }
+            if (this.settings is not null)
+            {
+                return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
+            }
 
-        this.settings = settings;
-        properties = settings.Properties;
-        open = settings.Open;
-        visible = settings.Visible;
-        nextActor = 1;
-        var member = Add(ticket);
-        master = member.Actor;
-        timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-        Publish();
-        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+            this.settings = settings;
+            properties = settings.Properties;
+            open = settings.Open;
+            visible = settings.Visible;
+            nextActor = 1;
+            relay.Alive = true;
+            rooms.Add(this.GetPrimaryKeyString(), relay);
+            var member = Add(ticket);
+            master = member.Actor;
+            timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+            Publish();
+            return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+        }
     }
 
     public Task<RoomJoinResult> Join(RoomMemberTicket ticket, RandomJoinFilter? filter)
     {
-        if (settings is null)
+        lock (relay.Gate)
         {
-            DeactivateOnIdle();
-            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
-        }
-
-        RoomJoinStatus? refusal =
-            members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
-                ? RoomJoinStatus.AlreadyMember
-            : !open ? RoomJoinStatus.Closed
-            : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
-            : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
-            : null;
-        if (refusal is { } status)
-        {
-            // Whoever sent this joiner here had an old picture of the room.
-            Publish(force: true);
-            return Task.FromResult(RoomJoinResult.Refused(status));
-        }
-
-        var member = Add(ticket);
-        var entered = RoomWire.Encode(new PlayerEnteredNotice(member.Actor, member.UserId));
-        foreach (var other in members)
-        {
-            if (other != member)
+            if (settings is null)
             {
-                PushTo(other, entered);
+                DeactivateOnIdle();
+                return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
             }
-        }
 
-        Publish();
-        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+            RoomJoinStatus? refusal =
+                members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
+                    ? RoomJoinStatus.AlreadyMember
+                : !open ? RoomJoinStatus.Closed
+                : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
+                : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
+                : null;
+            if (refusal is { } status)
+            {
+                // Whoever sent this joiner here had an old picture of the room.
+                Publish(force: true);
+                return Task.FromResult(RoomJoinResult.Refused(status));
+            }
+
+            var member = Add(ticket);
+            var entered = RoomWire.Encode(new PlayerEnteredNotice(member.Actor, member.UserId));
+            foreach (var other in members)
+            {
+                if (other != member)
+                {
+                    PushTo(other, entered);
+                }
+            }
+
+            Publish();
+            return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+        }
     }
 
     public Task Leave(long sessionId)
     {
-        if (Find(sessionId) is { } member)
+        lock (relay.Gate)
         {
-            Remove(member, evictedBecause: null);
-        }
-
-        return Task.CompletedTask;
-    }
-
-    public Task<bool> Raise(long sessionId, byte code, int? integer, string? text)
-    {
-        if (Find(sessionId) is not { } sender)
-        {
-            return Task.FromResult(false);
-        }
-
-        sender.LastRenewed = Environment.TickCount64;
-        if (members.Count > 1)
-        {
-            // Encoded once, whatever the number of receivers.
-            var frame = RoomWire.Encode(new EventNotice(code, integer, text, sender.Actor));
-            foreach (var other in members)
+            if (Find(sessionId) is { } member)
             {
-                if (other != sender)
-                {
-                    PushTo(other, frame);
-                }
+                Remove(member, evictedBecause: null);
             }
-        }
 
-        return Task.FromResult(true);
+            return Task.CompletedTask;
+        }
     }
+
+    public Task<bool> Raise(long sessionId, byte code, int? integer, string? text) =>
+        Task.FromResult(relay.TryRelay(sessionId, code, integer, text));
 
     public Task<bool> SetFlags(long sessionId, bool? open, bool? visible)
     {
-        if (Find(sessionId) is null)
+        lock (relay.Gate)
         {
-            return Task.FromResult(false);
-        }
+            if (Find(sessionId) is null)
+            {
+                return Task.FromResult(false);
+            }
 
-        var changed = false;
-        if (open is { } o && o != this.open)
-        {
-            this.open = o;
-            changed = true;
-        }
+            var changed = false;
+            if (open is { } o && o != this.open)
+            {
+                this.open = o;
+                changed = true;
+            }
 
-        if (visible is { } v && v != this.visible)
-        {
-            this.visible = v;
-            changed = true;
-        }
+            if (visible is { } v && v != this.visible)
+            {
+                this.visible = v;
+                changed = true;
+            }
 
-        if (changed)
-        {
-            Changed();
-        }
+            if (changed)
+            {
+                Changed();
+            }
 
-        return Task.FromResult(true);
+            return Task.FromResult(true);
+        }
     }
 
     public Task<bool> SetProperties(long sessionId, ImmutableDictionary<string, RoomValueRecord> set, ImmutableArray<string> remove)
     {
-        if (Find(sessionId) is null)
+        lock (relay.Gate)
         {
-            return Task.FromResult(false);
-        }
+            if (Find(sessionId) is null)
+            {
+                return Task.FromResult(false);
+            }
 
-        var next = properties.SetItems(set).RemoveRange(remove.IsDefault ? [] : remove);
-        if (next.Count > WireLimits.MaxProperties)
-        {
+            var next = properties.SetItems(set).RemoveRange(remove.IsDefault ? [] : remove);
+            if (next.Count > WireLimits.MaxProperties)
+            {
+                return Task.FromResult(true);
+            }
+
+            properties = next;
+            Changed();
             return Task.FromResult(true);
         }
-
-        properties = next;
-        Changed();
-        return Task.FromResult(true);
     }
 
     public Task<RoomLobbyEntry?> Describe()
     {
-        if (settings is null)
+        lock (relay.Gate)
         {
-            DeactivateOnIdle();
-            return Task.FromResult<RoomLobbyEntry?>(null);
-        }
+            if (settings is null)
+            {
+                DeactivateOnIdle();
+                return Task.FromResult<RoomLobbyEntry?>(null);
+            }
 
-        if (!visible)
-        {
-            return Task.FromResult<RoomLobbyEntry?>(null);
-        }
+            if (!visible)
+            {
+                return Task.FromResult<RoomLobbyEntry?>(null);
+            }
 
-        var listedProperties = settings.LobbyKeys
-            .Where(properties.ContainsKey)
-            .Distinct(StringComparer.Ordinal)
-            .ToImmutableDictionary(k => k, k => properties[k], StringComparer.Ordinal);
-        return Task.FromResult<RoomLobbyEntry?>(new RoomLobbyEntry(settings.Name, members.Count, settings.MaxPlayers, open, listedProperties));
+            var listedProperties = settings.LobbyKeys
+                .Where(properties.ContainsKey)
+                .Distinct(StringComparer.Ordinal)
+                .ToImmutableDictionary(k => k, k => properties[k], StringComparer.Ordinal);
+            return Task.FromResult<RoomLobbyEntry?>(new RoomLobbyEntry(settings.Name, members.Count, settings.MaxPlayers, open, listedProperties));
+        }
     }
 
     public Task<bool> Renew(long sessionId)
     {
-        if (Find(sessionId) is not { } member)
+        lock (relay.Gate)
         {
-            return Task.FromResult(false);
-        }
+            if (Find(sessionId) is not { } member)
+            {
+                return Task.FromResult(false);
+            }
 
-        member.LastRenewed = Environment.TickCount64;
-        return Task.FromResult(true);
+            member.LastRenewed = Environment.TickCount64;
+            return Task.FromResult(true);
+        }
     }
 
     private Task Tick(CancellationToken cancellationToken)
     {
-        if (settings is null)
+        lock (relay.Gate)
         {
+            if (settings is null)
+            {
+                return Task.CompletedTask;
+            }
+
+            var now = Environment.TickCount64;
+            var lease = (long)(options.LeaseSeconds * 1000);
+            var snapshot = membership.CurrentSnapshot;
+            foreach (var member in members.ToArray())
+            {
+                if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
+                {
+                    Remove(member, "The player's server is gone");
+                }
+                else if (now - member.LastRenewed > lease)
+                {
+                    Remove(member, "Membership expired");
+                }
+            }
+
+            if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
+            {
+                Publish(force: true);
+            }
+
             return Task.CompletedTask;
         }
-
-        var now = Environment.TickCount64;
-        var lease = (long)(options.LeaseSeconds * 1000);
-        var snapshot = membership.CurrentSnapshot;
-        foreach (var member in members.ToArray())
-        {
-            if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
-            {
-                Remove(member, "The player's server is gone");
-            }
-            else if (now - member.LastRenewed > lease)
-            {
-                Remove(member, "Membership expired");
-            }
-        }
-
-        if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
-        {
-            Publish(force: true);
-        }
-
-        return Task.CompletedTask;
     }
 
     private RoomMember Add(RoomMemberTicket ticket)
@@ -279,6 +294,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private void Close()
     {
+        relay.Alive = false;
+        rooms.Remove(this.GetPrimaryKeyString(), relay);
         settings = null;
         Publish();
         properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
@@ -298,11 +315,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         Publish();
     }
 
-    private static void PushTo(RoomMember member, byte[] frame, bool evicted = false)
-    {
-        member.Seq++;
-        _ = member.Ticket.Observer.Push(new RoomPush(member.SessionId, member.Seq, frame, evicted));
-    }
+    private void PushTo(RoomMember member, byte[] frame, bool evicted = false) => relay.PushTo(member, frame, evicted);
 
     private bool Matches(RandomJoinFilter filter)
     {
@@ -358,6 +371,17 @@ internal sealed class RoomGrain : Grain, IRoomGrain
                 _ = GrainFactory.GetGrain<IMatchmakerGrain>(key).Offer(name, free);
             }
         }
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        lock (relay.Gate)
+        {
+            relay.Alive = false;
+            rooms.Remove(this.GetPrimaryKeyString(), relay);
+        }
+
+        return Task.CompletedTask;
     }
 
     private RoomMember? Find(long sessionId) => members.Find(m => m.SessionId == sessionId);

@@ -11,7 +11,7 @@ public static class RoomServicesHosting
 {
     /// <summary>
     /// Reads --cluster, --redis, --silo-port, --gateway-port, --cluster-id, --allowed-origins (comma-separated)
-    /// and --keepalive (seconds) from the options the backend's parser did not claim.
+    /// --keepalive (seconds) and --max-sockets from the options the backend's parser did not claim.
     /// </summary>
     public static WebApplicationBuilder AddRoomServices(this WebApplicationBuilder builder, ServerOptions options)
     {
@@ -20,6 +20,10 @@ public static class RoomServicesHosting
         var cluster = ClusterSettings.From(options.Extra, options.PostgresConnection);
         builder.Host.AddDicewynCluster(cluster);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+
+        // With this category silent the host keeps no per-request Activity, which a socket would hold
+        // for its whole life.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var services = builder.Services;
         services.Configure<RealtimeOptions>(builder.Configuration.GetSection("Realtime"));
@@ -30,12 +34,28 @@ public static class RoomServicesHosting
                 realtime.AllowedOrigins = origins.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             }
 
+            if (options.Extra.TryGetValue("max-sockets", out var maxSockets))
+            {
+                realtime.MaxSockets = int.Parse(maxSockets, NumberStyles.None, CultureInfo.InvariantCulture);
+            }
+
             if (options.Extra.TryGetValue("keepalive", out var keepAlive))
             {
                 realtime.KeepAliveSeconds = double.Parse(keepAlive, NumberStyles.Float, CultureInfo.InvariantCulture);
             }
         });
+        // Past the socket budget, refuse connections rather than run out of descriptors.
+        var budget = SocketBudget.FromLimits(options.Extra.TryGetValue("max-sockets", out var cap)
+            ? int.Parse(cap, NumberStyles.None, CultureInfo.InvariantCulture)
+            : null);
+        if (budget < int.MaxValue - 512)
+        {
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxConcurrentConnections = budget + 512);
+        }
+
         services.AddSingleton<IRoomTokenCheck, RoomTokenCheck>();
+        services.AddSingleton<LocalRoomSessions>();
+        services.AddSingleton<LocalRooms>();
         services.AddSingleton<ConnectionRegistry>();
         services.AddHostedService(sp => sp.GetRequiredService<ConnectionRegistry>());
         return builder;

@@ -73,6 +73,31 @@ public static class BoardPainter
                 return theme.Base.Darker(0.1f * grain * grain);
             };
         }
+        if (string.Equals(theme.Name, "Ocean", StringComparison.Ordinal))
+        {
+            // Gentle swells of lighter water.
+            return (x, y) =>
+            {
+                var wave = MathF.Sin(x * 0.035f + MathF.Sin(y * 0.02f) * 2.5f) * MathF.Sin(y * 0.05f + x * 0.01f);
+                return theme.Base.Lerp(Rgba.Hex("#a8e0f0"), 0.4f + 0.3f * wave);
+            };
+        }
+        if (string.Equals(theme.Name, "Candy", StringComparison.Ordinal))
+        {
+            // Soft polka dots.
+            return (x, y) =>
+            {
+                var cx = MathF.Round(x / 40f) * 40f;
+                var cy = MathF.Round(y / 40f) * 40f;
+                var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                return theme.Base.Lerp(Rgba.Hex("#ffc2da"), Math.Clamp(7.5f - d, 0f, 1f));
+            };
+        }
+        if (theme.IsDark)
+        {
+            // A faint glow in the middle of the night board.
+            return Paints.Radial(theme.Base.Lighter(0.12f), theme.Base.Darker(0.2f), Size / 2f, Size / 2f, Size * 0.7f);
+        }
         return Paints.Vertical(top, bottom, Margin, Size - Margin);
     }
 
@@ -124,7 +149,11 @@ public static class BoardPainter
 
         var inner = rect.Inflate(-CellSize * 0.62f);
         var innerShape = Shapes.RoundedBox(inner, 24);
-        canvas.Fill(innerShape, inner, theme.IsDark ? theme.Cell : Rgba.White.Lerp(theme.Base, 0.35f));
+        // The yard's pad carries the theme's own surface: grain, waves or dots.
+        var pad = theme.IsDark ? Paints.Solid(theme.Cell)
+            : string.Equals(theme.Name, "Classic", StringComparison.Ordinal) ? Paints.Solid(Rgba.White.Lerp(theme.Base, 0.35f))
+            : BasePaint(theme);
+        canvas.Fill(innerShape, inner, pad);
         // Inner shadow at the top edge makes the pad look sunk into the yard.
         canvas.Cover(inner, (px, py) =>
         {

@@ -33,11 +33,23 @@ public sealed class WindowHost
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
 
-    public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script)
+    private readonly Action<World, string>? configureWorld;
+
+    public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script, Action<World, string>? configureWorld = null)
     {
         this.options = options;
         this.script = script;
+        this.configureWorld = configureWorld;
     }
+
+    /// <summary>
+    /// Steps run on the new world (inside it, before the scenes are registered and the splash starts):
+    /// where the program wires in the online services.
+    /// </summary>
+    public List<Action<World>> Preparing { get; } = [];
+
+    /// <summary>Steps run after the world has shut down and saved, before the window closes.</summary>
+    public List<Action> ShuttingDown { get; } = [];
 
     public int Run()
     {
@@ -115,7 +127,12 @@ public sealed class WindowHost
         }
         using (world.Enter())
         {
+            foreach (var prepare in Preparing)
+            {
+                prepare(world);
+            }
             GameScenes.Register();
+            configureWorld?.Invoke(world, dataFolder);
         }
 
         var quit = false;
@@ -149,6 +166,7 @@ public sealed class WindowHost
                     Raylib.EndDrawing();
                     continue;
                 }
+                SetIcon(art);
                 world.Start(GameScenes.SplashIndex);
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
@@ -190,7 +208,26 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        foreach (var step in ShuttingDown)
+        {
+            step();
+        }
         return exitCode;
+    }
+
+    private static unsafe void SetIcon(ArtCatalog art)
+    {
+        if (!art.Pictures.TryGetValue("emblem", out var emblem))
+        {
+            return;
+        }
+        var icon = new Canvas(128, 128);
+        icon.Draw(emblem, icon.Bounds);
+        var rgba = icon.ToRgba8();
+        fixed (byte* data = rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = data, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private static double SinceStart()

@@ -96,6 +96,19 @@ public class ScoreAndArrivalTests
         Assert.Empty(outcome.Captured);
     }
 
+    [Fact]
+    public void A_pawn_already_in_a_joint_takes_no_second_partner()
+    {
+        var board = new FakeBoard();
+        var single = board.Place(0, 20);
+        board.Joint(0, 20);
+        var mover = board.Place(0, 20);
+        // The joint's members are passed over; the free pawn that came first is the partner.
+        Assert.Same(single, ArrivalRules.Resolve(mover, board.Cell(0, 20), true).NewPartner);
+        board.Cell(0, 20).Pawns.Remove(single);
+        Assert.Null(ArrivalRules.Resolve(mover, board.Cell(0, 20), true).NewPartner);
+    }
+
     [Theory]
     [InlineData(0)]  // start cell
     [InlineData(8)]  // star

@@ -134,6 +134,7 @@ public sealed class ClientDriver
                 "scene" => world.ActiveScene.name ?? "",
                 "in-room" => (room?.InRoom ?? false) ? "true" : "false",
                 "room" => room?.CurrentRoom?.Name ?? "",
+                "room-open" => room?.CurrentRoom is { } open ? (open.IsOpen ? "true" : "false") : "",
                 "room-players" => (room?.CurrentRoom?.PlayerCount ?? 0).ToString(CultureInfo.InvariantCulture),
                 "playfab-id" => gm.playfabManager?.PlayFabId ?? "",
                 "coins" => PlayerPrefs.GetInt("Coins", 0).ToString(CultureInfo.InvariantCulture),
@@ -147,6 +148,9 @@ public sealed class ClientDriver
                 "log-recent" => string.Join(" | ", world.Logger.RecentLines().TakeLast(25).Select(l => l.Text)),
                 "seats" => string.Join(",", hashes?.SeatIds ?? []),
                 _ when what.StartsWith("pref:", StringComparison.Ordinal) => PlayerPrefs.GetString(what[5..], PlayerPrefs.GetInt(what[5..], 0).ToString(CultureInfo.InvariantCulture)),
+                _ when what.StartsWith("finish-place:", StringComparison.Ordinal) => FinishPlace(what["finish-place:".Length..]),
+                _ when what.StartsWith("input:", StringComparison.Ordinal) => Host.Client.Find(what[6..])?.GetComponent<Dicewyn.Engine.UI.InputField>()?.text ?? "",
+                _ when what.StartsWith("secret:", StringComparison.Ordinal) => OnlineServices.Current.Credentials.TryRead(what[7..], out _) ? "true" : "false",
                 _ when what.StartsWith("log:", StringComparison.Ordinal) => world.Logger.Contains(what[4..]) ? "true" : "false",
                 _ when what.StartsWith("active:", StringComparison.Ordinal) => Host.Client.Find(what[7..]) is not null ? "true" : "false",
                 _ when what.StartsWith("text:", StringComparison.Ordinal) => Host.Client.Find(what[5..])?.GetComponent<Dicewyn.Engine.UI.Text>()?.text ?? "",
@@ -206,6 +210,19 @@ public sealed class ClientDriver
                     case "leave-room":
                         room?.LeaveRoom();
                         return true;
+                    case "set-pref":
+                        var split = argument.IndexOf('|', StringComparison.Ordinal);
+                        var (key, value) = (argument[..split], argument[(split + 1)..]);
+                        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+                        {
+                            PlayerPrefs.SetInt(key, number);
+                        }
+                        else
+                        {
+                            PlayerPrefs.SetString(key, value);
+                        }
+                        PlayerPrefs.Save();
+                        return true;
                     case "reset-errors":
                         errors.Clear();
                         return true;
@@ -213,6 +230,8 @@ public sealed class ClientDriver
                         gm.roomService?.Disconnect();
                         OnlineServices.Current.Chat?.Disconnect();
                         logStream?.Dispose();
+                        // As the program does at exit: the preferences are written.
+                        world.Shutdown();
                         return true;
                     default:
                         throw new ArgumentException("unknown action " + what);
@@ -224,6 +243,24 @@ public sealed class ClientDriver
             errors.Add(what + ": " + e.Message);
             return false;
         }
+    }
+
+    // Index in the local finish order of the seat with that identifier, or -1.
+    private string FinishPlace(string id)
+    {
+        if (hashes?.End is not { } end)
+        {
+            return "-1";
+        }
+        for (var i = 0; i < end.Order.Count; i++)
+        {
+            var seat = end.Order[i];
+            if (seat >= 0 && seat < hashes.SeatIds.Count && string.Equals(hashes.SeatIds[seat], id, StringComparison.Ordinal))
+            {
+                return i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        return "-1";
     }
 
     // Leaves as the player would: from the match through its leave button, else out of the room.

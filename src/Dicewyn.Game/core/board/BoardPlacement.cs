@@ -26,4 +26,15 @@ public static class BoardPlacement
     public static void SetPictureTurn(GameObject board, float degrees) => board.transform.localRotation = -degrees;
 
     public static void BringToFront(GameObject target) => target.SetAsLastSibling();
+
+    /// <summary>Puts <paramref name="target"/> where <paramref name="other"/> stands, anchors included.</summary>
+    public static void TakePlaceOf(GameObject target, GameObject other)
+    {
+        var from = other.transform;
+        var to = target.transform;
+        to.anchorMin = from.anchorMin;
+        to.anchorMax = from.anchorMax;
+        to.pivot = from.pivot;
+        to.anchoredPosition = from.anchoredPosition;
+    }
 }

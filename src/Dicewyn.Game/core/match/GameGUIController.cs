@@ -199,14 +199,14 @@ public sealed class GameGUIController : Behaviour
         StartCoroutine(waitForPlayersToStart());
     }
 
-    /// <summary>Offline only: the match runs at one, two or four times its speed.</summary>
+    /// <summary>Offline only: the match runs at one, two, four or eight times its speed.</summary>
     public void ChangeSpeed()
     {
         if (!GameManager.Instance.offlineMode)
         {
             return;
         }
-        Time.timeScale = Time.timeScale >= 4f ? 1f : Time.timeScale * 2f;
+        Time.timeScale = Time.timeScale >= 8f ? 1f : Time.timeScale * 2f;
         if (SpeedLabel is not null)
         {
             SpeedLabel.text = "x" + ((int)Time.timeScale).ToString(CultureInfo.InvariantCulture);
@@ -404,7 +404,7 @@ public sealed class GameGUIController : Behaviour
                 frame.Crown?.SetActive(true);
             }
         }
-        seat.dice?.gameObject.SetActive(false);
+        seat.dice?.Hide();
         GameManager.Instance.matchObserver?.Finished(seatIndex, place);
 
         if (me)
@@ -559,7 +559,7 @@ public sealed class GameGUIController : Behaviour
         {
             frame.Active = false;
         }
-        seat.dice?.gameObject.SetActive(false);
+        seat.dice?.Hide();
         if (!hadFinished)
         {
             foreach (var pawn in seat.pawns)
@@ -846,7 +846,7 @@ public sealed class GameGUIController : Behaviour
                 }
                 if (position < PlayersDices.Length)
                 {
-                    PlayersDices[position].gameObject.SetActive(false);
+                    PlayersDices[position].Hide();
                 }
                 if (position < HomeLockObjects.Length)
                 {
@@ -866,7 +866,7 @@ public sealed class GameGUIController : Behaviour
             }
             if (PlayersDices.Length > 3)
             {
-                PlayersDices[3].gameObject.SetActive(false);
+                PlayersDices[3].Hide();
             }
         }
         ActivePlayers = [];
@@ -923,7 +923,7 @@ public sealed class GameGUIController : Behaviour
             SecondPrizeObject.SetActive(false);
             if (firstPrizeObject is not null)
             {
-                BoardPlacement.SetPosition(firstPrizeObject, BoardPlacement.GetPosition(SecondPrizeObject));
+                BoardPlacement.TakePlaceOf(firstPrizeObject, SecondPrizeObject);
             }
         }
     }

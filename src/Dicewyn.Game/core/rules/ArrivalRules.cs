@@ -28,7 +28,8 @@ public static class ArrivalRules
             }
             if (other.playerIndex == mover.playerIndex)
             {
-                if (jointsAllowed && !inJoint)
+                // A pawn that already moves with a partner cannot take a second one.
+                if (jointsAllowed && !inJoint && !other.InJoint)
                 {
                     partner = other;
                     inJoint = true;

@@ -17,9 +17,12 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
     public ConnectionRegistry(IOptions<RealtimeOptions> options)
     {
         this.options = options.Value;
+        Capacity = SocketBudget.FromLimits(this.options.MaxSockets);
     }
 
     public int Count => peers.Count;
+
+    public int Capacity { get; }
 
     public bool Stopping { get; private set; }
 

@@ -26,9 +26,11 @@ internal static class SocketHandshake
             return null;
         }
 
-        if (services.GetRequiredService<ConnectionRegistry>().Stopping)
+        var registry = services.GetRequiredService<ConnectionRegistry>();
+        if (registry.Stopping || registry.Count >= registry.Capacity)
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync(registry.Stopping ? "Server shutting down." : "Server full.").ConfigureAwait(false);
             return null;
         }
 

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Dicewyn.Bench.Harness;
+
+namespace Dicewyn.Bench.Scenarios.Realtime;
+
+/// <summary>
+/// A share of the "connections" scenario in a process of its own (one process may hold only so many
+/// sockets): signs its players in, prints "signed in", waits for the --go file, connects, prints "held N",
+/// and keeps them alive until it is ended (at most ten minutes).
+/// Options: --servers (comma-separated URLs), --connections, --users, --source (last byte of 127.0.0.x), --go.
+/// </summary>
+public sealed class ConnectionsPartScenario : IBenchScenario
+{
+    public string Name => "connections-part";
+
+    public string Description => "(started by connections) holds a share of its sockets";
+
+    public async Task<int> RunAsync(BenchContext context)
+    {
+        var servers = context.Text("servers", context.Server.ToString()).Split(',').Select(s => new Uri(s)).ToArray();
+        var count = (int)context.Number("connections", 5000);
+        var users = (int)context.Number("users", 100);
+        var source = (byte)context.Number("source", 10);
+        LocalServer.RaiseOpenFiles(0, (ulong)count + 1000);
+        var players = await BenchAccounts.SignInAsync(servers[0], users, context.Cancel);
+        Console.WriteLine("signed in");
+        var go = context.Text("go", string.Empty);
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+        {
+            while (go.Length > 0 && !File.Exists(go))
+            {
+                await Task.Delay(50, limit.Token);
+            }
+        }
+
+        var idle = new IdleSockets();
+        using var stop = new CancellationTokenSource();
+        var keepAlive = idle.KeepAliveAsync(stop.Token);
+        await idle.ConnectAsync(servers, count, new([127, 0, 0, source]), players, $"part {source}", context.Cancel);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"held {idle.Open} failed {idle.Failed}"));
+
+        // Held until the parent ends this process.
+        await Task.Delay(TimeSpan.FromMinutes(10), context.Cancel);
+        await stop.CancelAsync();
+        await keepAlive;
+        idle.AbortAll();
+        return 0;
+    }
+}

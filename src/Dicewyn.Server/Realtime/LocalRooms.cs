@@ -1,0 +1,15 @@
+using System.Collections.Concurrent;
+
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>The relays of the rooms that live on this node, by room grain key.</summary>
+internal sealed class LocalRooms
+{
+    private readonly ConcurrentDictionary<string, RoomRelay> rooms = new(StringComparer.Ordinal);
+
+    public void Add(string key, RoomRelay relay) => rooms[key] = relay;
+
+    public void Remove(string key, RoomRelay relay) => rooms.TryRemove(new KeyValuePair<string, RoomRelay>(key, relay));
+
+    public RoomRelay? Find(string key) => rooms.TryGetValue(key, out var relay) ? relay : null;
+}

@@ -1,0 +1,37 @@
+using Dicewyn.Engine;
+using Dicewyn.Engine.Device;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Online;
+using Dicewyn.Game.Platform;
+using Dicewyn.Net.Backend;
+using Dicewyn.Net.Chat;
+using Dicewyn.Net.Realtime;
+
+namespace Dicewyn.Online;
+
+/// <summary>Gives the game its clients of the server (or none, offline) for one world.</summary>
+public static class OnlineWiring
+{
+    /// <summary>Installs the clients into the current world's game state.</summary>
+    /// <param name="world">The world, current on this thread.</param>
+    /// <param name="server">The server to play on, or null to play offline.</param>
+    /// <param name="profileFolder">Where the profile keeps its protected secrets.</param>
+    public static void Install(World world, Uri? server, string profileFolder)
+    {
+        var gm = GameManager.Instance;
+        OnlineServices.Current.Credentials = new FileCredentialStore(profileFolder);
+        gm.reachability = () => Application.internetReachability != NetworkReachability.NotReachable;
+        if (server is null)
+        {
+            return;
+        }
+        var room = new RoomClient(server, new MainThreadSink(world.MainThreadQueue));
+        gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue.Post);
+        gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
+        OnlineServices.Current.Chat = new ChatClient(server);
+    }
+
+    /// <summary>Where a server started by this program keeps its data: beside the profiles.</summary>
+    public static string ServerDataFolder(string profileFolder) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profileFolder)) ?? profileFolder, ".server");
+}

@@ -1,0 +1,98 @@
+using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Sim.Online;
+using Xunit;
+
+namespace Dicewyn.EndToEnd.Tests.EndToEnd;
+
+[Collection(GameServerCollection.Name)]
+public sealed class EmailAccountTests(GameServer server)
+{
+    private static void Type(IsolatedClient client, string path, string text) =>
+        Assert.True(client.Act("type", path + "|" + text), client.Query("last-error"));
+
+    private static void Click(IsolatedClient client, string path) =>
+        Assert.True(client.Act("click", path), client.Query("last-error"));
+
+    private static void FillRegistration(IsolatedClient client, string email, string password, string nickname)
+    {
+        Type(client, "IdRegisterDialog/EmailInput", email);
+        Type(client, "IdRegisterDialog/PasswordInput", password);
+        Type(client, "IdRegisterDialog/NicknameInput", nickname);
+        Click(client, "IdRegisterDialog/RegisterButton");
+    }
+
+    [Theory]
+    [InlineData("someone@example.com", "12345", "Nick")]
+    [InlineData("someone@example.com", "123456", "")]
+    [InlineData("someone@example.Com", "123456", "Nick")]
+    [InlineData("Someone@example.com", "123456", "Nick")]
+    public void Registration_refuses_invalid_input_before_asking_the_server(string email, string password, string nickname)
+    {
+        using var players = new Players(server);
+        var client = players.Add();
+        Click(client, "LoginCanvas/EmailButton");
+        Click(client, "IdLoginDialog/RegisterButton");
+        FillRegistration(client, email, password, nickname);
+        players.Group.RunFor(1);
+
+        Assert.Equal("true", client.Query("active:IdRegisterDialog/InvalidNotice"));
+        Assert.Equal("Invalid input specified", client.Query("text:IdRegisterDialog/InvalidNotice"));
+        Assert.Equal("LoginSplash", client.Query("scene"));
+        Assert.Equal("", client.Query("playfab-id"));
+    }
+
+    [Fact]
+    public void Register_then_sign_in_elsewhere_then_reset_the_password_with_every_notice()
+    {
+        using var players = new Players(server);
+        var email = "e2e" + Guid.NewGuid().ToString("N")[..10] + "@example.com";
+        const string password = "secret-pass1";
+
+        var first = players.Add();
+        Click(first, "LoginCanvas/EmailButton");
+        Click(first, "IdLoginDialog/RegisterButton");
+        FillRegistration(first, email, password, "Marigold");
+        players.Wait(() => first.Query("scene") == "MenuScene", 60, "the new account in the menu");
+        Assert.Equal("Marigold", first.Query("name"));
+        Assert.Equal("EmailAccount", first.Query("pref:LoggedType"));
+        Assert.Equal(email, first.Query("pref:email_account"));
+        // The password is remembered only in the protected store, never in the preferences file.
+        Assert.Equal("0", first.Query("pref:password"));
+        Assert.Equal("true", first.Query("secret:password"));
+
+        var second = players.Add();
+        Click(second, "LoginCanvas/EmailButton");
+        Type(second, "IdLoginDialog/EmailInput", email);
+        Type(second, "IdLoginDialog/PasswordInput", "not-the-password");
+        Click(second, "IdLoginDialog/LoginButton");
+        players.Wait(() => second.Query("active:IdLoginDialog/InvalidNotice") == "true", 30, "the invalid-login notice");
+        Assert.Equal("LoginSplash", second.Query("scene"));
+        Click(second, "IdLoginDialog/CloseButton");
+        Assert.Equal("", second.Query("input:IdLoginDialog/PasswordInput"));
+
+        Click(second, "LoginCanvas/EmailButton");
+        Click(second, "IdLoginDialog/ForgotButton");
+        Type(second, "ForgetPasswordDialog/EmailInput", "nobody" + Guid.NewGuid().ToString("N")[..8] + "@example.com");
+        Click(second, "ForgetPasswordDialog/SendButton");
+        players.Wait(() => second.Query("active:ForgetPasswordDialog/InformationText") == "true", 30, "the reset notice");
+        Assert.Equal("Account with specified email doesn't exist", second.Query("text:ForgetPasswordDialog/InformationText"));
+        Click(second, "ForgetPasswordDialog/CloseButton");
+
+        Click(second, "LoginCanvas/EmailButton");
+        Click(second, "IdLoginDialog/ForgotButton");
+        Type(second, "ForgetPasswordDialog/EmailInput", email);
+        Click(second, "ForgetPasswordDialog/SendButton");
+        players.Wait(() => second.Query("active:ForgetPasswordDialog/InformationText") == "true", 30, "the reset notice");
+        Assert.Equal("Email sent to your address. Check your inbox", second.Query("text:ForgetPasswordDialog/InformationText"));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(server.DataDir, "outbox")));
+        Click(second, "ForgetPasswordDialog/CloseButton");
+
+        Click(second, "LoginCanvas/EmailButton");
+        Type(second, "IdLoginDialog/EmailInput", email);
+        Type(second, "IdLoginDialog/PasswordInput", password);
+        Click(second, "IdLoginDialog/LoginButton");
+        players.Wait(() => second.Query("scene") == "MenuScene", 60, "the e-mail login in the menu");
+        Assert.Equal(first.Query("playfab-id"), second.Query("playfab-id"));
+        Assert.Equal("Marigold", second.Query("name"));
+    }
+}

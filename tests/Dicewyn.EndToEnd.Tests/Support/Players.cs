@@ -1,0 +1,75 @@
+using Dicewyn.Sim.Online;
+using Dicewyn.Testing;
+using Xunit;
+
+namespace Dicewyn.EndToEnd.Tests.Support;
+
+/// <summary>
+/// Headless clients of one test on one virtual clock against the shared server, each with its own
+/// profile folder; every wait has a limit and fails with what each client shows.
+/// </summary>
+public sealed class Players : IDisposable
+{
+    private static int next;
+    private readonly GameServer server;
+    private readonly TempDirectory profiles = new("dicewyn-e2e-profiles");
+
+    public Players(GameServer server)
+    {
+        this.server = server;
+        Group.StallReported += what => Stalls.Add(what);
+    }
+
+    /// <summary>The clients' shared clock.</summary>
+    public ClientGroup Group { get; } = new(TimeSpan.FromSeconds(10));
+
+    /// <summary>What the clock waited for in vain.</summary>
+    public List<string> Stalls { get; } = [];
+
+    /// <summary>Where the clients' profiles live.</summary>
+    public string ProfileFolder => profiles.Path;
+
+    /// <summary>A new client with a profile of its own (or the named one, to come back to a device).</summary>
+    public IsolatedClient Add(string? profile = null)
+    {
+        var name = profile ?? "player" + Interlocked.Increment(ref next);
+        var client = IsolatedClient.Create(name);
+        client.Open(server.Url, profiles.Path, Interlocked.Increment(ref next), null);
+        Group.Add(client);
+        Wait(() => client.Query("active:LoginCanvas/GuestButton") == "true", 30, "the login canvas of " + name);
+        return client;
+    }
+
+    /// <summary>Signs a client in as a guest and waits for the menu.</summary>
+    public IsolatedClient Guest(string? profile = null)
+    {
+        var client = Add(profile);
+        Assert.True(client.Act("guest-login"), client.Query("last-error"));
+        Wait(() => client.Query("scene") == "MenuScene", 60, client.Name + " in the menu");
+        return client;
+    }
+
+    /// <summary>Runs the clock until the condition holds, or fails saying what was awaited.</summary>
+    public void Wait(Func<bool> condition, double virtualSeconds, string what)
+    {
+        if (!Group.RunUntil(condition, virtualSeconds, TimeSpan.FromSeconds(90)))
+        {
+            Assert.Fail("Gave up waiting for " + what + " after " + virtualSeconds + " s: " + Describe());
+        }
+    }
+
+    /// <summary>Each client's scene, room and last log lines.</summary>
+    public string Describe() => string.Join(" || ", Group.Clients.Select(c =>
+        c.Name + ": scene=" + c.Query("scene") + " room=" + c.Query("room") + " players=" + c.Query("room-players")
+        + " error=" + c.Query("last-error") + " log=" + c.Query("log-recent")));
+
+    /// <summary>Leaves every client's room and disconnects them.</summary>
+    public void Dispose()
+    {
+        foreach (var client in Group.Clients)
+        {
+            client.Act("quit");
+        }
+        profiles.Dispose();
+    }
+}
