@@ -122,7 +122,7 @@ public static class GameSceneBuilder
                 var ringImage = ring.AddComponent<Image>();
                 ringImage.sprite = "clock-ring";
                 ringImage.color = new Color(1f, 0.85f, 0.1f);
-                ring.SetActive(false);
+                ringImage.enabled = false;
                 var image = pawnObject.AddComponent<Image>();
                 pawnColours[position][k] = image;
                 var button = pawnObject.AddComponent<Button>();
@@ -352,7 +352,9 @@ public static class GameSceneBuilder
 
         var anim = Child(diceRoot, "Roll");
         At(anim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        anim.AddComponent<Image>().sprite = "dice-roll:0";
+        var rollPicture = anim.AddComponent<Image>();
+        rollPicture.sprite = "dice-roll:0";
+        rollPicture.enabled = false;
         var relay = anim.AddComponent<DiceController2>();
         relay.mainDice = diceController;
         var roll = new AnimationClip(GameDiceController.RollSeconds);
@@ -363,7 +365,6 @@ public static class GameSceneBuilder
         }
         roll.SpriteKeys(null, frames).Event(GameDiceController.RollSeconds, relay.FinishAnim);
         anim.AddComponent<Animator>().AddState("RollDiceAnimation", roll);
-        anim.SetActive(false);
         diceController.diceAnim = anim;
 
         var arrow = Child(diceRoot, "Arrow");

@@ -35,12 +35,16 @@ internal static class OfflineCommand
         var completed = 0;
         var errors = 0;
         var clock = Stopwatch.StartNew();
+        HeadlessHost? host = null;
         for (var i = 0; i < options.Matches; i++)
         {
             var seed = unchecked(options.Seed + i);
             try
             {
-                if (PlayOne(options, seed, logStream))
+                // One host plays match after match, as one program would; a match that failed
+                // leaves it in an unknown state, so the next one gets a new host.
+                host ??= NewHost();
+                if (PlayOne(host, options, seed, logStream))
                 {
                     completed++;
                 }
@@ -48,14 +52,19 @@ internal static class OfflineCommand
                 {
                     errors++;
                     Console.WriteLine($"error seed={seed}: no finish window within {MatchLimitSeconds} s of game time");
+                    host.Dispose();
+                    host = null;
                 }
             }
             catch (Exception e)
             {
                 errors++;
+                host?.Dispose();
+                host = null;
                 Console.WriteLine($"error seed={seed}: {e.GetType().Name}: {(options.Stats ? e.Message : e.Message.Split('\n')[0])}");
             }
         }
+        host?.Dispose();
         clock.Stop();
         var rate = options.Matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -63,19 +72,27 @@ internal static class OfflineCommand
         return errors == 0 ? 0 : 1;
     }
 
-    private static bool PlayOne(OfflineOptions options, int seed, Stream? logStream)
+    private static HeadlessHost NewHost()
     {
-        GameManager.ResetInstance();
-        using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
         // The match's timings are timed calls and tweens, so the virtual clock may jump straight
         // from one to the next.
-        using var host = new HeadlessHost(new WorldOptions { RandomSeed = seed }, new HeadlessOptions { MaxFrameTime = 60 });
+        var host = new HeadlessHost(new WorldOptions(), new HeadlessOptions { MaxFrameTime = 60 });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");
+        return host;
+    }
+
+    private static bool PlayOne(HeadlessHost host, OfflineOptions options, int seed, Stream? logStream)
+    {
+        GameManager.ResetInstance();
+        using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
         var choices = new Random(seed);
+        var firstFrame = host.Frames;
+        var firstSecond = host.Now;
         using (host.World.Enter())
         {
+            GameRandom.InitState(seed);
             PlayerPrefs.SetInt("Coins", StartingCoins);
             var manager = GameManager.Instance;
             manager.payoutCoins = Stake;
@@ -86,10 +103,17 @@ internal static class OfflineCommand
         }
 
         var phase = Stopwatch.StartNew();
-        host.WaitFor(() => GameObject.Find("Canvas/GameGui") is not null, 30, "the match scene");
+        while (GameObject.Find("Canvas/GameGui") is null)
+        {
+            if (host.Now - firstSecond > 30)
+            {
+                throw new TimeoutException("the match scene did not load");
+            }
+            host.Step();
+        }
         var setup = phase.Elapsed.TotalMilliseconds;
         var player = new AutoPlayer(host, choices);
-        var end = host.Now + MatchLimitSeconds;
+        var end = firstSecond + MatchLimitSeconds;
         while (true)
         {
             // Stepping by hand rather than through RunUntil: the host builds its wait message on
@@ -107,10 +131,14 @@ internal static class OfflineCommand
                 if (options.Stats)
                 {
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"seed={seed} frames={host.Frames} game_seconds={host.Now:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2}"));
+                        $"seed={seed} frames={host.Frames - firstFrame} game_seconds={host.Now - firstSecond:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2}"));
                 }
                 host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
                 host.Step();
+                if (GameObject.Find("Canvas/GameGui") is not null)
+                {
+                    throw new InvalidOperationException("leaving the match did not return to the start scene");
+                }
                 return true;
             }
             player.Act();

@@ -134,6 +134,7 @@ public sealed class ClientDriver
                 "scene" => world.ActiveScene.name ?? "",
                 "in-room" => (room?.InRoom ?? false) ? "true" : "false",
                 "room" => room?.CurrentRoom?.Name ?? "",
+                "room-open" => room?.CurrentRoom is { } open ? (open.IsOpen ? "true" : "false") : "",
                 "room-players" => (room?.CurrentRoom?.PlayerCount ?? 0).ToString(CultureInfo.InvariantCulture),
                 "playfab-id" => gm.playfabManager?.PlayFabId ?? "",
                 "coins" => PlayerPrefs.GetInt("Coins", 0).ToString(CultureInfo.InvariantCulture),
@@ -147,6 +148,7 @@ public sealed class ClientDriver
                 "log-recent" => string.Join(" | ", world.Logger.RecentLines().TakeLast(25).Select(l => l.Text)),
                 "seats" => string.Join(",", hashes?.SeatIds ?? []),
                 _ when what.StartsWith("pref:", StringComparison.Ordinal) => PlayerPrefs.GetString(what[5..], PlayerPrefs.GetInt(what[5..], 0).ToString(CultureInfo.InvariantCulture)),
+                _ when what.StartsWith("finish-place:", StringComparison.Ordinal) => FinishPlace(what["finish-place:".Length..]),
                 _ when what.StartsWith("input:", StringComparison.Ordinal) => Host.Client.Find(what[6..])?.GetComponent<Dicewyn.Engine.UI.InputField>()?.text ?? "",
                 _ when what.StartsWith("secret:", StringComparison.Ordinal) => OnlineServices.Current.Credentials.TryRead(what[7..], out _) ? "true" : "false",
                 _ when what.StartsWith("log:", StringComparison.Ordinal) => world.Logger.Contains(what[4..]) ? "true" : "false",
@@ -241,6 +243,24 @@ public sealed class ClientDriver
             errors.Add(what + ": " + e.Message);
             return false;
         }
+    }
+
+    // Index in the local finish order of the seat with that identifier, or -1.
+    private string FinishPlace(string id)
+    {
+        if (hashes?.End is not { } end)
+        {
+            return "-1";
+        }
+        for (var i = 0; i < end.Order.Count; i++)
+        {
+            var seat = end.Order[i];
+            if (seat >= 0 && seat < hashes.SeatIds.Count && string.Equals(hashes.SeatIds[seat], id, StringComparison.Ordinal))
+            {
+                return i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        return "-1";
     }
 
     // Leaves as the player would: from the match through its leave button, else out of the room.

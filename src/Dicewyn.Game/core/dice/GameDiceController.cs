@@ -80,10 +80,19 @@ public sealed class GameDiceController : Behaviour
         steps = value;
         var manager = GameManager.Instance;
         manager.matchObserver?.Rolled(controller?.gUIController?.currentPlayerIndex ?? 0, value);
-        diceValueObject?.gameObject.SetActive(false);
+        if (diceValueObject is not null)
+        {
+            diceValueObject.enabled = false;
+        }
         if (diceAnim is not null)
         {
-            diceAnim.SetActive(true);
+            // The roll stays in the scene and is only shown while it runs; switching pictures on
+            // and off is far cheaper than switching the objects.
+            if (!diceAnim.activeSelf)
+            {
+                diceAnim.SetActive(true);
+            }
+            SetShown(diceAnim, true);
             var animator = diceAnim.GetComponent<Animator>();
             var relay = diceAnim.GetComponent<DiceController2>();
             if (animator is not null && animator.HasState("RollDiceAnimation"))
@@ -111,9 +120,12 @@ public sealed class GameDiceController : Behaviour
         if (diceValueObject is not null)
         {
             diceValueObject.sprite = diceValueSprites[Math.Clamp(steps, 1, 6) - 1];
-            diceValueObject.gameObject.SetActive(true);
+            diceValueObject.enabled = true;
         }
-        diceAnim?.SetActive(false);
+        if (diceAnim is not null)
+        {
+            SetShown(diceAnim, false);
+        }
         if (controller is null)
         {
             return;
@@ -122,6 +134,15 @@ public sealed class GameDiceController : Behaviour
         if (isMyDice || GameManager.Instance.currentPlayer is { isBot: true })
         {
             controller.HighlightPawnsToMove(player, steps);
+        }
+    }
+
+    private static void SetShown(GameObject target, bool shown)
+    {
+        var picture = target.GetComponent<Image>();
+        if (picture is not null)
+        {
+            picture.enabled = shown;
         }
     }
 

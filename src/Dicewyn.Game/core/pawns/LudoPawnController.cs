@@ -47,6 +47,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private bool moving;
     private Tween? motion;
+    private Image? ring;
 
     /// <summary>True while a move of this pawn is being animated.</summary>
     public bool IsMoving => moving;
@@ -423,9 +424,13 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         {
             button.interactable = clickable;
         }
-        if (highlightRing is not null && highlightRing.activeSelf != clickable)
+        if (highlightRing is not null)
         {
-            highlightRing.SetActive(clickable);
+            ring ??= highlightRing.GetComponent<Image>();
+            if (ring is not null && ring.enabled != clickable)
+            {
+                ring.enabled = clickable;
+            }
         }
     }
 
