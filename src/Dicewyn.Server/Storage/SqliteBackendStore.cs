@@ -72,7 +72,9 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
 
     protected override async Task<WriteScope> BeginWriteAsync()
     {
-        await writer.WaitAsync();
+        // SQLite does its work synchronously and a write holds the file for a fraction of a millisecond,
+        // so a blocking wait costs less than handing every contended write to another thread.
+        writer.Wait();
         try
         {
             if (writerConnection is null)
