@@ -84,6 +84,7 @@ public sealed class ArtCatalog
             Add("pieces", $"pawn-{Palette.Name(seat)}", () => PiecePainter.Pawn(Palette.Of(seat)));
         }
         Add("pieces", "joint", PiecePainter.JointMarker);
+        Add("pieces", "glow", PiecePainter.Glow);
         Add("pieces", "homelock", PiecePainter.HomeLock);
         Add("pieces", "crown", PiecePainter.Crown);
         for (var v = 1; v <= 6; v++)

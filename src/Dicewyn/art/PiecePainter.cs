@@ -67,6 +67,16 @@ public static class PiecePainter
         return canvas;
     }
 
+    /// <summary>A soft white halo behind a pawn that can move (tinted as the game likes).</summary>
+    public static Canvas Glow()
+    {
+        var canvas = new Canvas(128, 128);
+        var area = canvas.Bounds;
+        canvas.Soft(Shapes.Outline(Shapes.Circle(64, 64, 44), 6), area, 12, Rgba.White.WithAlpha(0.9f));
+        canvas.Fill(Shapes.Outline(Shapes.Circle(64, 64, 44), 3.5f), area, Rgba.White);
+        return canvas;
+    }
+
     /// <summary>A crown for the winner's frame.</summary>
     public static Canvas Crown()
     {

@@ -114,6 +114,15 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : ID
     {
         var text = c.Text ?? "";
         var d = c.Destination;
+        var turned = c.Rotation != 0;
+        if (turned)
+        {
+            // Turn the text about its origin, as sprites turn.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(d.x + offset.X, d.y + offset.Y, 0);
+            Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+            Rlgl.Translatef(-(d.x + offset.X), -(d.y + offset.Y), 0);
+        }
         var box = new Rectangle(d.x - c.Origin.X + offset.X, d.y - c.Origin.Y + offset.Y, d.width, d.height);
         var (h, v) = Split(c.Alignment);
         var colour = ToRaylib(c.Color);
@@ -127,6 +136,10 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : ID
             var x = start + fonts.Measure(before, c.FontSize, c.Bold).X + 1;
             var y = box.Y + (box.Height - c.FontSize) / 2;
             Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Max(2, c.FontSize / 14), c.FontSize * 1.05f), colour);
+        }
+        if (turned)
+        {
+            Rlgl.PopMatrix();
         }
     }
 

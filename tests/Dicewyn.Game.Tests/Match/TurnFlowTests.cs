@@ -84,4 +84,17 @@ public class TurnFlowTests
         Assert.Equal(new[] { match.Pawn(0, 0) }, match.Get(() => match.Pawn(0, 0).path[27].pawns.ToArray()));
         Assert.True(match.Get(() => match.Seat(0).dice!.button!.interactable));
     }
+
+    [Fact]
+    public void An_opponents_avatar_shows_its_record_and_a_bot_takes_no_friend_request()
+    {
+        var backend = new Fakes.FakeBackend();
+        using var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager => manager.backendService = backend);
+        match.Host.Click("Canvas/Seat2/Avatar/Main/Picture");
+        Assert.True(match.Get(() => match.Gui.PlayerInfoWindow!.activeSelf));
+        Assert.Contains("Games played: ", match.Get(() => match.Gui.PlayerInfoText!.text), StringComparison.Ordinal);
+        match.Host.Click("Canvas/PlayerInfoWindow/AddFriendButton");
+        Assert.True(match.Get(() => match.Gui.addedFriendWindow!.activeSelf));
+        Assert.Empty(backend.Writes);
+    }
 }

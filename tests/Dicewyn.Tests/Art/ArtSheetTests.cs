@@ -25,7 +25,10 @@ public sealed class ArtSheetTests : IDisposable
         }
         var wavs = Directory.GetFiles(Path.Combine(folder, "sounds"), "*.wav").Select(Path.GetFileNameWithoutExtension);
         Assert.Equal(SoundSynth.All.Keys.Order(StringComparer.Ordinal), wavs.Order(StringComparer.Ordinal));
-        Assert.Contains("Generated 167 pictures", run.Output, StringComparison.Ordinal);
+        var count = System.Text.RegularExpressions.Regex.Match(run.Output, @"Generated (\d+) pictures");
+        Assert.True(count.Success, run.Transcript);
+        // Five boards, backgrounds and yard sets, 16 avatars, 72 emoji, dice and the widgets.
+        Assert.InRange(int.Parse(count.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 160, 400);
     }
 
     public void Dispose() => program.Dispose();

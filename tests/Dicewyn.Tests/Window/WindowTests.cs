@@ -8,9 +8,12 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    [RequiresToolFact("Xvfb")]
-    public void Splash_leads_to_LoginSplash_and_the_window_shows_the_game()
+    [RequiresToolTheory("Xvfb")]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Splash_leads_to_LoginSplash_and_the_window_shows_the_game(int width, int height)
     {
+        var size = FormattableString.Invariant($"{width}x{height}");
         var run = fixture.Program.RunScript("""
             expect-scene SplashScene
             wait 0.3
@@ -21,14 +24,14 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
             wait 0.3
             screenshot login.png
             quit
-            """, Limit);
+            """, Limit, "--size", size);
 
         Assert.True(run.ExitCode == 0, run.Transcript);
         foreach (var shot in run.Screenshots)
         {
             Assert.True(File.Exists(shot), $"{shot} was not written\n{run.Transcript}");
             var picture = PngPicture.Load(shot);
-            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.Equal((width, height), (picture.Width, picture.Height));
             // A blank or failed frame is one or two colours; the drawn scene has gradients, art and text.
             Assert.True(picture.DistinctColours() > 1000, $"{shot} looks blank: {picture.DistinctColours()} colours");
         }

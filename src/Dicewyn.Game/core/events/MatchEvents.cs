@@ -5,6 +5,9 @@ namespace Dicewyn.Game.Core.Events;
 /// <summary>Raises the match's room events. Outside a room nothing is delivered and the sender carries on.</summary>
 public static class MatchEvents
 {
+    /// <summary>Sent without content by the room's owner when its match scene starts; nothing in the game receives it.</summary>
+    public const byte MatchSceneStartedByOwner = 198;
+
     public static void Raise(EnumGame code, string text) => Raise((byte)code, EventContent.Of(text));
 
     public static void Raise(EnumPhoton code, int value) => Raise((byte)code, EventContent.Of(value));

@@ -116,6 +116,10 @@ public sealed class GameGUIController : Behaviour
     {
         var manager = GameManager.Instance;
         requiredToStart = manager.type == MyGameType.Private ? 2 : manager.requiredPlayers;
+        if (manager.roomOwner)
+        {
+            MatchEvents.Raise(MatchEvents.MatchSceneStartedByOwner, Platform.EventContent.None);
+        }
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
         TurnBoard(GameRandom.Range(0, 4));
 

@@ -1,0 +1,90 @@
+using Dicewyn.Game.Account;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Platform;
+using Dicewyn.Game.Tests.Fakes;
+using Xunit;
+
+namespace Dicewyn.Game.Tests.Match;
+
+/// <summary>A two-seat match against another client ("zed"); "eve" is in the room without a seat.</summary>
+[Collection(GameManagerCollection.Name)]
+public class LockStepTests
+{
+    private static (MatchHost Match, FakeRoom Room) Start()
+    {
+        var room = new FakeRoom("LocalPlayer", "zed", "eve");
+        var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
+        {
+            manager.offlineMode = false;
+            manager.roomService = room;
+            manager.opponentsIDs[0] = "zed";
+            manager.readyPlayersCount = 2;
+        });
+        return (match, room);
+    }
+
+    private static void HandTurnToZed(MatchHost match, FakeRoom room)
+    {
+        match.Do(() => match.Gui.SendFinishTurn());
+        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 0), (room.Sent[^1].Code, room.Sent[^1].Content.Integer));
+        Assert.Equal(1, match.Get(() => match.Gui.currentPlayerIndex));
+    }
+
+    [Fact]
+    public void Moves_of_another_client_are_replayed_only_from_the_player_of_that_seat()
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        HandTurnToZed(match, room);
+        match.Place(1, 0, 5);
+
+        match.Do(() => room.Deliver("eve", (byte)EnumGame.PawnMove, EventContent.Of("0;1;3")));
+        match.Settle(2);
+        Assert.Equal(5, match.Get(() => match.Pawn(1, 0).currentPosition));
+
+        match.Do(() => room.Deliver("zed", (byte)EnumGame.DiceRoll, EventContent.Of("3;1")));
+        match.Settle(1);
+        Assert.Equal("dice:3", match.Get(() => match.Seat(1).dice!.diceValueObject!.sprite));
+        Assert.False(match.Get(() => match.Pawn(1, 0).button!.interactable));
+        match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("0;1;3")));
+        match.Settle(2);
+        Assert.Equal(8, match.Get(() => match.Pawn(1, 0).currentPosition));
+
+        // A move the rules do not allow is dropped rather than played.
+        match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("1;1;3")));
+        match.Settle(2);
+        Assert.Equal(-1, match.Get(() => match.Pawn(1, 1).currentPosition));
+    }
+
+    [Theory]
+    [InlineData("eve", 1, 1)]  // not a seat of the match
+    [InlineData("zed", 0, 1)]  // not the seat whose turn it is
+    [InlineData("zed", 1, 0)]  // the current seat ends its turn
+    public void A_turn_change_counts_only_from_the_current_seat(string sender, int seat, int expected)
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        HandTurnToZed(match, room);
+        match.Do(() => room.Deliver(sender, (byte)EnumPhoton.NextPlayerTurn, EventContent.Of(seat)));
+        Assert.Equal(expected, match.Get(() => match.Gui.currentPlayerIndex));
+        Assert.Equal(expected == 0, match.Get(() => match.Seat(0).dice!.button!.interactable));
+    }
+
+    [Fact]
+    public void When_the_opponent_leaves_the_local_player_is_first_at_once()
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        HandTurnToZed(match, room);
+        match.Place(1, 2, 30);
+        match.Do(() => room.Leave("zed"));
+
+        Assert.Equal(-1, match.Get(() => match.Pawn(1, 2).currentPosition));
+        var layout = match.FinishWindow.Shown;
+        Assert.NotNull(layout);
+        Assert.Equal("LocalPlayer", match.Get(() => match.Gui.playersFinished[0].id));
+        Assert.True(layout.Rows[0].Highlighted);
+        Assert.Equal(MatchHost.StartCoins - MatchHost.Stake + (2 * MatchHost.Stake), match.Get(MyPlayerData.GetCoins));
+    }
+}
