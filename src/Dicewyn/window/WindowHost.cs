@@ -35,21 +35,13 @@ public sealed class WindowHost
 
     private readonly Action<World, string>? configureWorld;
 
+    /// <param name="configureWorld">Runs inside the new world, with its data folder, before the splash starts: the online wiring.</param>
     public WindowHost(CommandLineOptions options, IReadOnlyList<ScriptCommand>? script, Action<World, string>? configureWorld = null)
     {
         this.options = options;
         this.script = script;
         this.configureWorld = configureWorld;
     }
-
-    /// <summary>
-    /// Steps run on the new world (inside it, before the scenes are registered and the splash starts):
-    /// where the program wires in the online services.
-    /// </summary>
-    public List<Action<World>> Preparing { get; } = [];
-
-    /// <summary>Steps run after the world has shut down and saved, before the window closes.</summary>
-    public List<Action> ShuttingDown { get; } = [];
 
     public int Run()
     {
@@ -127,10 +119,6 @@ public sealed class WindowHost
         }
         using (world.Enter())
         {
-            foreach (var prepare in Preparing)
-            {
-                prepare(world);
-            }
             GameScenes.Register();
             configureWorld?.Invoke(world, dataFolder);
         }
@@ -208,10 +196,6 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
-        foreach (var step in ShuttingDown)
-        {
-            step();
-        }
         return exitCode;
     }
 
