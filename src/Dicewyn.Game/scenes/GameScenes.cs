@@ -21,7 +21,7 @@ public static class GameScenes
     public static IReadOnlyList<(string Name, int BuildIndex, Action<Scene> Build)> Builders { get; } =
     [
         (Splash, SplashIndex, SplashScene.Build),
-        (LoginSplash, LoginSplashIndex, LoginSplashScene.Build),
+        (LoginSplash, LoginSplashIndex, LoginCanvasBuilder.Build),
         (MenuScene, MenuSceneIndex, MenuSceneBuilder.Build),
         (GameScene, GameSceneIndex, GameSceneBuilder.Build),
     ];

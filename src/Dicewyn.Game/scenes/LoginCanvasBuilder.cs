@@ -18,6 +18,8 @@ namespace Dicewyn.Game.Scenes;
 public static class LoginCanvasBuilder
 {
     private static readonly Vector2 DialogSize = new(560, 460);
+    private static readonly string[] OfflineColumn = ["Panel", "ModeButton", "PlayersButton"];
+    private const float ColumnOffset = 330;
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
@@ -34,14 +36,20 @@ public static class LoginCanvasBuilder
             CreateReconnectWindow();
         }
 
-        var login = Layer("LoginCanvas", 10);
-        login.SetActive(false);
-        Panel(login, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
-        Label(login, "Title", "Dicewyn", Center, new Vector2(0, -220), new Vector2(800, 110), 84);
-        Button(login, "GuestButton", "Play as guest", Center, new Vector2(0, -60), new Vector2(380, 72), social.GuestLogin);
-        var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(260, -60), new Vector2(140, 60), 26);
-        Button(login, "EmailButton", "E-mail login", Center, new Vector2(0, 30), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor);
-        Button(login, "OfflineButton", "Play offline", Center, new Vector2(0, 120), new Vector2(380, 72), manager.EnterOffline, SecondaryColor);
+        // The title and the offline match of the first layout stay; the ways to sign in join them.
+        LoginSplashScene.Build(scene);
+        var login = GameObject.Find(GameObjectNames.LoginCanvas) ?? Layer(GameObjectNames.LoginCanvas, 10);
+        foreach (var name in OfflineColumn)
+        {
+            if (login.Find(name) is { } offline)
+            {
+                offline.transform.anchoredPosition += new Vector2(ColumnOffset, 0);
+            }
+        }
+        Label(login, "OnlineTitle", "Play online", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
+        Button(login, "GuestButton", "Play as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
+        var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(-ColumnOffset + 250, 140), new Vector2(120, 60), 26);
+        Button(login, "EmailButton", "E-mail login", Center, new Vector2(-ColumnOffset, 230), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor);
 
         var splash = Layer("SplashCanvas", 20);
         Panel(splash, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");

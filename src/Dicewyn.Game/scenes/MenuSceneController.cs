@@ -6,6 +6,7 @@ using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Online;
 
 namespace Dicewyn.Game.Scenes;
@@ -29,6 +30,8 @@ public sealed class MenuSceneController : Behaviour
     {
         var gm = GameManager.Instance;
         gm.setMyData = setMyData;
+        // Matches started from here come back here, whatever entry was used before.
+        GameGUIController.ReturnScene = GameScenes.MenuScene;
         modeIndex = Math.Max(Array.IndexOf(Modes, gm.mode), 0);
         fourPlayers = gm.type == MyGameType.FourPlayer;
         stakeIndex = Math.Max(IndexOfStake(gm.payoutCoins), 0);

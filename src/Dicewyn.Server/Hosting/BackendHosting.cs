@@ -11,7 +11,7 @@ public static class BackendHosting
 {
     public static WebApplicationBuilder AddBackend(this WebApplicationBuilder builder, ServerOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
+        CreateDataDir(options.DataDir);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = BackendLimits.MaxBodyBytes);
 
@@ -49,6 +49,23 @@ public static class BackendHosting
         app.MapResetPasswordPage();
         app.MapSocialEndpoints();
         return app;
+    }
+
+    // The folder holds the database and the mail outbox: only the server's user may look inside.
+    private static void CreateDataDir(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     private static int AddressBurst(ServerOptions options) =>

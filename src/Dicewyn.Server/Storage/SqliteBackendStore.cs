@@ -83,7 +83,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
                 await connection.OpenAsync();
                 using var command = connection.CreateCommand();
                 // NORMAL is safe in WAL mode: a crash of the process loses nothing committed.
-                command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;";
+                command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=16777216;";
                 await command.ExecuteNonQueryAsync();
                 writerConnection = connection;
             }

@@ -33,9 +33,18 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.AddBackend(options);
         builder.AddRoomServices(options);
         var app = builder.Build();
-        app.MapBackend();
-        app.MapRoomServices();
-        await app.StartAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            app.MapBackend();
+            app.MapRoomServices();
+            await app.StartAsync(cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A port taken a moment ago by another copy: leave nothing of this one running.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         return new EmbeddedServer(app, address);
     }
 

@@ -9,13 +9,22 @@ namespace Dicewyn.Server.Tests.Hosting;
 public sealed class ServerProcessTests
 {
     [Fact]
-    public async Task Starts_answers_health_and_stops_cleanly_on_ctrl_c()
+    public async Task Starts_in_an_owner_only_data_folder_answers_health_and_stops_cleanly_on_ctrl_c()
     {
         var server = await ServerProcess.StartAsync();
         using (var http = new HttpClient { BaseAddress = new Uri(server.Url), Timeout = TimeSpan.FromSeconds(10) })
         {
             var health = await http.GetFromJsonAsync<JsonElement>("/health");
             Assert.Equal("ok", health.GetProperty("status").GetString());
+        }
+        using var fresh = new TempDirectory();
+        var dataDir = Path.Combine(fresh.Path, "data");
+        await using (var inFreshFolder = await ServerProcess.StartAsync(dataDir))
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDir));
+            }
         }
         var keyFile = Path.Combine(server.DataDir, "token.key");
         if (!OperatingSystem.IsWindows())
