@@ -60,7 +60,8 @@ public static class GameSceneBuilder
             spawnImages[position] = new Image[4];
             for (var k = 0; k < 4; k++)
             {
-                var spot = Child(board, "Spawn" + Inv(position) + "_" + Inv(k));
+                // The yard pictures belong to the board picture's coloured corners and turn with it.
+                var spot = Child(picture, "Spawn" + Inv(position) + "_" + Inv(k));
                 At(spot, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize * 1.5f, PawnSize * 1.5f));
                 spawnImages[position][k] = spot.AddComponent<Image>();
             }
