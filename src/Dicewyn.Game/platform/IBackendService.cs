@@ -16,7 +16,7 @@ public interface IBackendService
     /// <summary>The backend player id of the signed-in player, or null before a sign-in succeeded.</summary>
     string? PlayerId { get; }
 
-    /// <summary>True once a sign-in or registration succeeded and until <see cref="SignOut"/>.</summary>
+    /// <summary>True once a sign-in or registration succeeded, until <see cref="SignOut"/> or until the server ends the session.</summary>
     bool IsSignedIn { get; }
 
     /// <summary>Signs in with a custom id (the device's guest id), creating the account when asked.</summary>

@@ -183,7 +183,22 @@ public sealed class BackendClient : IBackendService, IDisposable
             error = new BackendError(BackendErrorCodes.NetworkError, "The connection to the server broke", e.Message);
         }
 
-        dispatch(error is null ? () => onSuccess(answer!) : () => onError(error));
+        if (error is null)
+        {
+            dispatch(() => onSuccess(answer!));
+            return;
+        }
+        dispatch(() =>
+        {
+            // The server ended this session (expired, or the password was reset): the player must sign in
+            // again. An answer for an older session leaves a newer one alone.
+            if (error.Code == BackendErrorCodes.NotSignedIn && token is not null && token == sessionToken)
+            {
+                sessionToken = null;
+                PlayerId = null;
+            }
+            onError(error);
+        });
     }
 
     private static BackendError ToError(HttpStatusCode status, string text)

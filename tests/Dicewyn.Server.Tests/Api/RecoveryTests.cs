@@ -49,6 +49,7 @@ public sealed class RecoveryTests(SqliteServerFixture fixture)
         Assert.Contains("has been changed", await done.Content.ReadAsStringAsync(), StringComparison.Ordinal);
 
         Assert.Equal(BackendErrorCodes.NotSignedIn, (await player.WriteAsync(("Coins", "2"))).Failed.Code);
+        Assert.False(player.Client.IsSignedIn);
         Assert.Equal(HttpStatusCode.Gone, (await browser.PostAsync("/account/reset", Form(token, "third1", "third1"))).StatusCode);
         Assert.Equal(HttpStatusCode.Gone, (await browser.GetAsync(link)).StatusCode);
 
