@@ -51,10 +51,13 @@ public class LockStepTests
         match.Settle(2);
         Assert.Equal(8, match.Get(() => match.Pawn(1, 0).currentPosition));
 
-        // A move the rules do not allow is dropped rather than played.
+        // A move off the pawn's path is dropped rather than played.
         match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("1;1;3")));
+        match.Place(1, 2, 54);
+        match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("2;1;5")));
         match.Settle(2);
         Assert.Equal(-1, match.Get(() => match.Pawn(1, 1).currentPosition));
+        Assert.Equal(54, match.Get(() => match.Pawn(1, 2).currentPosition));
     }
 
     [Theory]
