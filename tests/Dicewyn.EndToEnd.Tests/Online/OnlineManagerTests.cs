@@ -147,4 +147,32 @@ public sealed class OnlineManagerTests : IDisposable
         host.RunFor(0.1);
         Assert.Equal(GameScenes.GameScene, host.World.ActiveScene.name);
     }
+
+    [Fact]
+    public void A_dropped_chat_connection_is_retried_after_a_growing_jittered_wait_not_at_once()
+    {
+        var chat = new FakeChatService();
+        OnlineServices.Current.Chat = chat;
+        manager.PlayFabId = "me";
+        manager.connectToChat();
+        Assert.Equal(1, chat.Connects);
+
+        chat.Drop();
+        host.RunFor(0.49);
+        Assert.Equal(1, chat.Connects);
+        host.RunFor(0.52);
+        Assert.Equal(2, chat.Connects);
+
+        chat.Drop();
+        host.RunFor(0.99);
+        Assert.Equal(2, chat.Connects);
+        host.RunFor(1.02);
+        Assert.Equal(3, chat.Connects);
+
+        // A connection that succeeds starts the next wait from the first step again.
+        chat.Succeed();
+        chat.Drop();
+        host.RunFor(1.01);
+        Assert.Equal(4, chat.Connects);
+    }
 }
