@@ -90,4 +90,23 @@ public class LockStepTests
         Assert.True(layout.Rows[0].Highlighted);
         Assert.Equal(MatchHost.StartCoins - MatchHost.Stake + (2 * MatchHost.Stake), match.Get(MyPlayerData.GetCoins));
     }
+
+    [Theory]
+    [InlineData(175, ";D;zed", "zed", ";D")]      // the phrase is all before the last separator
+    [InlineData(175, "Hi;eve", "eve", null)]      // a sender without a seat shows nothing
+    [InlineData(176, "500;zed", "zed", "emoji:71")] // past the last emoji shows the last one
+    public void Chat_bubbles_show_on_the_senders_seat(byte code, string content, string sender, string? shown)
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        match.Do(() => room.Deliver(sender, code, EventContent.Of(content)));
+        var bubble = match.Get(() => match.Seat(1).ChatBubble!);
+        Assert.Equal(shown is not null, match.Get(() => bubble.activeSelf));
+        if (shown is not null)
+        {
+            Assert.Equal(shown, code == 175 ? match.Get(() => match.Seat(1).ChatBubbleText!.text) : match.Get(() => match.Seat(1).ChatbubbleImage!.sprite));
+            match.Host.RunFor(3.5);
+            Assert.False(match.Get(() => bubble.activeSelf));
+        }
+    }
 }
