@@ -137,6 +137,11 @@ public sealed class WindowHost
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
+            if (art.Completion.IsFaulted)
+            {
+                // A picture that cannot be made is a bug to see at once, not a window that waits forever.
+                art.Completion.GetAwaiter().GetResult();
+            }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
             {
