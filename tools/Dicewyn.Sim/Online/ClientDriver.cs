@@ -164,7 +164,8 @@ public sealed class ClientDriver
 
     /// <summary>
     /// Acts as the player: "guest-login", "search" (mode,seats,stake), "auto-play" (on|off),
-    /// "leave-match", "leave-room", "click" (path), "type" (path|text), "reset-errors", "quit".
+    /// "leave-match", "leave-room", "click" (path), "type" (path|text), "set-pref" (key|value),
+    /// "reset-errors" (also forgets the recent log lines), "quit".
     /// </summary>
     public bool Act(string what, string argument)
     {
@@ -228,6 +229,7 @@ public sealed class ClientDriver
                         return true;
                     case "reset-errors":
                         errors.Clear();
+                        world.Logger.ClearRecent();
                         return true;
                     case "quit":
                         gm.roomService?.Disconnect();
