@@ -11,7 +11,7 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// when nothing matches, a room of one's own that the next seeker finds. A full two-player room is left
 /// by both after a short stay and its players seek again. The time runs from the request to joined,
 /// including the failed join and the create for the players who end up opening a room.
-/// Options: --rate (1000 joins/s), --duration (10 s), --clients (2000), --keys (4 match keys), --stay (1 s).
+/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (2000), --keys (4 match keys), --stay (1 s).
 /// </summary>
 public sealed class MatchmakingScenario : IBenchScenario
 {
@@ -26,12 +26,15 @@ public sealed class MatchmakingScenario : IBenchScenario
         var clientCount = (int)context.Number("clients", 2000);
         var keyCount = (int)context.Number("keys", 4);
         var stay = TimeSpan.FromSeconds(context.Number("stay", 1));
+        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
         LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 2000);
         var keys = Enumerable.Range(0, keyCount).Select(k => $"ClassicTwoPlayer{500 * (k + 1)}").ToArray();
         var players = await BenchAccounts.SignInAsync(context.Server, clientCount, context.Cancel);
         var uri = IdleSockets.RealtimeUri(context.Server);
         var clock = Stopwatch.StartNew();
         var latencies = new LatencyRecorder();
+        var warming = new LatencyRecorder();
+        var measured = new Recorders(warming);
         var idle = new ConcurrentQueue<Seeker>();
         var all = new List<Seeker>();
         Console.WriteLine($"matchmaking: connecting {clientCount} clients");
@@ -43,7 +46,7 @@ public sealed class MatchmakingScenario : IBenchScenario
                 try
                 {
                     var socket = await BenchSocket.ConnectAsync(uri, BenchSocket.Source(i, 10000), context.Cancel);
-                    var seeker = new Seeker(socket, clock, latencies, idle, stay);
+                    var seeker = new Seeker(socket, clock, measured, idle, stay);
                     _ = socket.ReceiveLoopAsync(seeker.OnFrame);
                     await socket.SendAsync(RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "bench-mm")));
                     await seeker.Ready.Task.WaitAsync(TimeSpan.FromSeconds(30), context.Cancel);
@@ -77,8 +80,10 @@ public sealed class MatchmakingScenario : IBenchScenario
 
         Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {duration.TotalSeconds:0}s over {keyCount} match keys");
         var skipped = 0;
-        var total = (int)(rate * duration.TotalSeconds);
+        var warmupCount = (int)(rate * warmup.TotalSeconds);
+        var total = warmupCount + (int)(rate * duration.TotalSeconds);
         var started = clock.Elapsed;
+        var measuredFrom = started + warmup;
         var pacer = new Thread(() =>
         {
             for (var i = 0; i < total && !context.Cancel.IsCancellationRequested; i++)
@@ -87,6 +92,11 @@ public sealed class MatchmakingScenario : IBenchScenario
                 while (clock.Elapsed < due)
                 {
                     Thread.SpinWait(20);
+                }
+
+                if (i == warmupCount)
+                {
+                    measured.Current = latencies;
                 }
 
                 if (idle.TryDequeue(out var seeker))
@@ -101,7 +111,7 @@ public sealed class MatchmakingScenario : IBenchScenario
         }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
         pacer.Start();
         await Task.Run(pacer.Join, context.Cancel);
-        var sentFor = clock.Elapsed - started;
+        var sentFor = clock.Elapsed - measuredFrom;
 
         // Let the last requests answer.
         using (var settle = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
@@ -128,7 +138,19 @@ public sealed class MatchmakingScenario : IBenchScenario
     }
 
     /// <summary>One client's round: seek, (create,) wait for the room to fill, stay, leave, queue up again.</summary>
-    private sealed class Seeker(BenchSocket socket, Stopwatch clock, LatencyRecorder latencies, ConcurrentQueue<Seeker> idle, TimeSpan stay)
+    /// <summary>Where answers are recorded: the warm-up's recorder first, then the measured one.</summary>
+    private sealed class Recorders(LatencyRecorder first)
+    {
+        private LatencyRecorder current = first;
+
+        public LatencyRecorder Current
+        {
+            get => Volatile.Read(ref current);
+            set => Volatile.Write(ref current, value);
+        }
+    }
+
+    private sealed class Seeker(BenchSocket socket, Stopwatch clock, Recorders latencies, ConcurrentQueue<Seeker> idle, TimeSpan stay)
     {
         private readonly Lock gate = new();
         private string key = string.Empty;
@@ -190,7 +212,7 @@ public sealed class MatchmakingScenario : IBenchScenario
                         idle.Enqueue(this);
                         break;
                     case RoomJoinedNotice joined:
-                        latencies.Add(clock.Elapsed - due);
+                        latencies.Current.Add(clock.Elapsed - due);
                         seeking = false;
                         if (!hosting || joined.Room.Players.Length >= 2)
                         {
