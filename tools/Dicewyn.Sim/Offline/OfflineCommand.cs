@@ -121,8 +121,7 @@ internal static class OfflineCommand
         var end = firstSecond + MatchLimitSeconds;
         while (true)
         {
-            // Stepping by hand rather than through RunUntil: the host builds its wait message on
-            // every step of RunUntil, which costs more than the match's own work here.
+            // Stepping by hand rather than through RunUntil: the match limit is the sim's own.
             while (!player.HasSomethingToDo())
             {
                 if (host.Now >= end)
