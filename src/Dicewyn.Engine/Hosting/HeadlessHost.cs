@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Dicewyn.Engine.Scenes;
 
 namespace Dicewyn.Engine.Hosting;
@@ -16,8 +17,12 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<HeadlessClient> clients = [];
     private readonly List<string> errors = [];
     private readonly Stopwatch realTime = Stopwatch.StartNew();
-    private double lastRealStep;
+    // NaN while the clock jumps: the first real-time step after a run of jumps starts from then.
+    private double lastRealStep = double.NaN;
+    // Negative infinity once the grace after the last outside work has run out, so that the
+    // jumping path reads no real clock at all.
     private double lastOutsideWork = double.NegativeInfinity;
+    private int errorCount;
     private bool disposed;
 
     /// <summary>A host with one world.</summary>
@@ -84,6 +89,7 @@ public sealed class HeadlessHost : IDisposable
             lock (errors)
             {
                 errors.Add($"[{created.Name}] {text}");
+                Volatile.Write(ref errorCount, errors.Count);
             }
         };
         var client = new HeadlessClient(this, created);
@@ -121,7 +127,7 @@ public sealed class HeadlessHost : IDisposable
         var started = realTime.Elapsed;
         while (Now + 1e-9 < end)
         {
-            CheckRealTime(started, $"running for {seconds} s");
+            CheckRealTime(started, "running for", seconds);
             Step(end - Now);
         }
     }
@@ -148,7 +154,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 return false;
             }
-            CheckRealTime(started, $"waiting up to {limitSeconds} s");
+            CheckRealTime(started, "waiting up to", limitSeconds);
             Step(end - Now);
         }
     }
@@ -199,6 +205,10 @@ public sealed class HeadlessHost : IDisposable
         if (Options.FollowRealTime || HasOutsideWork())
         {
             var now = realTime.Elapsed.TotalSeconds;
+            if (double.IsNaN(lastRealStep))
+            {
+                lastRealStep = now;
+            }
             if (now - lastRealStep < Options.RealTimeSleep.TotalSeconds)
             {
                 Thread.Sleep(Options.RealTimeSleep);
@@ -214,7 +224,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 dt = Math.Min(dt, client.World.SecondsUntilNextDue());
             }
-            lastRealStep = realTime.Elapsed.TotalSeconds;
+            lastRealStep = double.NaN;
         }
         Clock.Advance(dt);
         foreach (var client in clients)
@@ -229,29 +239,43 @@ public sealed class HeadlessHost : IDisposable
 
     private bool HasOutsideWork()
     {
-        var now = realTime.Elapsed.TotalSeconds;
         foreach (var client in clients)
         {
             if (!client.World.MainThreadQueue.IsIdle)
             {
-                lastOutsideWork = now;
+                lastOutsideWork = realTime.Elapsed.TotalSeconds;
                 return true;
             }
         }
-        return now - lastOutsideWork < Options.RealTimeGrace.TotalSeconds;
+        if (double.IsNegativeInfinity(lastOutsideWork))
+        {
+            return false;
+        }
+        if (realTime.Elapsed.TotalSeconds - lastOutsideWork < Options.RealTimeGrace.TotalSeconds)
+        {
+            return true;
+        }
+        lastOutsideWork = double.NegativeInfinity;
+        return false;
     }
 
-    private void CheckRealTime(TimeSpan started, string what)
+    // The message is built only when the limit is hit: this runs on every step.
+    private void CheckRealTime(TimeSpan started, string what, double seconds)
     {
         if (realTime.Elapsed - started > Options.RealTimeLimit)
         {
-            throw new TimeoutException($"The headless host spent more than {Options.RealTimeLimit.TotalSeconds} s of real time {what}.");
+            throw new TimeoutException(string.Create(CultureInfo.InvariantCulture,
+                $"The headless host spent more than {Options.RealTimeLimit.TotalSeconds} s of real time {what} {seconds} s."));
         }
     }
 
     private void ThrowIfErrors()
     {
         if (!Options.ThrowOnError)
+        {
+            return;
+        }
+        if (Volatile.Read(ref errorCount) == 0)
         {
             return;
         }
@@ -264,6 +288,7 @@ public sealed class HeadlessHost : IDisposable
             }
             found = [.. errors];
             errors.Clear();
+            errorCount = 0;
         }
         throw new InvalidOperationException("Game code failed: " + string.Join(Environment.NewLine, found));
     }

@@ -399,6 +399,9 @@ public static class GameSceneBuilder
         var bubbleImageObject = Child(bubble, "Emoji");
         At(bubbleImageObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
         var bubbleImage = bubbleImageObject.AddComponent<Image>();
+        // A bubble shows its message for three seconds.
+        var bubbleClip = new AnimationClip(3f).Event(3f, () => bubble.SetActive(false));
+        bubble.AddComponent<Animator>().AddState("MessageBubbleAnimation", bubbleClip);
         bubble.SetActive(false);
 
         return new CornerParts(frame, clock, diceController, diceBackground, bubble, bubbleText, bubbleImage, avatarButton);

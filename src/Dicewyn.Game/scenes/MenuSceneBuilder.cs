@@ -46,7 +46,7 @@ public static class MenuSceneBuilder
 
         var offline = Panel(menu, "OfflinePanel", Center, new Vector2(300, 40), new Vector2(520, 440), Color.white, "panel-dark");
         Label(offline, "Title", "Offline match", Center, new Vector2(0, -175), new Vector2(480, 50), 34);
-        Label(offline, "Hint", "Against bots on this computer", Center, new Vector2(0, -60), new Vector2(480, 50), 26);
+        Label(offline, "Hint", "Against bots here, with the choices on the left", Center, new Vector2(0, -60), new Vector2(480, 50), 26);
         Button(offline, "PlayOfflineButton", "Play offline", Center, new Vector2(0, 150), new Vector2(320, 70), controller.PlayOffline);
 
         var dialog = Layer("NoCoinsDialog", 40);

@@ -25,11 +25,10 @@ internal static class ClusterHosting
                         options.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
                     break;
                 case ClusterSettings.PostgresMode:
-                    silo.UseAdoNetClustering(options =>
-                    {
-                        options.Invariant = "Npgsql";
-                        options.ConnectionString = settings.PostgresConnectionString;
-                    });
+                    // Membership rows in the same PostgreSQL as the store, through Npgsql, in tables this
+                    // server creates itself.
+                    silo.Services.AddSingleton<IMembershipTable>(
+                        new PostgresMembershipTable(settings.PostgresConnectionString!, settings.ClusterId));
                     break;
                 default:
                     silo.UseLocalhostClustering(siloPort, settings.GatewayPort, serviceId: "dicewyn", clusterId: settings.ClusterId);

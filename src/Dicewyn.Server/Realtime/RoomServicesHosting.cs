@@ -53,6 +53,11 @@ public static class RoomServicesHosting
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxConcurrentConnections = budget + 512);
         }
 
+        // Socket handshakes are taken at the connection, ahead of the HTTP pipeline (see SocketUpgradeMiddleware).
+        services.AddSingleton<SocketUpgradeMiddleware>();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection =>
+            kestrel.ApplicationServices.GetRequiredService<SocketUpgradeMiddleware>().OnConnectionAsync(connection, next))));
+
         services.AddSingleton<IRoomTokenCheck, RoomTokenCheck>();
         services.AddSingleton<LocalRoomSessions>();
         services.AddSingleton<LocalRooms>();

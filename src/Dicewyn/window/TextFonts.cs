@@ -7,21 +7,41 @@ namespace Dicewyn.Window;
 /// <summary>
 /// The regular and bold fonts as GPU atlases. They start with every code point the game's texts and
 /// common names use; a text with a code point the atlas lacks grows the set and reloads the atlas,
-/// so that no name is ever drawn as "?".
+/// so that no name is ever drawn as "?". The glyphs are rasterised on a worker thread (no GL needed)
+/// while the window opens; only the upload happens on the window's thread.
 /// </summary>
 public sealed class TextFonts : IDisposable
 {
     private const int AtlasSize = 64;
+    private const int Padding = 4;
     private readonly HashSet<int> codepoints = [.. TextCodepoints.All];
     private Font regular;
     private Font bold;
     private bool stale;
 
-    public TextFonts() => Load();
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs)
+    {
+        regular = regularGlyphs.Upload();
+        bold = boldGlyphs.Upload();
+    }
 
     public Font Regular => regular;
 
     public Font Bold => bold;
+
+    /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
+    public static Task<(PreparedFont Regular, PreparedFont Bold)> Begin()
+    {
+        var list = TextCodepoints.All;
+        return Task.Run(() => (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list)));
+    }
+
+    /// <summary>Uploads the rasterised faces (window thread, after the window is open).</summary>
+    public static TextFonts Finish(Task<(PreparedFont Regular, PreparedFont Bold)> prepared)
+    {
+        var (r, b) = prepared.GetAwaiter().GetResult();
+        return new TextFonts(r, b);
+    }
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
     public void Prepare(string text)
@@ -40,25 +60,18 @@ public sealed class TextFonts : IDisposable
             return;
         }
         stale = false;
+        var list = codepoints.ToArray();
+        var r = PreparedFont.Rasterise(FontLocator.Regular, list);
+        var b = PreparedFont.Rasterise(FontLocator.Bold, list);
         Unload();
-        Load();
+        regular = r.Upload();
+        bold = b.Upload();
     }
 
     public Vector2 Measure(string text, float size, bool isBold) =>
         Raylib.MeasureTextEx(isBold ? bold : regular, text, size, Spacing(size));
 
     public static float Spacing(float size) => size * 0.02f;
-
-    private void Load()
-    {
-        var list = codepoints.ToArray();
-        regular = Raylib.LoadFontEx(FontLocator.Regular, AtlasSize, list, list.Length);
-        bold = Raylib.LoadFontEx(FontLocator.Bold, AtlasSize, list, list.Length);
-        Raylib.GenTextureMipmaps(ref regular.Texture);
-        Raylib.GenTextureMipmaps(ref bold.Texture);
-        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Trilinear);
-    }
 
     private void Unload()
     {
@@ -67,4 +80,50 @@ public sealed class TextFonts : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>One face's glyphs and packed atlas image, made without a GL context.</summary>
+    public sealed unsafe class PreparedFont
+    {
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Image atlas;
+        private int count;
+
+        public static PreparedFont Rasterise(string file, int[] codepoints)
+        {
+            var data = File.ReadAllBytes(file);
+            var font = new PreparedFont { count = codepoints.Length };
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+            {
+                font.glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+            }
+            if (font.glyphs == null)
+            {
+                throw new InvalidDataException($"Could not read the font {file}");
+            }
+            Rectangle* packed = null;
+            font.atlas = Raylib.GenImageFontAtlas(font.glyphs, &packed, codepoints.Length, AtlasSize, Padding, 0);
+            font.recs = packed;
+            return font;
+        }
+
+        /// <summary>Makes the font: the atlas goes to the GPU; the font owns glyphs and rectangles from here on.</summary>
+        public Font Upload()
+        {
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+        }
+    }
 }

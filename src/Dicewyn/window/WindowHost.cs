@@ -47,6 +47,7 @@ public sealed class WindowHost
     {
         var dataFolder = Engine.UserDataFolder.ForProfile(options.Profile);
         var art = ArtCatalog.Begin();
+        var glyphs = TextFonts.Begin();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -68,7 +69,7 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
-        var fonts = new TextFonts();
+        var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
         var renderer = new DrawListRenderer(textures, fonts);
         using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
@@ -136,6 +137,11 @@ public sealed class WindowHost
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
+            if (art.Completion.IsFaulted)
+            {
+                // A picture that cannot be made is a bug to see at once, not a window that waits forever.
+                art.Completion.GetAwaiter().GetResult();
+            }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
             {

@@ -94,5 +94,17 @@ public sealed class EmailAccountTests(GameServer server)
         players.Wait(() => second.Query("scene") == "MenuScene", 60, "the e-mail login in the menu");
         Assert.Equal(first.Query("playfab-id"), second.Query("playfab-id"));
         Assert.Equal("Marigold", second.Query("name"));
+
+        // An older installation kept the password in the clear: it still signs in, and the password moves
+        // into the protected store.
+        var old = players.Add();
+        old.Act("set-pref", "email_account|" + email);
+        old.Act("set-pref", "password|" + password);
+        Click(old, "LoginCanvas/EmailButton");
+        Click(old, "IdLoginDialog/LoginButton");
+        players.Wait(() => old.Query("scene") == "MenuScene", 60, "the remembered login in the menu");
+        Assert.Equal(first.Query("playfab-id"), old.Query("playfab-id"));
+        Assert.Equal("0", old.Query("pref:password"));
+        Assert.Equal("true", old.Query("secret:password"));
     }
 }

@@ -58,6 +58,24 @@ public sealed class Players : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits in real time, with the clock running in small steps, for something sent from outside the
+    /// group (whose messages the group cannot count) to take effect.
+    /// </summary>
+    public void WaitReal(Func<bool> condition, TimeSpan limit, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit)
+            {
+                Assert.Fail("Gave up waiting for " + what + ": " + Describe());
+            }
+            Group.RunFor(0.02);
+            Thread.Sleep(5);
+        }
+    }
+
     /// <summary>Each client's scene, room and last log lines.</summary>
     public string Describe() => string.Join(" || ", Group.Clients.Select(c =>
         c.Name + ": scene=" + c.Query("scene") + " room=" + c.Query("room") + " players=" + c.Query("room-players")

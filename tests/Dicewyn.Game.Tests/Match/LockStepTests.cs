@@ -51,10 +51,13 @@ public class LockStepTests
         match.Settle(2);
         Assert.Equal(8, match.Get(() => match.Pawn(1, 0).currentPosition));
 
-        // A move the rules do not allow is dropped rather than played.
+        // A move off the pawn's path is dropped rather than played.
         match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("1;1;3")));
+        match.Place(1, 2, 54);
+        match.Do(() => room.Deliver("zed", (byte)EnumGame.PawnMove, EventContent.Of("2;1;5")));
         match.Settle(2);
         Assert.Equal(-1, match.Get(() => match.Pawn(1, 1).currentPosition));
+        Assert.Equal(54, match.Get(() => match.Pawn(1, 2).currentPosition));
     }
 
     [Theory]
@@ -86,5 +89,24 @@ public class LockStepTests
         Assert.Equal("LocalPlayer", match.Get(() => match.Gui.playersFinished[0].id));
         Assert.True(layout.Rows[0].Highlighted);
         Assert.Equal(MatchHost.StartCoins - MatchHost.Stake + (2 * MatchHost.Stake), match.Get(MyPlayerData.GetCoins));
+    }
+
+    [Theory]
+    [InlineData(175, ";D;zed", "zed", ";D")]      // the phrase is all before the last separator
+    [InlineData(175, "Hi;eve", "eve", null)]      // a sender without a seat shows nothing
+    [InlineData(176, "500;zed", "zed", "emoji:71")] // past the last emoji shows the last one
+    public void Chat_bubbles_show_on_the_senders_seat(byte code, string content, string sender, string? shown)
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        match.Do(() => room.Deliver(sender, code, EventContent.Of(content)));
+        var bubble = match.Get(() => match.Seat(1).ChatBubble!);
+        Assert.Equal(shown is not null, match.Get(() => bubble.activeSelf));
+        if (shown is not null)
+        {
+            Assert.Equal(shown, code == 175 ? match.Get(() => match.Seat(1).ChatBubbleText!.text) : match.Get(() => match.Seat(1).ChatbubbleImage!.sprite));
+            match.Host.RunFor(3.5);
+            Assert.False(match.Get(() => bubble.activeSelf));
+        }
     }
 }

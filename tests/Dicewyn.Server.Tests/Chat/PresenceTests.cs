@@ -67,7 +67,9 @@ public sealed class PresenceTests(RealtimeServerFixture server)
         await using var marker = await Connected("m", version);
         await watcher.Do(c => c.AddFriends([marker.UserId]));
         await watcher.WaitFor($"status {marker.UserId} 0");
-        Assert.DoesNotContain($"status {userId} 0", watcher.Log);
+
+        // The watch may have started before the first status was set; after "online" nothing says offline.
+        Assert.DoesNotContain($"status {userId} 0", watcher.Log.SkipWhile(l => l != $"status {userId} 2"));
 
         await second.DisposeAsync();
         await watcher.WaitFor($"status {userId} 0");

@@ -85,4 +85,35 @@ public sealed class ClusterTests
         carol.Thread.Dispose();
         bobChat.Thread.Dispose();
     }
+
+    [RequiresToolFact("initdb")]
+    public async Task Nodes_with_membership_in_postgres_form_one_cluster()
+    {
+        using var postgres = await PostgresInstance.StartAsync();
+        using var keys = new TempDirectory("dicewyn-key");
+        var keyFile = Path.Combine(keys.Path, "token.key");
+        var tokens = new RoomTokenService(ServerKey.LoadOrCreate(keyFile), TimeProvider.System);
+        string[] Arguments() =>
+        [
+            "--cluster", "postgres", "--cluster-postgres", postgres.ConnectionString(),
+            "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+            "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+            "--token-key-file", keyFile,
+        ];
+        await using var first = await ServerProcess.StartAsync(extraArguments: Arguments());
+        await using var second = await ServerProcess.StartAsync(extraArguments: Arguments());
+
+        var aliceId = "alice-" + Guid.NewGuid().ToString("N")[..8];
+        var bobId = "bob-" + Guid.NewGuid().ToString("N")[..8];
+        await using var alice = new RoomProbe(first.Url, aliceId);
+        await using var bob = new RoomProbe(second.Url, bobId);
+        await alice.ConnectAsync(tokens.Issue(aliceId).Token);
+        await bob.ConnectAsync(tokens.Issue(bobId).Token);
+        await alice.Do(r => r.CreateRoom("pg-room", TestRooms.Private(500)));
+        await alice.WaitFor("joined 1");
+        await bob.Do(r => r.JoinRoom("pg-room"));
+        await bob.WaitFor("joined 2");
+        await bob.Do(r => r.RaiseEvent(179, EventContent.Of(0)));
+        await alice.WaitFor("event 179 Integer 0 from 2");
+    }
 }

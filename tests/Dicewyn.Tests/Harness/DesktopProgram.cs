@@ -27,17 +27,22 @@ public sealed partial class DesktopProgram : IDisposable
     public ProgramRun Run(IEnumerable<string> args, TimeSpan limit) => Start(args, limit, display: null);
 
     /// <summary>
-    /// Writes the script to a file, runs the window on it with a fresh profile and returns the outcome.
-    /// Relative screenshot names in the script land in the run's own folder.
+    /// Writes the script to a file, runs the window on it offline with a fresh profile and returns the
+    /// outcome. Relative screenshot names in the script land in the run's own folder.
     /// </summary>
-    public ProgramRun RunScript(string script, TimeSpan limit, params string[] extraArgs)
+    public ProgramRun RunScript(string script, TimeSpan limit, params string[] extraArgs) =>
+        RunScriptWith(script, limit, ["--profile", "test", "--offline", .. extraArgs]);
+
+    /// <summary>
+    /// Like <see cref="RunScript"/>, with exactly the given arguments besides --script (for online runs:
+    /// a --server address and a --profile of one's own). Each run has its own folder and data home.
+    /// </summary>
+    public ProgramRun RunScriptWith(string script, TimeSpan limit, IReadOnlyList<string> args)
     {
         var run = Directory.CreateDirectory(Path.Combine(Work.Path, "run-" + Guid.NewGuid().ToString("N")[..8])).FullName;
         var file = Path.Combine(run, "test.script");
         File.WriteAllText(file, script);
-        var args = new List<string> { "--script", file, "--profile", "test", "--offline" };
-        args.AddRange(extraArgs);
-        var result = Start(args, limit, Display, run);
+        var result = Start(["--script", file, .. args], limit, Display, run);
         var shots = ScreenshotName().Matches(script).Select(m => Path.Combine(run, m.Groups[1].Value)).ToArray();
         return result with { Screenshots = shots };
     }

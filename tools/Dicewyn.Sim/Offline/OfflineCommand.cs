@@ -67,6 +67,11 @@ internal static class OfflineCommand
         host?.Dispose();
         clock.Stop();
         var rate = options.Matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+        if (options.Stats)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"matches={options.Matches} completed={completed} errors={errors} matches_per_second={rate:F1}"));
         return errors == 0 ? 0 : 1;
@@ -116,8 +121,7 @@ internal static class OfflineCommand
         var end = firstSecond + MatchLimitSeconds;
         while (true)
         {
-            // Stepping by hand rather than through RunUntil: the host builds its wait message on
-            // every step of RunUntil, which costs more than the match's own work here.
+            // Stepping by hand rather than through RunUntil: the match limit is the sim's own.
             while (!player.HasSomethingToDo())
             {
                 if (host.Now >= end)

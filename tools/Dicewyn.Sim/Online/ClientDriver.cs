@@ -146,11 +146,14 @@ public sealed class ClientDriver
                 "opponents" => string.Join(",", gm.opponentsIDs.Select(id => id ?? "-")),
                 "log-dump" => string.Join("\n", world.Logger.RecentLines().Select(l => l.Text)),
                 "log-recent" => string.Join(" | ", world.Logger.RecentLines().TakeLast(25).Select(l => l.Text)),
+                "opponent-names" => string.Join(",", gm.opponentsNames.Select(n => n ?? "-")),
                 "seats" => string.Join(",", hashes?.SeatIds ?? []),
                 _ when what.StartsWith("pref:", StringComparison.Ordinal) => PlayerPrefs.GetString(what[5..], PlayerPrefs.GetInt(what[5..], 0).ToString(CultureInfo.InvariantCulture)),
                 _ when what.StartsWith("finish-place:", StringComparison.Ordinal) => FinishPlace(what["finish-place:".Length..]),
                 _ when what.StartsWith("input:", StringComparison.Ordinal) => Host.Client.Find(what[6..])?.GetComponent<Dicewyn.Engine.UI.InputField>()?.text ?? "",
                 _ when what.StartsWith("secret:", StringComparison.Ordinal) => OnlineServices.Current.Credentials.TryRead(what[7..], out _) ? "true" : "false",
+                _ when what.StartsWith("log-count:", StringComparison.Ordinal) =>
+                    world.Logger.RecentLines().Count(l => l.Text.Contains(what["log-count:".Length..], StringComparison.Ordinal)).ToString(CultureInfo.InvariantCulture),
                 _ when what.StartsWith("log:", StringComparison.Ordinal) => world.Logger.Contains(what[4..]) ? "true" : "false",
                 _ when what.StartsWith("active:", StringComparison.Ordinal) => Host.Client.Find(what[7..]) is not null ? "true" : "false",
                 _ when what.StartsWith("text:", StringComparison.Ordinal) => Host.Client.Find(what[5..])?.GetComponent<Dicewyn.Engine.UI.Text>()?.text ?? "",
@@ -161,7 +164,8 @@ public sealed class ClientDriver
 
     /// <summary>
     /// Acts as the player: "guest-login", "search" (mode,seats,stake), "auto-play" (on|off),
-    /// "leave-match", "leave-room", "click" (path), "type" (path|text), "reset-errors", "quit".
+    /// "leave-match", "leave-room", "click" (path), "type" (path|text), "set-pref" (key|value),
+    /// "reset-errors" (also forgets the recent log lines), "quit".
     /// </summary>
     public bool Act(string what, string argument)
     {
@@ -225,6 +229,7 @@ public sealed class ClientDriver
                         return true;
                     case "reset-errors":
                         errors.Clear();
+                        world.Logger.ClearRecent();
                         return true;
                     case "quit":
                         gm.roomService?.Disconnect();

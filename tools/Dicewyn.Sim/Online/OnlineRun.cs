@@ -117,6 +117,7 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
             MatchVirtualLimit, MatchLimit);
         var desynced = Desynced(group);
         var crashed = group.Clients.Any(c => c.Query("errors") != "0");
+
         if (desynced)
         {
             output.WriteLine(label + "boards differ: " + DescribeHashes(group));
@@ -136,6 +137,13 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         if (crashed)
         {
             output.WriteLine(label + "a client failed: " + string.Join("; ", group.Clients.Select(c => c.Name + " " + c.Query("last-error"))));
+        }
+        var dropped = group.Clients.Sum(c => int.Parse(c.Query("log-count:Dropped event"), CultureInfo.InvariantCulture));
+        if (dropped > 0)
+        {
+            // Clients in step never send an event the checks refuse; one that is refused is a fault.
+            output.WriteLine(label + dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks");
+            crashed = true;
         }
         Recover(group);
         var completed = ended && !desynced && !crashed;

@@ -738,7 +738,16 @@ public sealed class GameGUIController : Behaviour
             {
                 continue;
             }
-            if (roomEvent.Code == (byte)EnumPhoton.SendChatMessage)
+            var isText = roomEvent.Code == (byte)EnumPhoton.SendChatMessage;
+            if (seat.ChatBubbleText is not null)
+            {
+                seat.ChatBubbleText.enabled = isText;
+            }
+            if (seat.ChatbubbleImage is not null)
+            {
+                seat.ChatbubbleImage.enabled = !isText;
+            }
+            if (isText)
             {
                 if (seat.ChatBubbleText is not null)
                 {
@@ -750,8 +759,15 @@ public sealed class GameGUIController : Behaviour
             {
                 seat.ChatbubbleImage.sprite = emojiSprites[Math.Clamp(emoji, 0, emojiSprites.Length - 1)];
             }
-            seat.ChatBubble?.SetActive(true);
-            seat.ChatBubble?.GetComponent<Animator>()?.Play("MessageBubbleAnimation");
+            if (seat.ChatBubble is { } bubble)
+            {
+                bubble.SetActive(true);
+                var animator = bubble.GetComponent<Animator>();
+                if (animator is not null && animator.HasState("MessageBubbleAnimation"))
+                {
+                    animator.Play("MessageBubbleAnimation");
+                }
+            }
         }
     }
 

@@ -251,15 +251,17 @@ public sealed class LudoGameController : Behaviour, IMiniGame
                     && pawnIndex is >= 0 and < 4 && moveValue is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, mover)
                     && seats[mover].pawns.Length > pawnIndex)
                 {
-                    steps = moveValue;
                     var pawn = seats[mover].pawns[pawnIndex];
-                    if (MoveRules.CheckIfCanMove(pawn, moveValue, GameManager.Instance.needToKillOpponentToEnterHome, seats[mover].canEnterHome))
+                    // Only a move that stays on the pawn's path is played. The full move check is
+                    // not repeated here: this board may still be animating the mover's last move.
+                    if (StaysOnPath(pawn, moveValue))
                     {
+                        steps = moveValue;
                         pawn.MakeMovePC();
                     }
                     else
                     {
-                        Log.Info("Dropped a move the rules do not allow: " + roomEvent.Content.ToString());
+                        Log.Info("Dropped a move off the pawn's path: " + roomEvent.Content.ToString());
                     }
                 }
                 break;
@@ -276,6 +278,16 @@ public sealed class LudoGameController : Behaviour, IMiniGame
                 }
                 break;
         }
+    }
+
+    private static bool StaysOnPath(LudoPawnController pawn, int value)
+    {
+        if (pawn.currentPosition == -1)
+        {
+            return value == 6;
+        }
+        var moveBy = pawn.InJoint ? value / 2 : value;
+        return moveBy > 0 && pawn.currentPosition < BoardLayout.HomeIndex && pawn.currentPosition + moveBy <= BoardLayout.HomeIndex;
     }
 
     private static bool IsSenderSeat(RoomEvent roomEvent, List<PlayerObject> seats, int seat) =>

@@ -8,13 +8,11 @@ namespace Dicewyn.Server.Realtime.Transport;
 /// </summary>
 internal static class OriginPolicy
 {
-    public static bool Allows(HttpRequest request, IReadOnlyCollection<string> allowed)
-    {
-        if (!request.Headers.TryGetValue("Origin", out var origins) || origins.Count == 0)
-        {
-            return true;
-        }
+    public static bool Allows(HttpRequest request, IReadOnlyCollection<string> allowed) =>
+        !request.Headers.TryGetValue("Origin", out var origins) || Allows([.. origins.OfType<string>()], allowed);
 
+    public static bool Allows(IReadOnlyList<string> origins, IReadOnlyCollection<string> allowed)
+    {
         foreach (var origin in origins)
         {
             if (origin is null || !allowed.Contains(origin, StringComparer.OrdinalIgnoreCase))

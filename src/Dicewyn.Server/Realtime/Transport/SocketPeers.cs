@@ -1,0 +1,29 @@
+using System.Net.WebSockets;
+using Dicewyn.Server.Chat;
+using Microsoft.Extensions.Options;
+
+namespace Dicewyn.Server.Realtime.Transport;
+
+/// <summary>Builds the room or chat connection for an accepted socket.</summary>
+internal static class SocketPeers
+{
+    public static RoomConnection Room(IServiceProvider services, WebSocket socket) => new(
+        socket,
+        services.GetRequiredService<IOptions<RealtimeOptions>>().Value,
+        services.GetRequiredService<IGrainFactory>(),
+        services.GetRequiredService<IRoomTokenCheck>(),
+        services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
+        services.GetRequiredService<ConnectionRegistry>(),
+        services.GetRequiredService<LocalRoomSessions>(),
+        services.GetRequiredService<LocalRooms>(),
+        services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
+
+    public static ChatConnection Chat(IServiceProvider services, WebSocket socket) => new(
+        socket,
+        services.GetRequiredService<IOptions<RealtimeOptions>>().Value,
+        services.GetRequiredService<IGrainFactory>(),
+        services.GetRequiredService<IRoomTokenCheck>(),
+        services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
+        services.GetRequiredService<ConnectionRegistry>(),
+        services.GetRequiredService<ILoggerFactory>().CreateLogger<ChatConnection>());
+}
