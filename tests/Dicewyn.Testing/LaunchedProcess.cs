@@ -30,11 +30,14 @@ public sealed class LaunchedProcess : IDisposable
     public IReadOnlyList<string> Output => [.. lines];
 
     /// <summary>Starts <paramref name="fileName"/> with <paramref name="arguments"/>, output captured.</summary>
+    /// <param name="keepStdinOpen">Gives the process a standard input that stays open until dispose (or until this
+    /// process dies), so a child that watches it can end itself when its launcher is gone.</param>
     public static LaunchedProcess Start(string fileName, IEnumerable<string> arguments, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool keepStdinOpen = false)
     {
         var info = new ProcessStartInfo(fileName)
         {
+            RedirectStandardInput = keepStdinOpen,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -107,6 +110,15 @@ public sealed class LaunchedProcess : IDisposable
         {
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync(CancellationToken.None);
+        }
+    }
+
+    /// <summary>Closes the process's standard input, as the death of this process would.</summary>
+    public void CloseInput()
+    {
+        if (process.StartInfo.RedirectStandardInput)
+        {
+            process.StandardInput.Close();
         }
     }
 

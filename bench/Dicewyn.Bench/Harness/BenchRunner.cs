@@ -45,13 +45,13 @@ public static class BenchRunner
         using var dataDir = new TempDirectory("dicewyn-bench");
         var serverUrl = $"http://127.0.0.1:{FreePort.Next()}";
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        List<string> serverArgs = [dll, "--urls", serverUrl, "--data-dir", dataDir.Path];
+        List<string> serverArgs = [dll, "--urls", serverUrl, "--data-dir", dataDir.Path, "--stop-when-stdin-closes"];
         if (options.TryGetValue("store-args", out var storeArgs))
         {
             serverArgs.AddRange(storeArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         }
         Console.WriteLine($"Starting a server at {serverUrl} with data in {dataDir.Path}");
-        using var server = LaunchedProcess.Start("dotnet", serverArgs, workingDirectory: AppContext.BaseDirectory);
+        using var server = LaunchedProcess.Start("dotnet", serverArgs, workingDirectory: AppContext.BaseDirectory, keepStdinOpen: true);
         try
         {
             await server.WaitForLineAsync(line => line.StartsWith("Dicewyn server listening on ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));

@@ -198,6 +198,4 @@ public sealed class ControlAvatars : Behaviour
     public void hideLongTimeMessage() => longTimeMessage?.SetActive(false);
 
     public void hideMessageBubble() => messageBubble?.GetComponent<Animator>()?.Play("HideBubble");
-
-    protected override void OnApplicationPause(bool paused) => Manager?.FlushRoomMessages(paused);
 }

@@ -121,8 +121,9 @@ public sealed partial class PlayFabManager : Behaviour
         }
     }
 
-    /// <summary>The engine reports a pause or resume: the room client sends what it has queued.</summary>
-    public void FlushRoomMessages(bool paused) => room?.SetApplicationPaused(paused);
+    // The room connection outlives a pause only for its background time-out; this object lives in
+    // every scene, so it is the one that tells the room client.
+    protected override void OnApplicationPause(bool pauseStatus) => room?.SetApplicationPaused(pauseStatus);
 
     /// <summary>Changes the coin balance by <paramref name="count"/> and mirrors it into the record.</summary>
     public void addCoinsRequest(int count) => MyPlayerDataCoins.addCoinsRequest(count);

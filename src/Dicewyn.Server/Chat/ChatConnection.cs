@@ -87,29 +87,38 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
             return;
         }
 
-        switch (request)
+        try
         {
-            case ChatPingRequest:
-                Send(ChatWire.Encode(new ChatPongNotice()));
-                break;
-            case SubscribeRequest subscribe:
-                Subscribe(subscribe);
-                break;
-            case SetStatusRequest status:
-                await SetStatusAsync(status).ConfigureAwait(false);
-                break;
-            case SendPrivateRequest send:
-                await SendPrivateAsync(send).ConfigureAwait(false);
-                break;
-            case WatchRequest watch:
-                await WatchAsync(watch).ConfigureAwait(false);
-                break;
-            case UnwatchRequest unwatch:
-                await UnwatchAsync(unwatch).ConfigureAwait(false);
-                break;
-            case ChatAuthenticateRequest:
-                SendError(ChatErrorCode.InvalidState, "Already authenticated");
-                break;
+            switch (request)
+            {
+                case ChatPingRequest:
+                    Send(ChatWire.Encode(new ChatPongNotice()));
+                    break;
+                case SubscribeRequest subscribe:
+                    Subscribe(subscribe);
+                    break;
+                case SetStatusRequest status:
+                    await SetStatusAsync(status).ConfigureAwait(false);
+                    break;
+                case SendPrivateRequest send:
+                    await SendPrivateAsync(send).ConfigureAwait(false);
+                    break;
+                case WatchRequest watch:
+                    await WatchAsync(watch).ConfigureAwait(false);
+                    break;
+                case UnwatchRequest unwatch:
+                    await UnwatchAsync(unwatch).ConfigureAwait(false);
+                    break;
+                case ChatAuthenticateRequest:
+                    SendError(ChatErrorCode.InvalidState, "Already authenticated");
+                    break;
+            }
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            // The cluster could not answer in time: the request fails, the connection stays.
+            LogRequestFailed(logger, e);
+            SendError(ChatErrorCode.ServerError, "The chat service is busy; try again");
         }
     }
 
@@ -398,6 +407,9 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
             grains.DeleteObjectReference<IChatSessionObserver>(ticket.Observer);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A chat request failed in the cluster")]
+    private static partial void LogRequestFailed(ILogger logger, Exception e);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Renewing a chat presence failed")]
     private static partial void LogRenewFailed(ILogger logger, Exception e);

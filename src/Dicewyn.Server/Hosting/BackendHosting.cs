@@ -35,6 +35,10 @@ public static class BackendHosting
             ? new SmtpMailSender(host, port)
             : new OutboxMailSender(options.OutboxDir, sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<StoreMigration>();
+        if (options.Extra.ContainsKey(StdinWatch.Option))
+        {
+            services.AddHostedService<StdinWatch>();
+        }
         return builder;
     }
 

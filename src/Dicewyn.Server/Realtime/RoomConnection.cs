@@ -95,41 +95,76 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
             return;
         }
 
-        switch (request)
+        try
         {
-            case PingRequest:
-                Send(RoomWire.Encode(new PongNotice()));
-                break;
-            case JoinLobbyRequest:
-                JoinLobby();
-                break;
-            case JoinRandomRequest random:
-                await JoinRandomAsync(random).ConfigureAwait(false);
-                break;
-            case CreateRoomRequest create:
-                await CreateAsync(create).ConfigureAwait(false);
-                break;
-            case JoinRoomRequest join:
-                await JoinAsync(join).ConfigureAwait(false);
-                break;
-            case LeaveRoomRequest:
-                await LeaveAsync().ConfigureAwait(false);
-                break;
-            case FindRoomRequest find:
-                await FindAsync(find).ConfigureAwait(false);
-                break;
-            case SetRoomFlagsRequest flags:
-                await SetFlagsAsync(flags).ConfigureAwait(false);
-                break;
-            case SetRoomPropertiesRequest props:
-                await SetPropertiesAsync(props).ConfigureAwait(false);
-                break;
-            case RaiseEventRequest raise:
-                await RaiseAsync(raise).ConfigureAwait(false);
-                break;
-            case AuthenticateRequest:
-                SendError(RoomErrorCode.InvalidState, "Already authenticated");
-                break;
+            switch (request)
+            {
+                case PingRequest:
+                    Send(RoomWire.Encode(new PongNotice()));
+                    break;
+                case JoinLobbyRequest:
+                    JoinLobby();
+                    break;
+                case JoinRandomRequest random:
+                    await JoinRandomAsync(random).ConfigureAwait(false);
+                    break;
+                case CreateRoomRequest create:
+                    await CreateAsync(create).ConfigureAwait(false);
+                    break;
+                case JoinRoomRequest join:
+                    await JoinAsync(join).ConfigureAwait(false);
+                    break;
+                case LeaveRoomRequest:
+                    await LeaveAsync().ConfigureAwait(false);
+                    break;
+                case FindRoomRequest find:
+                    await FindAsync(find).ConfigureAwait(false);
+                    break;
+                case SetRoomFlagsRequest flags:
+                    await SetFlagsAsync(flags).ConfigureAwait(false);
+                    break;
+                case SetRoomPropertiesRequest props:
+                    await SetPropertiesAsync(props).ConfigureAwait(false);
+                    break;
+                case RaiseEventRequest raise:
+                    await RaiseAsync(raise).ConfigureAwait(false);
+                    break;
+                case AuthenticateRequest:
+                    SendError(RoomErrorCode.InvalidState, "Already authenticated");
+                    break;
+            }
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            // The cluster could not answer in time: the request fails, the connection stays.
+            LogRequestFailed(logger, e);
+            var operation = request switch
+            {
+                JoinRandomRequest => RoomOperation.JoinRandom,
+                CreateRoomRequest => RoomOperation.Create,
+                JoinRoomRequest => RoomOperation.Join,
+                _ => (RoomOperation?)null,
+            };
+            lock (gate)
+            {
+                if (operation is not null && !delivering && sessionId != 0)
+                {
+                    ClearSession();
+                }
+            }
+
+            if (request is FindRoomRequest find)
+            {
+                Send(RoomWire.Encode(new RoomFailedNotice(RoomOperation.Find, RoomErrorCode.ServerError, "The room service is busy; try again", find.Id)));
+            }
+            else if (operation is { } op)
+            {
+                Fail(op, RoomErrorCode.ServerError, "The room service is busy; try again");
+            }
+            else
+            {
+                SendError(RoomErrorCode.ServerError, "The room service is busy; try again");
+            }
         }
     }
 
@@ -308,7 +343,16 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
             return;
         }
 
-        await grains.GetGrain<IRoomGrain>(key).Leave(sid).ConfigureAwait(false);
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(key).Leave(sid).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            // Out of the room all the same: the room drops the player when its lease runs out.
+            LogLeaveFailed(logger, e);
+        }
+
         Lost(sid, "Left the room");
     }
 
@@ -637,6 +681,9 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
             LogLeaveFailed(logger, e);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A room request failed in the cluster")]
+    private static partial void LogRequestFailed(ILogger logger, Exception e);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Renewing a room membership failed")]
     private static partial void LogRenewFailed(ILogger logger, Exception e);

@@ -14,7 +14,7 @@ public sealed class TwoWindowsTests
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
-        wait 1
+        wait 2
         click MenuCanvas/OnlinePanel/PlayOnlineButton
         expect-scene GameScene 60
         wait 6
@@ -27,7 +27,7 @@ public sealed class TwoWindowsTests
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
-        wait 3
+        wait 3.5
         click MenuCanvas/OnlinePanel/PlayOnlineButton
         expect-scene GameScene 60
         wait 6
@@ -52,6 +52,12 @@ public sealed class TwoWindowsTests
         var details = "first:\n" + string.Join("\n", first.Output.TakeLast(40)) + "\nsecond:\n" + string.Join("\n", second.Output.TakeLast(40));
         Assert.True(firstExit == 0 && secondExit == 0, details);
         Assert.Contains(second.Output, line => line.Contains("Using the server at " + server, StringComparison.Ordinal));
+        // They met: both matches have the same two seats, and no bot among them.
+        var firstSeats = first.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
+        var secondSeats = second.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
+        Assert.Equal(firstSeats[firstSeats.IndexOf("All IDS", StringComparison.Ordinal)..],
+            secondSeats[secondSeats.IndexOf("All IDS", StringComparison.Ordinal)..]);
+        Assert.DoesNotContain("_BOT", firstSeats, StringComparison.Ordinal);
         foreach (var shot in new[] { Path.Combine(work.Path, "first", "first.png"), Path.Combine(work.Path, "second", "second.png") })
         {
             Assert.True(File.Exists(shot), "missing " + shot + "\n" + details);

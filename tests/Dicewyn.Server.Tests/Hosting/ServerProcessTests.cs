@@ -37,6 +37,16 @@ public sealed class ServerProcessTests
         await server.DisposeAsync();
     }
 
+    [Fact]
+    public async Task A_server_whose_launcher_is_gone_stops_by_itself()
+    {
+        await using var server = await ServerProcess.StartAsync();
+        server.Process.CloseInput();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await server.Process.WaitForExitAsync(limit.Token);
+        Assert.Equal(0, server.Process.ExitCode);
+    }
+
     [Theory]
     [InlineData("--store", "mysql")]
     [InlineData("--store", "postgres")]

@@ -47,7 +47,9 @@ public sealed class ServerProcess : IAsyncDisposable
         var url = $"http://127.0.0.1:{port ?? FreePort.Next()}";
         List<string> arguments = ["--urls", url, "--data-dir", folder, .. extraArguments ?? []];
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments], workingDirectory: AppContext.BaseDirectory, environment: environment);
+        // If the test run itself dies, the server sees its input close and stops rather than linger.
+        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments, "--stop-when-stdin-closes"],
+            workingDirectory: AppContext.BaseDirectory, environment: environment, keepStdinOpen: true);
         try
         {
             await process.WaitForLineAsync(line => line.StartsWith(ListeningPrefix, StringComparison.Ordinal), StartLimit);

@@ -9,8 +9,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// process may only hold as many sockets as its open-file limit allows, so the sockets live in worker
 /// processes (--per-process each), and with --nodes 2 or more the scenario starts its own cluster of that
 /// many server nodes on a throw-away Redis and spreads the sockets over them.
-/// Options: --connections (20000), --nodes (1: the harness's server), --per-process (7000), --users (100 per
-/// worker), --hold (10 s).
+/// Options: --connections (20000), --nodes (2 from 18,000 sockets on, else 1: the harness's server),
+/// --per-process (7000), --users (100 per worker), --hold (10 s).
 /// </summary>
 public sealed class ConnectionsScenario : IBenchScenario
 {
@@ -21,7 +21,9 @@ public sealed class ConnectionsScenario : IBenchScenario
     public async Task<int> RunAsync(BenchContext context)
     {
         var count = (int)context.Number("connections", 20000);
-        var nodes = (int)context.Number("nodes", 1);
+        // One process holds at most its open-file limit of sockets (20,000 here, less what the server
+        // itself keeps open), so beyond that the sockets go to a cluster of two nodes on this machine.
+        var nodes = (int)context.Number("nodes", count >= 18000 && !context.Options.ContainsKey("server") ? 2 : 1);
         var perProcess = (int)context.Number("per-process", 7000);
         var users = (int)context.Number("users", 100);
         var hold = TimeSpan.FromSeconds(context.Number("hold", 10));
