@@ -108,6 +108,7 @@ internal static class OfflineCommand
         }
 
         var phase = Stopwatch.StartNew();
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         while (GameObject.Find("Canvas/GameGui") is null)
         {
             if (host.Now - firstSecond > 30)
@@ -117,6 +118,7 @@ internal static class OfflineCommand
             host.Step();
         }
         var setup = phase.Elapsed.TotalMilliseconds;
+        var allocatedInSetup = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         var player = new AutoPlayer(host, choices);
         var end = firstSecond + MatchLimitSeconds;
         while (true)
@@ -135,7 +137,7 @@ internal static class OfflineCommand
                 if (options.Stats)
                 {
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"seed={seed} frames={host.Frames - firstFrame} game_seconds={host.Now - firstSecond:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2}"));
+                        $"seed={seed} frames={host.Frames - firstFrame} game_seconds={host.Now - firstSecond:F0} start_ms={setup:F2} play_ms={phase.Elapsed.TotalMilliseconds - setup:F2} start_kb={allocatedInSetup / 1024.0:F0} play_kb={(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart - allocatedInSetup) / 1024.0:F0}"));
                 }
                 host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
                 host.Step();
