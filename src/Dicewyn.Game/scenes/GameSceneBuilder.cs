@@ -119,7 +119,7 @@ public static class GameSceneBuilder
                 var pawnObject = Child(board, "Pawn" + Inv(position) + "_" + Inv(k));
                 At(pawnObject, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize, PawnSize * 1.3f));
                 var ring = Child(pawnObject, "Glow");
-                At(ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PawnSize * 1.6f, PawnSize * 1.6f));
+                At(ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PawnSize * 2f, PawnSize * 2f));
                 var ringImage = ring.AddComponent<Image>();
                 ringImage.sprite = "clock-ring";
                 ringImage.color = new Color(1f, 0.85f, 0.1f);
