@@ -306,7 +306,10 @@ public abstract class Behaviour : Component
     private void Enable()
     {
         enabledAndActive = true;
-        World.Run(this, static b => b.OnEnable(), "OnEnable");
+        if (entryPoints.HasOnEnable)
+        {
+            World.Run(this, static b => b.OnEnable(), "OnEnable");
+        }
         if (!enabledAndActive || IsDestroyed)
         {
             return;
@@ -325,7 +328,10 @@ public abstract class Behaviour : Component
     {
         enabledAndActive = false;
         World.RemoveFromFrameLists(this);
-        World.Run(this, static b => b.OnDisable(), "OnDisable");
+        if (entryPoints.HasOnDisable)
+        {
+            World.Run(this, static b => b.OnDisable(), "OnDisable");
+        }
         if (stopRoutines)
         {
             StopAllCoroutines();

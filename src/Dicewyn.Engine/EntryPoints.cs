@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Dicewyn.Engine;
 
-/// <summary>Which per-frame entry points a behaviour type overrides; decided once per type.</summary>
+/// <summary>Which entry points a behaviour type overrides; decided once per type, so that empty ones cost no call.</summary>
 internal sealed class EntryPoints
 {
     private static readonly ConcurrentDictionary<Type, EntryPoints> Cache = new();
@@ -13,6 +13,8 @@ internal sealed class EntryPoints
         HasStart = Overrides(type, "Start");
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
+        HasOnEnable = Overrides(type, "OnEnable");
+        HasOnDisable = Overrides(type, "OnDisable");
     }
 
     public bool HasStart { get; }
@@ -20,6 +22,10 @@ internal sealed class EntryPoints
     public bool HasUpdate { get; }
 
     public bool HasLateUpdate { get; }
+
+    public bool HasOnEnable { get; }
+
+    public bool HasOnDisable { get; }
 
     public static EntryPoints For(Type type) => Cache.GetOrAdd(type, static t => new EntryPoints(t));
 

@@ -338,13 +338,27 @@ public sealed class GameObject : EngineObject
     public GameObject? Find(string childPath)
     {
         ArgumentNullException.ThrowIfNull(childPath);
+        return FindPath(childPath);
+    }
+
+    // Walks the path a segment at a time, skipping empty ones, without splitting it into strings:
+    // lookups by path run on every scripted click.
+    internal GameObject? FindPath(ReadOnlySpan<char> childPath)
+    {
         var current = this;
-        foreach (var part in childPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (childPath.Length > 0)
         {
+            var slash = childPath.IndexOf('/');
+            var part = slash < 0 ? childPath : childPath[..slash];
+            childPath = slash < 0 ? [] : childPath[(slash + 1)..];
+            if (part.IsEmpty)
+            {
+                continue;
+            }
             GameObject? next = null;
             foreach (var child in current.childObjects)
             {
-                if (string.Equals(child.objectName, part, StringComparison.Ordinal))
+                if (part.SequenceEqual(child.objectName))
                 {
                     next = child;
                     break;

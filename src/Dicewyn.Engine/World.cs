@@ -709,36 +709,44 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(nameOrPath);
         if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
-            var trimmed = nameOrPath.TrimStart('/');
-            var slash = trimmed.IndexOf('/', StringComparison.Ordinal);
+            var trimmed = nameOrPath.AsSpan().TrimStart('/');
+            var slash = trimmed.IndexOf('/');
             var first = slash < 0 ? trimmed : trimmed[..slash];
-            var rest = slash < 0 ? string.Empty : trimmed[(slash + 1)..];
-            foreach (var roots in new[] { activeScene.Roots, persistent.Roots })
-            {
-                foreach (var root in roots)
-                {
-                    if (!string.Equals(root.name, first, StringComparison.Ordinal))
-                    {
-                        continue;
-                    }
-                    var found = rest.Length == 0 ? root : root.Find(rest);
-                    if (found is not null && (includeInactive || found.activeInHierarchy))
-                    {
-                        return found;
-                    }
-                }
-            }
-            return null;
+            var rest = slash < 0 ? [] : trimmed[(slash + 1)..];
+            return FindByPath(activeScene.Roots, first, rest, includeInactive)
+                ?? FindByPath(persistent.Roots, first, rest, includeInactive);
         }
-        foreach (var roots in new[] { activeScene.Roots, persistent.Roots })
+        foreach (var root in activeScene.Roots)
         {
-            foreach (var root in roots)
+            var found = FindByName(root, nameOrPath, includeInactive);
+            if (found is not null)
             {
-                var found = FindByName(root, nameOrPath, includeInactive);
-                if (found is not null)
-                {
-                    return found;
-                }
+                return found;
+            }
+        }
+        foreach (var root in persistent.Roots)
+        {
+            var found = FindByName(root, nameOrPath, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindByPath(List<GameObject> roots, ReadOnlySpan<char> first, ReadOnlySpan<char> rest, bool includeInactive)
+    {
+        foreach (var root in roots)
+        {
+            if (!first.SequenceEqual(root.name))
+            {
+                continue;
+            }
+            var found = rest.IsEmpty ? root : root.FindPath(rest);
+            if (found is not null && (includeInactive || found.activeInHierarchy))
+            {
+                return found;
             }
         }
         return null;

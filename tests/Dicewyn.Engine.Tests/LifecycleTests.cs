@@ -121,6 +121,11 @@ public sealed class LifecycleTests
     [InlineData("Button", "Button")]
     [InlineData("Canvas/Missing", null)]
     [InlineData("Hidden", null)]
+    [InlineData("Canvas//Panel/Button/", "Button")]
+    [InlineData("//Canvas", "Canvas")]
+    [InlineData("Canvas/Hidden", null)]
+    [InlineData("Canvas/Panel/Button/Deeper", null)]
+    [InlineData("Canvas/Pan", null)]
     public void FindWorksByNameAndPath(string query, string? expected)
     {
         using var host = new HeadlessHost();

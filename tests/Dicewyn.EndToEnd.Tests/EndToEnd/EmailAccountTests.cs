@@ -60,6 +60,17 @@ public sealed class EmailAccountTests(GameServer server)
         Assert.Equal("0", first.Query("pref:password"));
         Assert.Equal("true", first.Query("secret:password"));
 
+        // The same address again: the server's own message is shown, and nobody is signed in.
+        var copy = players.Add();
+        Click(copy, "LoginCanvas/EmailButton");
+        Click(copy, "IdLoginDialog/RegisterButton");
+        FillRegistration(copy, email, "another-pass1", "Copycat");
+        players.Wait(() => copy.Query("active:IdRegisterDialog/InvalidNotice") == "true", 30, "the registration error");
+        Assert.NotEqual("", copy.Query("text:IdRegisterDialog/InvalidNotice"));
+        Assert.NotEqual("Invalid input specified", copy.Query("text:IdRegisterDialog/InvalidNotice"));
+        Assert.Equal("true", copy.Query("log:Error registering new account with email: "));
+        Assert.Equal("LoginSplash", copy.Query("scene"));
+
         var second = players.Add();
         Click(second, "LoginCanvas/EmailButton");
         Type(second, "IdLoginDialog/EmailInput", email);
