@@ -11,5 +11,6 @@ public enum ScriptCommandKind
     ExpectScene,
     ExpectActive,
     ExpectText,
+    WaitFile,
     Quit,
 }

@@ -99,6 +99,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
             case ScriptCommandKind.ExpectScene:
                 var scene = target.SceneName;
                 return (string.Equals(scene, c.Target, StringComparison.Ordinal), $"scene \"{c.Target}\"", $"scene \"{scene}\"");
+            case ScriptCommandKind.WaitFile:
+                return (File.Exists(c.Target), $"file \"{c.Target}\"", "no such file");
             case ScriptCommandKind.ExpectActive:
                 var (exists, active) = target.Probe(c.Target);
                 return (exists && active, $"\"{c.Target}\" active", exists ? "it inactive" : "no object at that path");
@@ -121,6 +123,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
         ScriptCommandKind.ExpectScene => "expect-scene",
         ScriptCommandKind.ExpectActive => "expect-active",
         ScriptCommandKind.ExpectText => "expect-text",
+        ScriptCommandKind.WaitFile => "wait-file",
         ScriptCommandKind.Click => "click",
         _ => "type",
     };

@@ -23,11 +23,12 @@ public sealed class TwoWindowsTests
         quit
         """;
 
+    // The second searches once the first has opened its room, well inside the first's bot timer.
     private const string SecondScript = """
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
-        wait 3.5
+        wait-file first-searching 60
         click MenuCanvas/OnlinePanel/PlayOnlineButton
         expect-scene GameScene 60
         wait 6
@@ -45,6 +46,8 @@ public sealed class TwoWindowsTests
         using var first = Launch(work.Path, "first", FirstScript, server, display.Name);
         await first.WaitForLineAsync(line => line.Contains("Started the server", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         using var second = Launch(work.Path, "second", SecondScript, server, display.Name);
+        await first.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
+        await File.WriteAllTextAsync(Path.Combine(work.Path, "second", "first-searching"), "");
 
         var firstExit = await WaitAsync(first);
         var secondExit = await WaitAsync(second);

@@ -78,6 +78,7 @@ public sealed class ConnectionsScenario : IBenchScenario
             var stillThere = workers.Count(w => !w.HasExited);
             Console.WriteLine($"connections: server resident memory {before / 1024.0:0.0} MB before, {after / 1024.0:0.0} MB holding; {stillThere}/{parts} workers alive");
             var perConnection = held > 0 && pids.Length == servers.Count ? (after - before) / (double)held : double.NaN;
+            Console.WriteLine("machine: " + LocalServer.Machine());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenario=connections connections={held} kb_per_connection={perConnection:0.00}"));
             return failed == 0 && stillThere == parts ? 0 : 1;
         }

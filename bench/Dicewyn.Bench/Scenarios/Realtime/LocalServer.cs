@@ -110,4 +110,11 @@ internal static class LocalServer
         var soft = new Rlimit { Current = old.Max, Max = old.Max };
         return prlimit(pid, RlimitNofile, ref soft, out _) == 0 ? old.Max : old.Current;
     }
+
+    /// <summary>"15 cores, load average 3.2 2.9 2.5": what else was running shows in the figures.</summary>
+    public static string Machine()
+    {
+        var load = File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+        return $"{Environment.ProcessorCount} cores, load average {load}";
+    }
 }

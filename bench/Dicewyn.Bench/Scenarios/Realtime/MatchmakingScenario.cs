@@ -132,6 +132,7 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
 
         Console.WriteLine($"matchmaking: {joined} joined, {failed} failed, {skipped} arrivals found no idle client");
+        Console.WriteLine("machine: " + LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=matchmaking joins_per_s={joined / sentFor.TotalSeconds:0} join_p50_ms={latencies.PercentileMs(0.5):0.000} join_p99_ms={latencies.PercentileMs(0.99):0.000}"));
         return failed == 0 ? 0 : 1;

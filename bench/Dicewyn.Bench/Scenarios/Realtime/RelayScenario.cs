@@ -101,6 +101,7 @@ public sealed class RelayScenario : IBenchScenario
             socket.Abort();
         }
 
+        Console.WriteLine("machine: " + LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=relay rooms={rooms} events_per_s={perSecond:0} rtt_p50_ms={latencies.PercentileMs(0.5):0.000} rtt_p99_ms={latencies.PercentileMs(0.99):0.000}"));
         return 0;

@@ -1,3 +1,4 @@
+using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
@@ -15,13 +16,28 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
     public const string RealtimePath = "/realtime";
     public const string ChatPath = "/chat";
     private static readonly string[] Paths = [RealtimePath, ChatPath];
+    private static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(15);
 
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         var input = connection.Transport.Input;
+
+        // A head that never completes is dropped, as the HTTP pipeline would drop it.
+        using var headLimit = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed);
+        headLimit.CancelAfter(HeadTimeout);
         while (true)
         {
-            var read = await input.ReadAsync(connection.ConnectionClosed).ConfigureAwait(false);
+            ReadResult read;
+            try
+            {
+                read = await input.ReadAsync(headLimit.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                connection.Abort();
+                return;
+            }
+
             var buffer = read.Buffer;
             if (buffer.IsEmpty && read.IsCompleted)
             {
@@ -32,6 +48,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             if (!UpgradeRequest.MayBeFor(buffer, Paths))
             {
                 input.AdvanceTo(buffer.Start);
+                headLimit.Dispose();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
@@ -41,6 +58,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
                 if (read.IsCompleted || buffer.Length > UpgradeRequest.MaxHeadBytes)
                 {
                     input.AdvanceTo(buffer.Start);
+                    headLimit.Dispose();
                     await next(connection).ConfigureAwait(false);
                     return;
                 }
@@ -54,11 +72,13 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             {
                 // Not a socket handshake after all: the HTTP pipeline answers it.
                 input.AdvanceTo(buffer.Start);
+                headLimit.Dispose();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
 
             input.AdvanceTo(end);
+            headLimit.Dispose();
             await UpgradeAsync(connection, request).ConfigureAwait(false);
             return;
         }
