@@ -4,7 +4,7 @@ using System.Text.Json;
 using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Realtime;
-using Dicewyn.Server.Realtime.Transport;
+using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Chat;
@@ -32,8 +32,6 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
     private long epoch;
     private long nextOrder = 1;
     private SortedDictionary<long, byte[]>? early;
-    private long nextRenew;
-    private int renewing;
     private int closed;
 
     public ChatConnection(
@@ -124,22 +122,9 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
 
     private async Task AuthenticateAsync(ChatAuthenticateRequest auth)
     {
-        if (!RoomRules.IsValidVersion(auth.Version))
+        if (PeerLogin.Check(tokens, auth.Version, auth.Token, auth.Username, auth.UserId, out var tokenUser) is { } refusal)
         {
-            Refuse("Unsupported version text");
-            return;
-        }
-
-        if (auth.Token is not { Length: > 0 and <= Protocol.Realtime.WireLimits.MaxTokenLength } || !tokens.TryValidate(auth.Token, out var tokenUser))
-        {
-            Refuse("Invalid or expired room token");
-            return;
-        }
-
-        if (!string.Equals(auth.Username, tokenUser, StringComparison.Ordinal)
-            || !string.Equals(auth.UserId, tokenUser, StringComparison.Ordinal))
-        {
-            Refuse("The username is not the token's user");
+            Refuse(refusal);
             return;
         }
 
@@ -148,14 +133,8 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
         ticket = new ChatSessionTicket(connectionId, grains.CreateObjectReference<IChatSessionObserver>(this), silo);
         await Presence(userId).Attach(ticket).ConfigureAwait(false);
         IsAuthenticated = true;
-        nextRenew = Environment.TickCount64 + (long)(Options.RenewSeconds * 1000);
+        ScheduleRenew();
         Send(ChatWire.Encode(new ChatConnectedNotice(userId)));
-    }
-
-    private void Refuse(string reason)
-    {
-        Send(ChatWire.Encode(new ChatErrorNotice(ChatErrorCode.AuthenticationFailed, reason)));
-        Close(WebSocketCloseStatus.PolicyViolation, reason);
     }
 
     private void Subscribe(SubscribeRequest request)
@@ -322,15 +301,19 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
 
     private void SendError(ChatErrorCode code, string message) => Send(ChatWire.Encode(new ChatErrorNotice(code, message)));
 
-    protected override void SendTooLarge() => SendError(ChatErrorCode.TooLarge, "A message is at most 32 KB");
-
-    protected override void SendRateLimited() => SendError(ChatErrorCode.RateLimited, "Too many messages; some were dropped");
-
-    protected override void SendInvalid(string message) => SendError(ChatErrorCode.InvalidRequest, message);
+    protected override void SendProblem(PeerProblem problem, string message) => SendError(
+        problem switch
+        {
+            PeerProblem.TooLarge => ChatErrorCode.TooLarge,
+            PeerProblem.RateLimited => ChatErrorCode.RateLimited,
+            PeerProblem.AuthenticationFailed => ChatErrorCode.AuthenticationFailed,
+            _ => ChatErrorCode.InvalidRequest,
+        },
+        message);
 
     public override void OnTick(long now)
     {
-        if (ticket is null || now < Volatile.Read(ref nextRenew) || Interlocked.Exchange(ref renewing, 1) == 1)
+        if (ticket is null || !TryStartRenew(now))
         {
             return;
         }
@@ -361,24 +344,17 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
         }
         finally
         {
-            Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(Options.RenewSeconds * 1000));
-            Volatile.Write(ref renewing, 0);
+            EndRenew();
         }
-    }
-
-    public override async Task ShutdownAsync()
-    {
-        await GoAwayAsync().ConfigureAwait(false);
-        Close(WebSocketCloseStatus.EndpointUnavailable, "Server shutting down");
     }
 
     protected override async Task OnClosedAsync()
     {
         registry.Remove(this);
-        await GoAwayAsync().ConfigureAwait(false);
+        await LeaveServiceAsync().ConfigureAwait(false);
     }
 
-    private async Task GoAwayAsync()
+    protected override async Task LeaveServiceAsync()
     {
         if (ticket is null || Interlocked.Exchange(ref closed, 1) == 1)
         {

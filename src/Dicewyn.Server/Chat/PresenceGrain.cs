@@ -1,7 +1,7 @@
 using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Realtime;
-using Dicewyn.Server.Realtime.Transport;
+using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
-using Dicewyn.Server.Realtime.Transport;
+using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Realtime;
@@ -38,8 +38,6 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
     private long nextSeq;
     private SortedDictionary<long, RoomPush>? early;
 
-    private long nextRenew;
-    private int renewing;
     private int closed;
 
     public RoomConnection(
@@ -170,22 +168,9 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
 
     private void Authenticate(AuthenticateRequest auth)
     {
-        if (!RoomRules.IsValidVersion(auth.Version))
+        if (PeerLogin.Check(tokens, auth.Version, auth.Token, auth.Username, auth.UserId, out var tokenUser) is { } refusal)
         {
-            Refuse("Unsupported version text");
-            return;
-        }
-
-        if (auth.Token is not { Length: > 0 and <= WireLimits.MaxTokenLength } || !tokens.TryValidate(auth.Token, out var tokenUser))
-        {
-            Refuse("Invalid or expired room token");
-            return;
-        }
-
-        if (!string.Equals(auth.Username, tokenUser, StringComparison.Ordinal)
-            || !string.Equals(auth.UserId, tokenUser, StringComparison.Ordinal))
-        {
-            Refuse("The username is not the token's user");
+            Refuse(refusal);
             return;
         }
 
@@ -193,12 +178,6 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         version = auth.Version;
         IsAuthenticated = true;
         Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
-    }
-
-    private void Refuse(string reason)
-    {
-        Send(RoomWire.Encode(new ErrorNotice(RoomErrorCode.AuthenticationFailed, reason)));
-        Close(WebSocketCloseStatus.PolicyViolation, reason);
     }
 
     private void JoinLobby()
@@ -526,7 +505,7 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
             delivering = false;
             nextSeq = 1;
             early = null;
-            nextRenew = Environment.TickCount64 + (long)(Options.RenewSeconds * 1000);
+            ScheduleRenew();
             return new RoomMemberTicket(sessionId, userId, self, silo);
         }
     }
@@ -598,15 +577,19 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
     private void SendError(RoomErrorCode code, string message) =>
         Send(RoomWire.Encode(new ErrorNotice(code, message)));
 
-    protected override void SendTooLarge() => SendError(RoomErrorCode.TooLarge, "A message is at most 32 KB");
-
-    protected override void SendRateLimited() => SendError(RoomErrorCode.RateLimited, "Too many messages; some were dropped");
-
-    protected override void SendInvalid(string message) => SendError(RoomErrorCode.InvalidRequest, message);
+    protected override void SendProblem(PeerProblem problem, string message) => SendError(
+        problem switch
+        {
+            PeerProblem.TooLarge => RoomErrorCode.TooLarge,
+            PeerProblem.RateLimited => RoomErrorCode.RateLimited,
+            PeerProblem.AuthenticationFailed => RoomErrorCode.AuthenticationFailed,
+            _ => RoomErrorCode.InvalidRequest,
+        },
+        message);
 
     public override void OnTick(long now)
     {
-        if (Current() is not var (sid, key) || now < Volatile.Read(ref nextRenew) || Interlocked.Exchange(ref renewing, 1) == 1)
+        if (Current() is not var (sid, key) || !TryStartRenew(now))
         {
             return;
         }
@@ -629,15 +612,8 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         }
         finally
         {
-            Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(Options.RenewSeconds * 1000));
-            Volatile.Write(ref renewing, 0);
+            EndRenew();
         }
-    }
-
-    public override async Task ShutdownAsync()
-    {
-        await LeaveQuietlyAsync().ConfigureAwait(false);
-        Close(WebSocketCloseStatus.EndpointUnavailable, "Server shutting down");
     }
 
     protected override async Task OnClosedAsync()
@@ -648,14 +624,14 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         }
 
         registry.Remove(this);
-        await LeaveQuietlyAsync().ConfigureAwait(false);
+        await LeaveServiceAsync().ConfigureAwait(false);
         if (self is not null)
         {
             grains.DeleteObjectReference<IRoomSessionObserver>(self);
         }
     }
 
-    private async Task LeaveQuietlyAsync()
+    protected override async Task LeaveServiceAsync()
     {
         long sid;
         string? key;

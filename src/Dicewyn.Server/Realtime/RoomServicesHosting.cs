@@ -2,7 +2,7 @@ using System.Globalization;
 using Dicewyn.Server.Chat;
 using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Hosting;
-using Dicewyn.Server.Realtime.Transport;
+using Dicewyn.Server.Sockets;
 
 namespace Dicewyn.Server.Realtime;
 

@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Realtime;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// The socket side of one room or chat connection: a receive loop that waits for data before it borrows
@@ -24,6 +25,8 @@ internal abstract class WebSocketPeer
     private long lastReceived;
     private long lastRateWarning;
     private TokenBucket bucket;
+    private long nextRenew;
+    private int renewing;
 
     protected WebSocketPeer(WebSocket socket, RealtimeOptions options)
     {
@@ -84,7 +87,7 @@ internal abstract class WebSocketPeer
             {
                 if (count == WireLimits.MaxFrameBytes)
                 {
-                    SendTooLarge();
+                    SendProblem(PeerProblem.TooLarge, "A message is at most 32 KB");
                     Close(WebSocketCloseStatus.MessageTooBig, "Message over 32 KB");
                     return false;
                 }
@@ -113,7 +116,7 @@ internal abstract class WebSocketPeer
                 if (now - lastRateWarning >= 1000)
                 {
                     lastRateWarning = now;
-                    SendRateLimited();
+                    SendProblem(PeerProblem.RateLimited, "Too many messages; some were dropped");
                 }
 
                 return true;
@@ -134,19 +137,46 @@ internal abstract class WebSocketPeer
     /// <summary>Runs once when the socket is gone, whatever the cause.</summary>
     protected abstract Task OnClosedAsync();
 
-    protected abstract void SendTooLarge();
+    /// <summary>Sends the service's own error message for a problem the socket layer found.</summary>
+    protected abstract void SendProblem(PeerProblem problem, string message);
 
-    protected abstract void SendRateLimited();
+    protected void SendInvalid(string message) => SendProblem(PeerProblem.InvalidRequest, message);
 
-    protected abstract void SendInvalid(string message);
+    /// <summary>Refuses the sign-in and closes once the refusal has gone out.</summary>
+    protected void Refuse(string reason)
+    {
+        SendProblem(PeerProblem.AuthenticationFailed, reason);
+        Close(WebSocketCloseStatus.PolicyViolation, reason);
+    }
 
     /// <summary>Called about once a second by the registry.</summary>
     public virtual void OnTick(long now)
     {
     }
 
+    /// <summary>Sets the next lease renewal one renew period from now.</summary>
+    protected void ScheduleRenew() =>
+        Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(options.RenewSeconds * 1000));
+
+    /// <summary>True when a renewal is due and none is running; the caller then ends it with <see cref="EndRenew"/>.</summary>
+    protected bool TryStartRenew(long now) =>
+        now >= Volatile.Read(ref nextRenew) && Interlocked.Exchange(ref renewing, 1) == 0;
+
+    protected void EndRenew()
+    {
+        ScheduleRenew();
+        Volatile.Write(ref renewing, 0);
+    }
+
     /// <summary>Leaves rooms and presences and closes the socket, for a server that is stopping.</summary>
-    public abstract Task ShutdownAsync();
+    public async Task ShutdownAsync()
+    {
+        await LeaveServiceAsync().ConfigureAwait(false);
+        Close(WebSocketCloseStatus.EndpointUnavailable, "Server shutting down");
+    }
+
+    /// <summary>Leaves what the connection joined in the cluster, quietly and at most once.</summary>
+    protected abstract Task LeaveServiceAsync();
 
     /// <summary>Queues a frame; frames go out in the order they were queued.</summary>
     public void Send(byte[] frame)

@@ -1,8 +1,9 @@
 using System.Net.WebSockets;
 using Dicewyn.Server.Chat;
+using Dicewyn.Server.Realtime;
 using Microsoft.Extensions.Options;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>Builds the room or chat connection for an accepted socket.</summary>
 internal static class SocketPeers

@@ -1,6 +1,6 @@
 using System.IO.Pipelines;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>A connection's two pipes as the one stream a WebSocket runs on.</summary>
 internal sealed class DuplexPipeStream(IDuplexPipe pipe) : Stream

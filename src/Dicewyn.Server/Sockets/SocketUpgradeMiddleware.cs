@@ -1,10 +1,11 @@
 using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Text;
+using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Options;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// Takes room and chat socket handshakes at the connection, before the HTTP pipeline: an upgraded

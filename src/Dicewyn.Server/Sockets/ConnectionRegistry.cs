@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
+using Dicewyn.Server.Realtime;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Options;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// Every open room and chat socket: drops the silent ones and the ones that never authenticated, drives

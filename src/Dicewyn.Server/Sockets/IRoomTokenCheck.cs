@@ -1,4 +1,4 @@
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>Checks a room token issued by the backend and names the user it was issued to.</summary>
 public interface IRoomTokenCheck

@@ -1,4 +1,4 @@
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>A per-connection rate limit: <c>rate</c> tokens a second up to <c>burst</c>.</summary>
 internal struct TokenBucket

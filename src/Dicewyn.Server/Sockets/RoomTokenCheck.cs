@@ -1,6 +1,6 @@
 using Dicewyn.Server.Auth;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>Room tokens are the backend's, checked with the server key every node shares.</summary>
 internal sealed class RoomTokenCheck(RoomTokenService tokens) : IRoomTokenCheck

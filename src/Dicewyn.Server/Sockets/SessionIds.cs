@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>Random 64-bit ids, unique across the cluster without coordination.</summary>
 internal static class SessionIds

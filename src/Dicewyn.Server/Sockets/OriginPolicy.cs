@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Http;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// Refuses socket handshakes from web pages not on the allow-list, so a page in a player's browser cannot

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// How many room and chat sockets this process may hold: its open-file limit less room for the store,

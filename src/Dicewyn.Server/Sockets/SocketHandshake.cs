@@ -1,9 +1,10 @@
 using System.Net.WebSockets;
+using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>The checks every room and chat handshake passes before the socket is accepted.</summary>
 internal static class SocketHandshake

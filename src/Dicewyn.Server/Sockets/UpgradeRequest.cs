@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Dicewyn.Server.Realtime.Transport;
+namespace Dicewyn.Server.Sockets;
 
 /// <summary>The head of an HTTP/1.1 request that may ask to open a room or chat socket.</summary>
 internal sealed record UpgradeRequest(string Path, string? Key, string? Version, bool Upgrade, IReadOnlyList<string> Origins)

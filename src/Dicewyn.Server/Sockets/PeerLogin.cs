@@ -1,0 +1,32 @@
+using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Realtime;
+
+namespace Dicewyn.Server.Sockets;
+
+/// <summary>The sign-in both socket services ask for: a room token, and the names in the message must be the token's user.</summary>
+internal static class PeerLogin
+{
+    /// <summary>Returns why the sign-in is refused, or null with the token's user.</summary>
+    public static string? Check(IRoomTokenCheck tokens, string? version, string? token, string? username, string? userId, out string user)
+    {
+        user = string.Empty;
+        if (!RoomRules.IsValidVersion(version))
+        {
+            return "Unsupported version text";
+        }
+
+        if (token is not { Length: > 0 and <= WireLimits.MaxTokenLength } || !tokens.TryValidate(token, out var tokenUser))
+        {
+            return "Invalid or expired room token";
+        }
+
+        if (!string.Equals(username, tokenUser, StringComparison.Ordinal)
+            || !string.Equals(userId, tokenUser, StringComparison.Ordinal))
+        {
+            return "The username is not the token's user";
+        }
+
+        user = tokenUser;
+        return null;
+    }
+}
