@@ -85,6 +85,9 @@ internal static class OfflineCommand
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");
+        // Nothing reads the recent log lines of an offline run; keeping 2000 of them alive only
+        // moves them into older GC generations.
+        host.World.Logger.RecentCapacity = 0;
         return host;
     }
 
