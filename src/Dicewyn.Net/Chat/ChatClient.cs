@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Dicewyn.Game.Platform;
-using Dicewyn.Net.Realtime;
+using Dicewyn.Net.Sockets;
 using Dicewyn.Protocol.Chat;
 
 namespace Dicewyn.Net.Chat;
@@ -13,8 +13,6 @@ namespace Dicewyn.Net.Chat;
 /// </summary>
 public sealed class ChatClient : IChatService
 {
-    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(15);
     private static readonly byte[] PingFrame = Encode(new ChatPingRequest());
 
     private readonly Uri socketUri;
@@ -56,14 +54,7 @@ public sealed class ChatClient : IChatService
 
         State = ChatConnectionState.Connecting;
         UserId = authentication.UserId;
-        SocketChannel? created = null;
-        created = new SocketChannel(
-            socketUri,
-            PingFrame,
-            frame => OnFrame(created!, frame),
-            end => inbox.Enqueue((created!, null, end)),
-            PingEvery,
-            SilenceLimit);
+        var created = SocketChannel.Open(socketUri, PingFrame, OnFrame, (source, end) => inbox.Enqueue((source, null, end)));
         channel = created;
         created.Start(Encode(new ChatAuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
     }
@@ -145,16 +136,7 @@ public sealed class ChatClient : IChatService
 
     private void OnFrame(SocketChannel source, ReadOnlyMemory<byte> frame)
     {
-        ChatNotice? notice;
-        try
-        {
-            notice = JsonSerializer.Deserialize(frame.Span, ChatJson.Default.ChatNotice);
-        }
-        catch (JsonException)
-        {
-            return;
-        }
-
+        var notice = WireFrames.TryDecode(frame, ChatJson.Default.ChatNotice);
         if (notice is not null and not ChatPongNotice)
         {
             inbox.Enqueue((source, notice, null));

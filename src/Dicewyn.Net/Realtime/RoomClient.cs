@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Dicewyn.Engine;
 using Dicewyn.Game.Platform;
+using Dicewyn.Net.Sockets;
 using Dicewyn.Protocol.Realtime;
 using WireListing = Dicewyn.Protocol.Realtime.LobbyEntry;
 
@@ -15,8 +16,6 @@ namespace Dicewyn.Net.Realtime;
 /// </summary>
 public sealed class RoomClient : IRoomService
 {
-    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(15);
     private static readonly byte[] PingFrame = Encode(new PingRequest());
 
     private readonly Uri socketUri;
@@ -104,14 +103,7 @@ public sealed class RoomClient : IRoomService
 
         State = RoomConnectionState.Connecting;
         UserId = authentication.UserId;
-        SocketChannel? created = null;
-        created = new SocketChannel(
-            socketUri,
-            PingFrame,
-            frame => OnFrame(created!, frame),
-            end => mainThread.Post(() => OnClosed(created!, end)),
-            PingEvery,
-            SilenceLimit);
+        var created = SocketChannel.Open(socketUri, PingFrame, OnFrame, (source, end) => mainThread.Post(() => OnClosed(source, end)));
         channel = created;
         Await();
         created.Start(Encode(new AuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
@@ -325,16 +317,7 @@ public sealed class RoomClient : IRoomService
     // Socket thread: decode there, apply on the main thread.
     private void OnFrame(SocketChannel source, ReadOnlyMemory<byte> frame)
     {
-        RealtimeNotice? notice;
-        try
-        {
-            notice = JsonSerializer.Deserialize(frame.Span, RealtimeJson.Default.RealtimeNotice);
-        }
-        catch (JsonException)
-        {
-            return;
-        }
-
+        var notice = WireFrames.TryDecode(frame, RealtimeJson.Default.RealtimeNotice);
         if (notice is null or PongNotice)
         {
             return;

@@ -2,7 +2,7 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Dicewyn.Game.Platform;
 
-namespace Dicewyn.Net.Realtime;
+namespace Dicewyn.Net.Sockets;
 
 /// <summary>
 /// One client WebSocket of the room or chat service: connects, sends queued frames in order, pings to
@@ -13,6 +13,8 @@ internal sealed class SocketChannel
 {
     private const int MaxIncomingBytes = 1024 * 1024;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(15);
 
     private readonly Uri uri;
     private readonly byte[] pingFrame;
@@ -26,6 +28,24 @@ internal sealed class SocketChannel
     private ServiceDisconnect? requestedEnd;
     private long lastReceived = Environment.TickCount64;
     private int ended;
+
+    /// <summary>A channel that pings every 3 seconds and gives up on a server silent for 15; the callbacks name the channel they come from.</summary>
+    public static SocketChannel Open(
+        Uri uri,
+        byte[] pingFrame,
+        Action<SocketChannel, ReadOnlyMemory<byte>> onMessage,
+        Action<SocketChannel, ServiceDisconnect> onClosed)
+    {
+        SocketChannel? created = null;
+        created = new SocketChannel(
+            uri,
+            pingFrame,
+            frame => onMessage(created!, frame),
+            end => onClosed(created!, end),
+            PingEvery,
+            SilenceLimit);
+        return created;
+    }
 
     public SocketChannel(
         Uri uri,

@@ -1,4 +1,4 @@
-namespace Dicewyn.Net.Realtime;
+namespace Dicewyn.Net.Sockets;
 
 /// <summary>Turns the server's base address (http or https) into the socket address of a service.</summary>
 internal static class ServiceUris
