@@ -40,7 +40,7 @@ public sealed class TwoWindowsTests
     public async Task Two_copies_sign_in_as_guests_meet_and_both_reach_the_match()
     {
         using var work = new TempDirectory("dicewyn-two-windows");
-        using var display = VirtualDisplay.Start();
+        using var display = XvfbDisplay.Start(2560, 1080);
         var server = "http://127.0.0.1:" + FreePort.Next();
 
         using var first = Launch(work.Path, "first", FirstScript, server, display.Name);

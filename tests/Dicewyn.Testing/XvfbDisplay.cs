@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using Dicewyn.Testing;
 
-namespace Dicewyn.Tests.Harness;
+namespace Dicewyn.Testing;
 
-/// <summary>A throw-away X server for window tests, used when the machine has no display of its own.</summary>
+/// <summary>A throw-away X display (Xvfb) on a free display number, ended on dispose.</summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process process;
@@ -14,7 +13,7 @@ public sealed class XvfbDisplay : IDisposable
         Name = name;
     }
 
-    /// <summary>The DISPLAY value, e.g. ":57".</summary>
+    /// <summary>The DISPLAY value, such as ":123".</summary>
     public string Name { get; }
 
     public static XvfbDisplay Start(int width = 1920, int height = 1080)
@@ -28,6 +27,7 @@ public sealed class XvfbDisplay : IDisposable
             {
                 continue;
             }
+
             var start = new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
             {
                 UseShellExecute = false,
@@ -35,24 +35,27 @@ public sealed class XvfbDisplay : IDisposable
                 RedirectStandardOutput = true,
             };
             var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited)
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{number}"))
                 {
                     return new XvfbDisplay(p, $":{number}");
                 }
+
                 Thread.Sleep(50);
             }
+
             if (!p.HasExited)
             {
                 p.Kill();
             }
+
             p.Dispose();
         }
+
         throw new InvalidOperationException("Xvfb did not start");
     }
 
@@ -68,7 +71,9 @@ public sealed class XvfbDisplay : IDisposable
         }
         catch (InvalidOperationException)
         {
+            // Already gone.
         }
+
         process.Dispose();
     }
 }
