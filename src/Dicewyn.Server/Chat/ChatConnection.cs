@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using System.Text.Json;
 using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Realtime;
@@ -13,7 +12,7 @@ namespace Dicewyn.Server.Chat;
 /// One client of the chat service: its presence, the users it watches, and private messages in both
 /// directions. The sender of a message is always this connection's authenticated user.
 /// </summary>
-internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserver
+internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSessionObserver
 {
     private const int MaxEarly = 256;
 
@@ -53,71 +52,53 @@ internal sealed partial class ChatConnection : WebSocketPeer, IChatSessionObserv
 
     private IPresenceGrain Presence(string user) => grains.GetGrain<IPresenceGrain>(PresenceKeys.User(version, user));
 
-    protected override async Task OnMessageAsync(ReadOnlyMemory<byte> message)
+    protected override string NotOurProtocol => "Not a message of the chat protocol";
+
+    protected override ChatRequest? Decode(ReadOnlySpan<byte> message) => ChatWire.Decode(message);
+
+    protected override async ValueTask<bool> TrySignInAsync(ChatRequest request)
     {
-        ChatRequest? request;
-        try
+        if (request is not ChatAuthenticateRequest auth)
         {
-            request = ChatWire.Decode(message.Span);
-        }
-        catch (JsonException)
-        {
-            request = null;
+            return false;
         }
 
-        if (request is null)
-        {
-            SendInvalid("Not a message of the chat protocol");
-            return;
-        }
+        await AuthenticateAsync(auth).ConfigureAwait(false);
+        return true;
+    }
 
-        if (!IsAuthenticated)
+    protected override async Task HandleAsync(ChatRequest request)
+    {
+        switch (request)
         {
-            if (request is ChatAuthenticateRequest auth)
-            {
-                await AuthenticateAsync(auth).ConfigureAwait(false);
-            }
-            else
-            {
-                Refuse("Authenticate first");
-            }
+            case ChatPingRequest:
+                Send(ChatWire.Encode(new ChatPongNotice()));
+                break;
+            case SubscribeRequest subscribe:
+                Subscribe(subscribe);
+                break;
+            case SetStatusRequest status:
+                await SetStatusAsync(status).ConfigureAwait(false);
+                break;
+            case SendPrivateRequest send:
+                await SendPrivateAsync(send).ConfigureAwait(false);
+                break;
+            case WatchRequest watch:
+                await WatchAsync(watch).ConfigureAwait(false);
+                break;
+            case UnwatchRequest unwatch:
+                await UnwatchAsync(unwatch).ConfigureAwait(false);
+                break;
+            case ChatAuthenticateRequest:
+                SendError(ChatErrorCode.InvalidState, "Already authenticated");
+                break;
+        }
+    }
 
-            return;
-        }
-
-        try
-        {
-            switch (request)
-            {
-                case ChatPingRequest:
-                    Send(ChatWire.Encode(new ChatPongNotice()));
-                    break;
-                case SubscribeRequest subscribe:
-                    Subscribe(subscribe);
-                    break;
-                case SetStatusRequest status:
-                    await SetStatusAsync(status).ConfigureAwait(false);
-                    break;
-                case SendPrivateRequest send:
-                    await SendPrivateAsync(send).ConfigureAwait(false);
-                    break;
-                case WatchRequest watch:
-                    await WatchAsync(watch).ConfigureAwait(false);
-                    break;
-                case UnwatchRequest unwatch:
-                    await UnwatchAsync(unwatch).ConfigureAwait(false);
-                    break;
-                case ChatAuthenticateRequest:
-                    SendError(ChatErrorCode.InvalidState, "Already authenticated");
-                    break;
-            }
-        }
-        catch (Exception e) when (e is OrleansException or TimeoutException)
-        {
-            // The cluster could not answer in time: the request fails, the connection stays.
-            LogRequestFailed(logger, e);
-            SendError(ChatErrorCode.ServerError, "The chat service is busy; try again");
-        }
+    protected override void OnClusterFailure(ChatRequest request, Exception failure)
+    {
+        LogRequestFailed(logger, failure);
+        SendError(ChatErrorCode.ServerError, "The chat service is busy; try again");
     }
 
     private async Task AuthenticateAsync(ChatAuthenticateRequest auth)

@@ -1,7 +1,6 @@
 using System.Collections.Immutable;
 using System.Net.WebSockets;
 using System.Text;
-using System.Text.Json;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 using Dicewyn.Server.Sockets;
@@ -13,7 +12,7 @@ namespace Dicewyn.Server.Realtime;
 /// One client of the room service: authenticates it, turns its requests into room, matchmaker and lobby
 /// grain calls, and hands the room's pushes to its socket in the room's order.
 /// </summary>
-internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserver
+internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRoomSessionObserver
 {
     private const int RandomJoinAttempts = 8;
     private const int MaxEarlyPushes = 512;
@@ -61,108 +60,90 @@ internal sealed partial class RoomConnection : WebSocketPeer, IRoomSessionObserv
         this.logger = logger;
     }
 
-    protected override async Task OnMessageAsync(ReadOnlyMemory<byte> message)
+    protected override string NotOurProtocol => "Not a message of the room protocol";
+
+    protected override RealtimeRequest? Decode(ReadOnlySpan<byte> message) => RoomWire.Decode(message);
+
+    protected override ValueTask<bool> TrySignInAsync(RealtimeRequest request)
     {
-        RealtimeRequest? request;
-        try
+        if (request is not AuthenticateRequest auth)
         {
-            request = RoomWire.Decode(message.Span);
-        }
-        catch (JsonException)
-        {
-            request = null;
+            return ValueTask.FromResult(false);
         }
 
-        if (request is null)
+        Authenticate(auth);
+        return ValueTask.FromResult(true);
+    }
+
+    protected override async Task HandleAsync(RealtimeRequest request)
+    {
+        switch (request)
         {
-            SendInvalid("Not a message of the room protocol");
-            return;
+            case PingRequest:
+                Send(RoomWire.Encode(new PongNotice()));
+                break;
+            case JoinLobbyRequest:
+                JoinLobby();
+                break;
+            case JoinRandomRequest random:
+                await JoinRandomAsync(random).ConfigureAwait(false);
+                break;
+            case CreateRoomRequest create:
+                await CreateAsync(create).ConfigureAwait(false);
+                break;
+            case JoinRoomRequest join:
+                await JoinAsync(join).ConfigureAwait(false);
+                break;
+            case LeaveRoomRequest:
+                await LeaveAsync().ConfigureAwait(false);
+                break;
+            case FindRoomRequest find:
+                await FindAsync(find).ConfigureAwait(false);
+                break;
+            case SetRoomFlagsRequest flags:
+                await SetFlagsAsync(flags).ConfigureAwait(false);
+                break;
+            case SetRoomPropertiesRequest props:
+                await SetPropertiesAsync(props).ConfigureAwait(false);
+                break;
+            case RaiseEventRequest raise:
+                await RaiseAsync(raise).ConfigureAwait(false);
+                break;
+            case AuthenticateRequest:
+                SendError(RoomErrorCode.InvalidState, "Already authenticated");
+                break;
+        }
+    }
+
+    protected override void OnClusterFailure(RealtimeRequest request, Exception failure)
+    {
+        LogRequestFailed(logger, failure);
+        var operation = request switch
+        {
+            JoinRandomRequest => RoomOperation.JoinRandom,
+            CreateRoomRequest => RoomOperation.Create,
+            JoinRoomRequest => RoomOperation.Join,
+            _ => (RoomOperation?)null,
+        };
+        lock (gate)
+        {
+            if (operation is not null && !delivering && sessionId != 0)
+            {
+                ClearSession();
+            }
         }
 
-        if (!IsAuthenticated)
+        if (request is FindRoomRequest find)
         {
-            if (request is AuthenticateRequest auth)
-            {
-                Authenticate(auth);
-            }
-            else
-            {
-                Refuse("Authenticate first");
-            }
-
-            return;
+            Send(RoomWire.Encode(new RoomFailedNotice(RoomOperation.Find, RoomErrorCode.ServerError, "The room service is busy; try again", find.Id)));
         }
-
-        try
+        else if (operation is { } op)
         {
-            switch (request)
-            {
-                case PingRequest:
-                    Send(RoomWire.Encode(new PongNotice()));
-                    break;
-                case JoinLobbyRequest:
-                    JoinLobby();
-                    break;
-                case JoinRandomRequest random:
-                    await JoinRandomAsync(random).ConfigureAwait(false);
-                    break;
-                case CreateRoomRequest create:
-                    await CreateAsync(create).ConfigureAwait(false);
-                    break;
-                case JoinRoomRequest join:
-                    await JoinAsync(join).ConfigureAwait(false);
-                    break;
-                case LeaveRoomRequest:
-                    await LeaveAsync().ConfigureAwait(false);
-                    break;
-                case FindRoomRequest find:
-                    await FindAsync(find).ConfigureAwait(false);
-                    break;
-                case SetRoomFlagsRequest flags:
-                    await SetFlagsAsync(flags).ConfigureAwait(false);
-                    break;
-                case SetRoomPropertiesRequest props:
-                    await SetPropertiesAsync(props).ConfigureAwait(false);
-                    break;
-                case RaiseEventRequest raise:
-                    await RaiseAsync(raise).ConfigureAwait(false);
-                    break;
-                case AuthenticateRequest:
-                    SendError(RoomErrorCode.InvalidState, "Already authenticated");
-                    break;
-            }
+            Fail(op, RoomErrorCode.ServerError, "The room service is busy; try again");
         }
-        catch (Exception e) when (e is OrleansException or TimeoutException)
+        else
         {
-            // The cluster could not answer in time: the request fails, the connection stays.
-            LogRequestFailed(logger, e);
-            var operation = request switch
-            {
-                JoinRandomRequest => RoomOperation.JoinRandom,
-                CreateRoomRequest => RoomOperation.Create,
-                JoinRoomRequest => RoomOperation.Join,
-                _ => (RoomOperation?)null,
-            };
-            lock (gate)
-            {
-                if (operation is not null && !delivering && sessionId != 0)
-                {
-                    ClearSession();
-                }
-            }
-
-            if (request is FindRoomRequest find)
-            {
-                Send(RoomWire.Encode(new RoomFailedNotice(RoomOperation.Find, RoomErrorCode.ServerError, "The room service is busy; try again", find.Id)));
-            }
-            else if (operation is { } op)
-            {
-                Fail(op, RoomErrorCode.ServerError, "The room service is busy; try again");
-            }
-            else
-            {
-                SendError(RoomErrorCode.ServerError, "The room service is busy; try again");
-            }
+            SendError(RoomErrorCode.ServerError, "The room service is busy; try again");
         }
     }
 
