@@ -25,7 +25,7 @@ public static class OnlineWiring
         {
             return;
         }
-        var room = new RoomClient(server, new MainThreadSink(world.MainThreadQueue));
+        var room = new RoomClient(server, world.MainThreadQueue);
         gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue.Post);
         gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
         OnlineServices.Current.Chat = new ChatClient(server);

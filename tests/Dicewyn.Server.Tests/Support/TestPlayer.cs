@@ -1,6 +1,5 @@
 using Dicewyn.Game.Platform;
 using Dicewyn.Net.Backend;
-using Dicewyn.Net.Http;
 
 namespace Dicewyn.Server.Tests.Support;
 
@@ -11,7 +10,7 @@ namespace Dicewyn.Server.Tests.Support;
 public sealed class TestPlayer : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-    private readonly MainThreadQueue queue = new();
+    private readonly CallbackQueue queue = new();
 
     public TestPlayer(string url, TimeSpan? requestTimeout = null)
     {
@@ -25,7 +24,7 @@ public sealed class TestPlayer : IDisposable
 
     public BackendClient Client { get; }
 
-    public MainThreadQueue Queue => queue;
+    public CallbackQueue Queue => queue;
 
     public string Id => Client.PlayerId ?? throw new InvalidOperationException("Not signed in");
 

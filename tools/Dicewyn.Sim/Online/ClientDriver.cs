@@ -45,9 +45,8 @@ public sealed class ClientDriver
         world.UnhandledException += (e, text) => errors.Add(text + ": " + e.Message);
         using (world.Enter())
         {
-            var sink = new WorldSink(world.MainThreadQueue);
             backend = new CountingBackendService(new BackendClient(new BackendClientOptions(server), world.MainThreadQueue.Post));
-            room = new CountingRoomService(new RoomClient(server, sink));
+            room = new CountingRoomService(new RoomClient(server, world.MainThreadQueue));
             var gm = GameManager.Instance;
             gm.backendService = backend;
             gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
@@ -299,31 +298,5 @@ public sealed class ClientDriver
         }
         hashCache = hashText.ToString();
         return hashCache;
-    }
-
-    private sealed class WorldSink(MainThreadQueue queue) : IMainThreadSink
-    {
-        private readonly Stack<IDisposable> marks = new();
-
-        public void Post(Action action) => queue.Post(action);
-
-        public void BeginOutsideWork()
-        {
-            lock (marks)
-            {
-                marks.Push(queue.BeginExternalWork());
-            }
-        }
-
-        public void EndOutsideWork()
-        {
-            lock (marks)
-            {
-                if (marks.Count > 0)
-                {
-                    marks.Pop().Dispose();
-                }
-            }
-        }
     }
 }

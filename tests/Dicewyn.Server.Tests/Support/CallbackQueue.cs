@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 
-namespace Dicewyn.Net.Http;
+namespace Dicewyn.Server.Tests.Support;
 
 /// <summary>
 /// Callbacks that network threads hand to the engine's main thread. Any thread may <see cref="Post"/>;
 /// the main thread runs them in order with <see cref="RunPending"/> once per frame.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class CallbackQueue
 {
     private readonly ConcurrentQueue<Action> pending = new();
 
