@@ -1,6 +1,7 @@
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
 
+InlineSocketWork.PreferInlineCompletions();
 ServerOptions options;
 try
 {
@@ -13,10 +14,12 @@ catch (ArgumentException e)
 }
 
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+builder.UseInlineSocketWork();
 builder.AddBackend(options);
 builder.AddRoomServices(options);
 
 var app = builder.Build();
+app.HopToThreadPool();
 app.MapBackend();
 app.MapRoomServices();
 app.AnnounceListening();

@@ -3,8 +3,8 @@ using Dicewyn.Testing;
 namespace Dicewyn.Bench.Harness;
 
 /// <summary>
-/// <c>Dicewyn.Bench SCENARIO [--server URL] [--name value ...]</c>. Without --server it starts its own
-/// server on a free loopback port with a fresh data folder and stops it afterwards.
+/// <c>Dicewyn.Bench SCENARIO [--server URL] [--no-split] [--name value ...]</c>. Without --server it starts its own
+/// server on a free loopback port with a fresh data folder, on half of the cores, and stops it afterwards.
 /// </summary>
 public static class BenchRunner
 {
@@ -50,8 +50,18 @@ public static class BenchRunner
         {
             serverArgs.AddRange(storeArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         }
+        var command = "dotnet";
+        var split = options.ContainsKey("no-split") ? null : CoreSplit.Plan();
+        if (split is var (serverCores, benchCores))
+        {
+            serverArgs.InsertRange(0, ["-c", CoreSplit.List(serverCores), "dotnet"]);
+            command = "taskset";
+            CoreSplit.PinThisProcess(benchCores);
+            Console.WriteLine($"cores: server {CoreSplit.List(serverCores)}, bench {CoreSplit.List(benchCores)} (--no-split shares them)");
+        }
+
         Console.WriteLine($"Starting a server at {serverUrl} with data in {dataDir.Path}");
-        using var server = LaunchedProcess.Start("dotnet", serverArgs, workingDirectory: AppContext.BaseDirectory, keepStdinOpen: true);
+        using var server = LaunchedProcess.Start(command, serverArgs, workingDirectory: AppContext.BaseDirectory, keepStdinOpen: true);
         try
         {
             await server.WaitForLineAsync(line => line.StartsWith("Dicewyn server listening on ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));

@@ -4,7 +4,13 @@ namespace Dicewyn.Bench.Harness;
 public sealed class LatencyRecorder
 {
     private readonly Lock gate = new();
-    private readonly List<long> micros = new(1 << 16);
+    private readonly List<long> micros;
+
+    /// <summary>Room for <paramref name="expected"/> samples up front, so recording never copies the list mid-run.</summary>
+    public LatencyRecorder(int expected = 1 << 16)
+    {
+        micros = new List<long>(expected);
+    }
 
     public int Count
     {

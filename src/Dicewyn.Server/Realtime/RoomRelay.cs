@@ -23,7 +23,7 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
     {
         lock (Gate)
         {
-            if (!Alive || Members.Find(m => m.SessionId == sessionId) is not { } sender)
+            if (!Alive || Find(sessionId) is not { } sender)
             {
                 return false;
             }
@@ -32,7 +32,7 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
             if (Members.Count > 1)
             {
                 // Encoded once, whatever the number of receivers.
-                var frame = RoomWire.Encode(new EventNotice(code, integer, text, sender.Actor));
+                var frame = EventFrame.Encode(code, integer, text, sender.Actor);
                 foreach (var other in Members)
                 {
                     if (other != sender)
@@ -44,6 +44,20 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
 
             return true;
         }
+    }
+
+    // A plain loop: a lambda here would cost an allocation on every event.
+    private RoomMember? Find(long sessionId)
+    {
+        foreach (var member in Members)
+        {
+            if (member.SessionId == sessionId)
+            {
+                return member;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Pushes to one player in its session's order. The caller holds <see cref="Gate"/>.</summary>

@@ -33,10 +33,14 @@ public sealed class RelayScenario : IBenchScenario
         var players = await BenchAccounts.SignInAsync(context.Server, 2 * Math.Min(rooms, 200), context.Cancel);
         var uri = IdleSockets.RealtimeUri(context.Server);
         var clock = Stopwatch.StartNew();
-        var latencies = new LatencyRecorder();
+
+        // Each ask is two relays (ask and answer), so asks go out at half the rate.
+        var askRate = rate / 2;
+        var latencies = new LatencyRecorder((int)(askRate * (duration.TotalSeconds + 1)));
         var measuring = false;
         long relayed = 0;
-        var senders = new BenchSocket[rooms];
+        var senders = new LeanWebSocket[rooms];
+        var sockets = new List<LeanWebSocket>(2 * rooms);
         Console.WriteLine($"relay: opening {rooms} rooms");
         using (var throttle = new SemaphoreSlim(128))
         {
@@ -48,12 +52,12 @@ public sealed class RelayScenario : IBenchScenario
                     var hostPlayer = players[2 * (r % (players.Count / 2))];
                     var guestPlayer = players[(2 * (r % (players.Count / 2))) + 1];
                     var name = $"relay-{Guid.NewGuid():N}";
-                    var host = await Enter(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
-                    var guest = await Enter(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
-                    host.Listen(frame =>
+                    var host = await Seat.EnterAsync(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
+                    var guest = await Seat.EnterAsync(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
+                    host.Relay = (_, message) =>
                     {
                         // The answer carries the send time; the round trip is now minus then.
-                        if (Find(frame.Span, "\"c\":52"u8) && TryTicks(frame.Span, out var sentAt))
+                        if (Carries(message, Answer, out var sentAt))
                         {
                             Interlocked.Increment(ref relayed);
                             if (Volatile.Read(ref measuring))
@@ -61,16 +65,22 @@ public sealed class RelayScenario : IBenchScenario
                                 latencies.Add(clock.Elapsed - TimeSpan.FromTicks(sentAt));
                             }
                         }
-                    });
-                    guest.Listen(frame =>
+                    };
+                    guest.Relay = (socket, message) =>
                     {
-                        if (Find(frame.Span, "\"c\":51"u8) && TryTicks(frame.Span, out var sentAt))
+                        if (Carries(message, Ask, out var sentAt))
                         {
                             Interlocked.Increment(ref relayed);
-                            _ = guest.Socket.SendAsync(RealtimeCodec.Encode(new RaiseEventRequest(Answer, null, sentAt.ToString(CultureInfo.InvariantCulture))));
+                            Span<byte> answer = stackalloc byte[64];
+                            socket.Send(EventRequest(answer, Answer, sentAt));
                         }
-                    });
+                    };
                     senders[r] = host.Socket;
+                    lock (sockets)
+                    {
+                        sockets.Add(host.Socket);
+                        sockets.Add(guest.Socket);
+                    }
                 }
                 finally
                 {
@@ -79,99 +89,144 @@ public sealed class RelayScenario : IBenchScenario
             }));
         }
 
-        using var stop = new CancellationTokenSource();
         Console.WriteLine($"relay: {rooms} rooms ready; {rate:0} relayed events/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
-
-        // Each ask is two relays (ask and answer), so asks go out at half the rate.
-        var askRate = rate / 2;
         var run = Task.Run(async () =>
         {
             await Pace(senders, askRate, warmup, clock, context.Cancel);
             Volatile.Write(ref measuring, true);
             var before = Interlocked.Read(ref relayed);
             var started = clock.Elapsed;
-            await Pace(senders, askRate, duration, clock, context.Cancel);
+            var skipped = await Pace(senders, askRate, duration, clock, context.Cancel);
             await Task.Delay(500, context.Cancel);
             Volatile.Write(ref measuring, false);
-            return (Interlocked.Read(ref relayed) - before) / (clock.Elapsed - started - TimeSpan.FromMilliseconds(500)).TotalSeconds;
+            return (PerSecond: (Interlocked.Read(ref relayed) - before) / (clock.Elapsed - started - TimeSpan.FromMilliseconds(500)).TotalSeconds, Skipped: skipped);
         }, context.Cancel);
-        var perSecond = await run;
-        foreach (var socket in senders)
+        var (perSecond, skippedAsks) = await run;
+        foreach (var socket in sockets)
         {
-            socket.Abort();
+            socket.Dispose();
         }
 
         Console.WriteLine("machine: " + LocalServer.Machine());
+        if (skippedAsks > 0)
+        {
+            Console.WriteLine($"relay: the sender fell behind and skipped {skippedAsks} of its asks");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=relay rooms={rooms} events_per_s={perSecond:0} rtt_p50_ms={latencies.PercentileMs(0.5):0.000} rtt_p99_ms={latencies.PercentileMs(0.99):0.000}"));
         return 0;
     }
 
-    /// <summary>Sends asks round-robin over the rooms at a fixed rate, from one thread that keeps the schedule.</summary>
-    private static Task Pace(BenchSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
+    /// <summary>
+    /// Sends asks round-robin over the rooms at a fixed rate from one thread. It sleeps between batches,
+    /// about a millisecond apart, rather than spinning: a spinning sender fights the receiving threads for
+    /// the same cores and loses whole time slices. Asks more than 5 ms overdue are skipped rather
+    /// than fired in a burst, so the load stays the steady one asked for; the number skipped is returned.
+    /// </summary>
+    private static Task<long> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
     {
-        var done = new TaskCompletionSource();
+        var done = new TaskCompletionSource<long>();
         var thread = new Thread(() =>
         {
             var start = clock.Elapsed;
             var total = (long)(rate * length.TotalSeconds);
-            for (long i = 0; i < total && !cancel.IsCancellationRequested; i++)
+            var late = TimeSpan.FromMilliseconds(5);
+            long skipped = 0;
+            long next = 0;
+            Span<byte> ask = stackalloc byte[64];
+            while (next < total && !cancel.IsCancellationRequested)
             {
-                var due = start + TimeSpan.FromSeconds(i / rate);
-                while (clock.Elapsed < due)
+                var now = clock.Elapsed;
+                var due = (long)Math.Min(total, Math.Floor((now - start).TotalSeconds * rate) + 1);
+                var oldest = (long)Math.Max(0, Math.Floor((now - late - start).TotalSeconds * rate));
+                if (next < oldest)
                 {
-                    Thread.SpinWait(20);
+                    skipped += oldest - next;
+                    next = oldest;
                 }
 
-                var ticks = clock.Elapsed.Ticks;
-                _ = senders[i % senders.Length].SendAsync(RealtimeCodec.Encode(new RaiseEventRequest(Ask, null, ticks.ToString(CultureInfo.InvariantCulture))));
+                for (; next < due; next++)
+                {
+                    senders[next % senders.Length].Send(EventRequest(ask, Ask, clock.Elapsed.Ticks));
+                }
+
+                Thread.Sleep(1);
             }
 
-            done.SetResult();
-        }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+            done.SetResult(skipped);
+        }) { IsBackground = true };
         thread.Start();
         return done.Task;
     }
 
-    private static async Task<Entered> Enter(Uri uri, System.Net.IPAddress source, (string PlayerId, string Token) player, RealtimeRequest enter, CancellationToken cancel)
+    /// <summary>A raise-event request whose text is <paramref name="ticks"/>, written into <paramref name="buffer"/>.</summary>
+    private static ReadOnlySpan<byte> EventRequest(Span<byte> buffer, byte code, long ticks)
     {
-        var socket = await BenchSocket.ConnectAsync(uri, source, cancel);
-        var entered = new Entered(socket);
-        _ = socket.ReceiveLoopAsync(entered.OnFrame);
-        await socket.SendAsync(RealtimeCodec.Encode(new AuthenticateRequest(player.PlayerId, player.PlayerId, player.Token, "bench")));
-        await socket.SendAsync(RealtimeCodec.Encode(enter));
-        await entered.Joined.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
-        return entered;
+        var at = 0;
+        "{\"t\":\"raise\",\"c\":"u8.CopyTo(buffer);
+        at += 17;
+        Utf8Formatter.TryFormat(code, buffer[at..], out var written);
+        at += written;
+        ",\"s\":\""u8.CopyTo(buffer[at..]);
+        at += 6;
+        Utf8Formatter.TryFormat(ticks, buffer[at..], out written);
+        at += written;
+        "\"}"u8.CopyTo(buffer[at..]);
+        return buffer[..(at + 2)];
     }
 
-    private static bool Find(ReadOnlySpan<byte> frame, ReadOnlySpan<byte> what) => frame.IndexOf(what) >= 0;
-
-    private static bool TryTicks(ReadOnlySpan<byte> frame, out long ticks)
+    /// <summary>True when <paramref name="message"/> is an event with <paramref name="code"/>; its text is the send time.</summary>
+    private static bool Carries(ReadOnlySpan<byte> message, byte code, out long sentAt)
     {
-        ticks = 0;
-        var at = frame.IndexOf("\"s\":\""u8);
-        return at >= 0 && Utf8Parser.TryParse(frame[(at + 5)..], out ticks, out _);
-    }
-
-    private sealed class Entered(BenchSocket socket)
-    {
-        private Action<ReadOnlyMemory<byte>>? listener;
-
-        public BenchSocket Socket { get; } = socket;
-
-        public TaskCompletionSource Joined { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public void Listen(Action<ReadOnlyMemory<byte>> onFrame) => Volatile.Write(ref listener, onFrame);
-
-        public void OnFrame(ReadOnlyMemory<byte> frame)
+        sentAt = 0;
+        ReadOnlySpan<byte> pattern = code == Ask ? "\"c\":51,"u8 : "\"c\":52,"u8;
+        if (message.IndexOf(pattern) < 0)
         {
-            if (Volatile.Read(ref listener) is { } l)
+            return false;
+        }
+
+        var at = message.IndexOf("\"s\":\""u8);
+        return at >= 0 && Utf8Parser.TryParse(message[(at + 5)..], out sentAt, out _);
+    }
+
+    /// <summary>One player's socket: its way into the room, then the relay's handler.</summary>
+    private sealed class Seat
+    {
+        private readonly TaskCompletionSource joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        private Seat(LeanWebSocket socket)
+        {
+            Socket = socket;
+        }
+
+        public LeanWebSocket Socket { get; }
+
+        public MessageHandler? Relay { get; set; }
+
+        public static async Task<Seat> EnterAsync(Uri uri, System.Net.IPAddress source, (string PlayerId, string Token) player, RealtimeRequest enter, CancellationToken cancel)
+        {
+            var seat = new Seat(await LeanWebSocket.ConnectAsync(uri, source, cancel));
+            seat.Socket.Start(seat.OnMessage);
+            seat.Socket.Send(RealtimeCodec.Encode(new AuthenticateRequest(player.PlayerId, player.PlayerId, player.Token, "bench")));
+            seat.Socket.Send(RealtimeCodec.Encode(enter));
+            await seat.joined.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+            return seat;
+        }
+
+        private void OnMessage(LeanWebSocket socket, ReadOnlySpan<byte> message)
+        {
+            if (Relay is { } relay)
             {
-                l(frame);
+                relay(socket, message);
             }
-            else if (frame.Span.IndexOf("\"joined\""u8) >= 0)
+            else if (message.IndexOf("\"joined\""u8) >= 0)
             {
-                Joined.TrySetResult();
+                joined.TrySetResult();
+            }
+            else if (message.IndexOf("\"failed\""u8) >= 0 || message.IndexOf("\"error\""u8) >= 0)
+            {
+                joined.TrySetException(new InvalidOperationException("The server refused the room: " + System.Text.Encoding.UTF8.GetString(message)));
             }
         }
     }
