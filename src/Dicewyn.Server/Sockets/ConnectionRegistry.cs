@@ -11,6 +11,10 @@ namespace Dicewyn.Server.Sockets;
 /// </summary>
 internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 {
+    // Each connection's renewal falls due at its own moment; sweeping often takes them a few at a time
+    // instead of a whole second's worth of grain calls in one burst that held up the relay.
+    private static readonly TimeSpan SweepPeriod = TimeSpan.FromMilliseconds(100);
+
     private readonly ConcurrentDictionary<WebSocketPeer, byte> peers = new();
     private readonly RealtimeOptions options;
     private Timer? timer;
@@ -36,7 +40,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
         var now = Environment.TickCount64;
         var keepAlive = (long)(options.KeepAliveSeconds * 1000);
         var authentication = (long)(options.AuthenticationSeconds * 1000);
-        foreach (var peer in peers.Keys)
+        foreach (var (peer, _) in peers)
         {
             if (now - peer.LastReceived > keepAlive || (!peer.IsAuthenticated && now - peer.OpenedAt > authentication))
             {
@@ -52,7 +56,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        timer = new Timer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        timer = new Timer(_ => Sweep(), null, SweepPeriod, SweepPeriod);
         return Task.CompletedTask;
     }
 

@@ -149,7 +149,7 @@ internal abstract class WebSocketPeer
         Close(WebSocketCloseStatus.PolicyViolation, reason);
     }
 
-    /// <summary>Called about once a second by the registry.</summary>
+    /// <summary>Called about ten times a second by the registry.</summary>
     public virtual void OnTick(long now)
     {
     }

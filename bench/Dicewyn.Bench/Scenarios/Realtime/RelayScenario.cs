@@ -10,7 +10,7 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// Two-player rooms exchanging events through the server. In every room the first player sends events
 /// at a steady pace (open loop) and the second answers each at once; the first measures the round trip
 /// (two relays through the server). Relayed events per second count both directions.
-/// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (3 s).
+/// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (8 s).
 /// </summary>
 public sealed class RelayScenario : IBenchScenario
 {
@@ -26,7 +26,10 @@ public sealed class RelayScenario : IBenchScenario
         var rooms = (int)context.Number("rooms", 2000);
         var rate = context.Number("rate", 60000);
         var duration = TimeSpan.FromSeconds(context.Number("duration", 10));
-        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
+        // For the first seconds under load the runtime is still recompiling the hot paths of both sides
+        // with what it learnt from them; round trips then are several times slower and would pass for the
+        // steady relay's. Eight seconds leaves that behind on this machine.
+        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 8));
         LocalServer.RaiseOpenFiles(0, (ulong)(rooms * 2) + 2000);
 
         // Two players per room; a player may sit in many rooms, never twice in one.
