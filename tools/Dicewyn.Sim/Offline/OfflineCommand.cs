@@ -94,7 +94,7 @@ internal static class OfflineCommand
     private static bool PlayOne(HeadlessHost host, OfflineOptions options, int seed, Stream? logStream)
     {
         GameManager.ResetInstance();
-        using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
+        using var log = logStream is null ? null : new MatchLog(logStream, seed);
         var choices = new Random(seed);
         var firstFrame = host.Frames;
         var firstSecond = host.Now;

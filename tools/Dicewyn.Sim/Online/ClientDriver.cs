@@ -57,7 +57,7 @@ public sealed class ClientDriver
             if (logFile.Length > 0)
             {
                 logStream = new FileStream(logFile, FileMode.Create, FileAccess.Write, FileShare.Read);
-                log = new Offline.MatchLog(logStream, seed, 0);
+                log = new Offline.MatchLog(logStream, seed);
             }
             hashes = new BoardHashObserver(log);
             gm.matchObserver = hashes;
@@ -93,6 +93,8 @@ public sealed class ClientDriver
             }
             else
             {
+                // Held events go into the next frame, which runs its queue before its tweens.
+                room?.ReleaseHeld(world.MainThreadQueue.Post);
                 Host.RunFor(seconds);
             }
             using (world.Enter())
@@ -147,6 +149,11 @@ public sealed class ClientDriver
                 "log-recent" => string.Join(" | ", world.Logger.RecentLines().TakeLast(25).Select(l => l.Text)),
                 "opponent-names" => string.Join(",", gm.opponentsNames.Select(n => n ?? "-")),
                 "seats" => string.Join(",", hashes?.SeatIds ?? []),
+                "bots" => string.Join(",", hashes?.SeatBots.Select(b => b ? "1" : "0") ?? []),
+                "my-turn" => world.ActiveScene.name == "GameScene" && gm.isMyTurn ? "true" : "false",
+                "finish-order" => hashes?.End is { } order ? string.Join(",", order.Order) : "",
+                "prizes" => hashes?.End is { } prizes ? prizes.FirstPrize.ToString(CultureInfo.InvariantCulture) + "," + prizes.SecondPrize.ToString(CultureInfo.InvariantCulture) : "",
+                "coin-change" => hashes?.End is { } change ? (change.CoinsAfter - change.CoinsBefore).ToString(CultureInfo.InvariantCulture) : "",
                 _ when what.StartsWith("pref:", StringComparison.Ordinal) => PlayerPrefs.GetString(what[5..], PlayerPrefs.GetInt(what[5..], 0).ToString(CultureInfo.InvariantCulture)),
                 _ when what.StartsWith("finish-place:", StringComparison.Ordinal) => FinishPlace(what["finish-place:".Length..]),
                 _ when what.StartsWith("input:", StringComparison.Ordinal) => Host.Client.Find(what[6..])?.GetComponent<Dicewyn.Engine.UI.InputField>()?.text ?? "",
@@ -162,8 +169,8 @@ public sealed class ClientDriver
     }
 
     /// <summary>
-    /// Acts as the player: "guest-login", "search" (mode,seats,stake), "auto-play" (on|off),
-    /// "leave-match", "leave-room", "click" (path), "type" (path|text), "set-pref" (key|value),
+    /// Acts as the player: "guest-login", "search" (mode,seats,stake), "auto-play" (on|ahead|off),
+    /// "leave-match", "lag" (on|off), "leave-room", "click" (path), "type" (path|text), "set-pref" (key|value),
     /// "reset-errors" (also forgets the recent log lines), "quit".
     /// </summary>
     public bool Act(string what, string argument)
@@ -201,7 +208,7 @@ public sealed class ClientDriver
                         gm.facebookManager?.startRandomGame();
                         return true;
                     case "auto-play":
-                        autoPlayer = argument == "on" ? new OnlineAutoPlayer(Host.Client, autoSeed++) : null;
+                        autoPlayer = argument is "on" or "ahead" ? new OnlineAutoPlayer(Host.Client, autoSeed++, argument == "ahead") : null;
                         return true;
                     case "leave-match":
                         hashes?.Reset();
@@ -209,6 +216,13 @@ public sealed class ClientDriver
                         hashesWritten = 0;
                         hashCache = "";
                         LeaveMatch();
+                        return true;
+                    case "lag":
+                        if (room is not null)
+                        {
+                            room.Lagged = argument == "on";
+                            room.ReleaseHeld(world.MainThreadQueue.Post);
+                        }
                         return true;
                     case "leave-room":
                         room?.LeaveRoom();

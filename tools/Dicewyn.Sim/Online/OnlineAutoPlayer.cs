@@ -7,9 +7,10 @@ namespace Dicewyn.Sim.Online;
 /// <summary>
 /// Plays the local seat of an online match as a person would: when the roll button or pawns light
 /// up it waits a moment of game time, then presses the roll button or one lit pawn. It presses
-/// between frames, so it never moves this client's clock ahead of the others.
+/// between frames, so it never moves this client's clock ahead of the others. With
+/// <paramref name="ahead"/> it always moves its foremost lit pawn, a race to get one pawn home.
 /// </summary>
-internal sealed class OnlineAutoPlayer(HeadlessClient client, int seed)
+internal sealed class OnlineAutoPlayer(HeadlessClient client, int seed, bool ahead = false)
 {
     public const double ThinkSeconds = 0.5;
     private const string DicePath = "Canvas/Seat0/Dice/Button";
@@ -52,7 +53,10 @@ internal sealed class OnlineAutoPlayer(HeadlessClient client, int seed)
         litSince = -1;
         if (lit.Count > 0)
         {
-            lit[choices.Next(lit.Count)].onClick.Invoke();
+            var pick = ahead
+                ? lit.MaxBy(b => b.gameObject.GetComponent<Dicewyn.Game.Core.Pawns.LudoPawnController>()?.currentPosition ?? -1)!
+                : lit[choices.Next(lit.Count)];
+            pick.onClick.Invoke();
         }
         else
         {

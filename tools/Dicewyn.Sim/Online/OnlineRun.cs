@@ -115,12 +115,15 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
         var ended = group.RunUntil(() => group.Clients.All(c => c.Query("match-ended") == "true") || Desynced(group),
             MatchVirtualLimit, MatchLimit);
-        var desynced = Desynced(group);
+        var difference = Desynced(group) ? "boards differ"
+            : ended ? EndDifference(group.Clients, options.Stake)
+            : null;
+        var desynced = difference is not null;
         var crashed = group.Clients.Any(c => c.Query("errors") != "0");
 
         if (desynced)
         {
-            output.WriteLine(label + "boards differ: " + DescribeHashes(group));
+            output.WriteLine(label + difference + ": " + DescribeHashes(group));
         }
         if ((desynced || !ended || crashed) && options.LogFolder is { } folder)
         {
@@ -165,10 +168,10 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
     }
 
+    // While the match runs: a hash that differs where both clients have one.
     private static bool Desynced(ClientGroup group)
     {
-        var first = group.Clients[0];
-        var reference = first.Query("hashes");
+        var reference = group.Clients[0].Query("hashes");
         foreach (var other in group.Clients.Skip(1))
         {
             var theirs = other.Query("hashes");
@@ -180,6 +183,42 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Once the match ended everywhere: every client applied the same events (equal hash lists, not just
+    /// a common beginning), saw the same finishing order and prizes, and its coins moved by the stake and
+    /// the prize of its own place in that order. Returns what differs, or null.
+    /// </summary>
+    public static string? EndDifference(IReadOnlyList<IsolatedClient> clients, int stake)
+    {
+        var first = clients[0];
+        foreach (var other in clients.Skip(1))
+        {
+            foreach (var what in new[] { "hashes", "finish-order", "prizes" })
+            {
+                if (!string.Equals(first.Query(what), other.Query(what), StringComparison.Ordinal))
+                {
+                    return what + " of " + first.Name + " and " + other.Name + " differ";
+                }
+            }
+        }
+        var order = first.Query("finish-order").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var prizes = first.Query("prizes").Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        foreach (var client in clients)
+        {
+            var seats = client.Query("seats").Split(',');
+            var id = client.Query("playfab-id");
+            var place = Array.FindIndex(order, s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seat)
+                && seat < seats.Length && seats[seat] == id);
+            var expected = -stake + (place == 0 ? prizes[0] : place == 1 ? prizes[1] : 0);
+            if (client.Query("coin-change") != expected.ToString(CultureInfo.InvariantCulture))
+            {
+                return client.Name + " placed " + (place + 1).ToString(CultureInfo.InvariantCulture) + " changed its coins by "
+                    + client.Query("coin-change") + ", not " + expected.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        return null;
     }
 
     private static string Describe(ClientGroup group) =>

@@ -87,6 +87,7 @@ public sealed class GameGUIController : Behaviour
     public int boardTurn;
 
     private IRoomService? subscribed;
+    private readonly List<Action> afterBotTurn = [];
     private int coinsBefore;
     private bool recordWritten;
     private int myPlace;
@@ -295,6 +296,11 @@ public sealed class GameGUIController : Behaviour
 
     public void BotDelay()
     {
+        RunAfterBotTurn();
+        if (FinishWindowActive)
+        {
+            return;
+        }
         setCurrentPlayerIndex(currentPlayerIndex);
         SetTurn();
     }
@@ -441,6 +447,10 @@ public sealed class GameGUIController : Behaviour
         }
         frame?.setPositionSprite(place);
         CheckPlayersIfShouldFinishGame();
+        if (seat.isBot)
+        {
+            RunAfterBotTurn();
+        }
     }
 
     public int GetPlayerPosition(string id) => playerObjects.FindIndex(p => string.Equals(p.id, id, StringComparison.Ordinal));
@@ -530,6 +540,12 @@ public sealed class GameGUIController : Behaviour
     public void OnPhotonPlayerDisconnected(RoomPlayer otherPlayer)
     {
         ArgumentNullException.ThrowIfNull(otherPlayer);
+        if (afterBotTurn.Count > 0)
+        {
+            // Keeps its place behind a finish that waits for the bot's turn.
+            afterBotTurn.Add(() => OnPhotonPlayerDisconnected(otherPlayer));
+            return;
+        }
         Log.Info("Player disconnected: " + otherPlayer.Name);
         var seat = GetPlayerPosition(otherPlayer.Name);
         if (seat >= 0)
@@ -699,7 +715,7 @@ public sealed class GameGUIController : Behaviour
                 var at = finisher is null ? -1 : GetPlayerPosition(finisher);
                 if (at >= 0 && MatchEvents.SentBySeat(roomEvent, playerObjects[at]))
                 {
-                    SetFinishGame(finisher!, false);
+                    WhenBotTurnEnds(at, () => SetFinishGame(finisher!, false));
                 }
                 break;
             case EnumPhoton.SendChatMessage:
@@ -807,6 +823,38 @@ public sealed class GameGUIController : Behaviour
         {
             seat.canEnterHome = true;
             seat.homeLockObjects?.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A finish from a seat whose turn it is not, while a bot plays its turn here, comes from a client
+    /// that is last in play because it already saw this bot's turn end (the bot finished there). Every
+    /// client plays the bots itself, this one a moment later: the finish waits until the bot's turn
+    /// has ended here too, so that the bot takes the same place on every client.
+    /// </summary>
+    private void WhenBotTurnEnds(int sender, Action apply)
+    {
+        var current = currentPlayerIndex < playerObjects.Count ? playerObjects[currentPlayerIndex] : null;
+        if (!FinishWindowActive && (afterBotTurn.Count > 0
+            || (sender != currentPlayerIndex && current is { isBot: true } && IsPlaying(currentPlayerIndex))))
+        {
+            afterBotTurn.Add(apply);
+            return;
+        }
+        apply();
+    }
+
+    private void RunAfterBotTurn()
+    {
+        if (afterBotTurn.Count == 0)
+        {
+            return;
+        }
+        var waiting = afterBotTurn.ToArray();
+        afterBotTurn.Clear();
+        foreach (var apply in waiting)
+        {
+            apply();
         }
     }
 

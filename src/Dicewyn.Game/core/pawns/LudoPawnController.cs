@@ -241,7 +241,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             }
             foreach (var taken in outcome.Captured)
             {
-                Capture((LudoPawnController)taken, cell, controller);
+                Capture((LudoPawnController)taken, cell, controller, Seat);
             }
         }
         if (pawnInJoint is null)
@@ -254,12 +254,14 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             UpdatePosition(cell.Position);
         }
 
-        var seat = manager.currentPlayer;
-        var isBot = seat?.isBot ?? false;
+        // The pawn's own seat, not the current one: a copy of another client's move can land after
+        // that client's finish and turn change have already handed the turn to the next seat.
+        var seat = Seat;
+        var isBot = seat.isBot;
         if (currentPosition == L - 1)
         {
             inHomeSound?.Play();
-            if ((myTurn || isBot) && seat is not null)
+            if (myTurn || isBot)
             {
                 seat.finishedPawns++;
                 var done = manager.mode == MyGameMode.Quick ? seat.finishedPawns >= 1 : seat.finishedPawns >= 4;
@@ -276,7 +278,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         {
             if (controller.nextShotPossible)
             {
-                seat?.dice?.EnableShot();
+                seat.dice?.EnableShot();
                 gui?.restartTimer();
             }
             else
@@ -340,15 +342,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
     }
 
-    private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller)
+    private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller, PlayerObject capturer)
     {
         controller.nextShotPossible = true;
-        var seat = GameManager.Instance.currentPlayer;
-        if (seat is not null)
-        {
-            seat.canEnterHome = true;
-            seat.homeLockObjects?.SetActive(false);
-        }
+        capturer.canEnterHome = true;
+        capturer.homeLockObjects?.SetActive(false);
         GameManager.Instance.matchObserver?.Captured(taken.playerIndex, taken.index);
         // A joint's second pawn already went home with its partner.
         if (taken.currentPosition != -1)
