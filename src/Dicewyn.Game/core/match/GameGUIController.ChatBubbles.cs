@@ -1,0 +1,66 @@
+using System.Globalization;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Animation;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Core.Match;
+
+/// <summary>Chat messages and emoji of the other players, shown in bubbles by their seats.</summary>
+public sealed partial class GameGUIController
+{
+    private void ShowBubble(RoomEvent roomEvent)
+    {
+        var text = roomEvent.Content.Text;
+        if (text is null)
+        {
+            return;
+        }
+        var cut = text.LastIndexOf(';');
+        if (cut < 0)
+        {
+            return;
+        }
+        var body = text[..cut];
+        var sender = text[(cut + 1)..];
+        Log.Info("Received message " + body + " from " + sender);
+        foreach (var seat in playerObjects)
+        {
+            if (!string.Equals(seat.id, sender, StringComparison.Ordinal) || !MatchEvents.SentBySeat(roomEvent, seat))
+            {
+                continue;
+            }
+            var isText = roomEvent.Code == (byte)EnumPhoton.SendChatMessage;
+            if (seat.ChatBubbleText is not null)
+            {
+                seat.ChatBubbleText.enabled = isText;
+            }
+            if (seat.ChatbubbleImage is not null)
+            {
+                seat.ChatbubbleImage.enabled = !isText;
+            }
+            if (isText)
+            {
+                if (seat.ChatBubbleText is not null)
+                {
+                    seat.ChatBubbleText.text = body;
+                }
+            }
+            else if (seat.ChatbubbleImage is not null && emojiSprites.Length > 0
+                && int.TryParse(body, NumberStyles.Integer, CultureInfo.InvariantCulture, out var emoji))
+            {
+                seat.ChatbubbleImage.sprite = emojiSprites[Math.Clamp(emoji, 0, emojiSprites.Length - 1)];
+            }
+            if (seat.ChatBubble is { } bubble)
+            {
+                bubble.SetActive(true);
+                var animator = bubble.GetComponent<Animator>();
+                if (animator is not null && animator.HasState("MessageBubbleAnimation"))
+                {
+                    animator.Play("MessageBubbleAnimation");
+                }
+            }
+        }
+    }
+}
