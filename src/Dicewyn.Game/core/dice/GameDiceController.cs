@@ -63,14 +63,11 @@ public sealed class GameDiceController : Behaviour
         {
             return;
         }
-        controller.nextShotPossible = false;
-        controller.Turns.PauseClock();
         button.interactable = false;
         arrowObject?.SetActive(false);
         var value = GameRandom.Range(1, 7);
         RollDiceStart(value);
-        MatchEvents.Raise(EnumGame.DiceRoll, value.ToString(CultureInfo.InvariantCulture) + ";"
-            + (controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex).ToString(CultureInfo.InvariantCulture));
+        MatchEvents.Raise(EnumGame.DiceRoll, EventText.Roll(value, controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex));
     }
 
     public void RollDiceBot(int value)
@@ -79,8 +76,6 @@ public sealed class GameDiceController : Behaviour
         {
             return;
         }
-        controller.nextShotPossible = false;
-        controller.Turns.PauseClock();
         RollDiceStart(value);
     }
 

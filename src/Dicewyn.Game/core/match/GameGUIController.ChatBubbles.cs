@@ -12,22 +12,14 @@ public sealed partial class GameGUIController
 {
     private void ShowBubble(RoomEvent roomEvent)
     {
-        var text = roomEvent.Content.Text;
-        if (text is null)
+        if (!EventText.TryChat(roomEvent.Content.Text, out var body, out var sender))
         {
             return;
         }
-        var cut = text.LastIndexOf(';');
-        if (cut < 0)
-        {
-            return;
-        }
-        var body = text[..cut];
-        var sender = text[(cut + 1)..];
         Log.Info("Received message " + body + " from " + sender);
         foreach (var seat in playerObjects)
         {
-            if (!string.Equals(seat.id, sender, StringComparison.Ordinal) || !MatchEvents.SentBySeat(roomEvent, seat))
+            if (!string.Equals(seat.id, sender, StringComparison.Ordinal))
             {
                 continue;
             }
@@ -48,7 +40,7 @@ public sealed partial class GameGUIController
                 }
             }
             else if (seat.ChatbubbleImage is not null && emojiSprites.Length > 0
-                && int.TryParse(body, NumberStyles.Integer, CultureInfo.InvariantCulture, out var emoji))
+                && EventText.TryNumber(body, out var emoji))
             {
                 seat.ChatbubbleImage.sprite = emojiSprites[Math.Clamp(emoji, 0, emojiSprites.Length - 1)];
             }

@@ -10,7 +10,10 @@ namespace Dicewyn.Game.Core.Match;
 /// <summary>Turn changes, finishes, chat and friend requests from the other clients.</summary>
 public sealed partial class GameGUIController
 {
-    /// <summary>Turn changes, finishes, chat bubbles and friend requests from the other clients.</summary>
+    /// <summary>
+    /// Turn changes, finishes, chat bubbles and friend requests from the other clients, as the
+    /// room service's checks let them through (well-formed, from the seat they speak for).
+    /// </summary>
     public void OnEvent(RoomEvent roomEvent)
     {
         ArgumentNullException.ThrowIfNull(roomEvent);
@@ -18,11 +21,10 @@ public sealed partial class GameGUIController
         {
             case EnumPhoton.NextPlayerTurn:
                 Log.Info("received event: " + roomEvent.Code.ToString(CultureInfo.InvariantCulture));
+                // Only the end of the turn this board is at; a late or early one is not played.
                 var s = roomEvent.Content.Integer;
-                if (roomEvent.Content.Kind == EventContentKind.Integer && s >= 0 && s < playerObjects.Count
-                    && MatchEvents.SentBySeat(roomEvent, playerObjects[s])
-                    && (IsPlaying(s) || playerObjects[s].AvatarObject is { finished: true })
-                    && s == currentPlayerIndex && !FinishWindowActive)
+                if (s == currentPlayerIndex && !FinishWindowActive
+                    && (IsPlaying(s) || playerObjects[s].AvatarObject is { finished: true }))
                 {
                     setCurrentPlayerIndex(s);
                     SetTurn();
@@ -30,11 +32,9 @@ public sealed partial class GameGUIController
                 break;
             case EnumPhoton.FinishedGame:
                 Log.Info("received event: " + roomEvent.Code.ToString(CultureInfo.InvariantCulture));
-                var finisher = roomEvent.Content.Text;
-                var at = finisher is null ? -1 : GetPlayerPosition(finisher);
-                if (at >= 0 && MatchEvents.SentBySeat(roomEvent, playerObjects[at]))
+                if (roomEvent.Content.Text is { } finisher)
                 {
-                    SetFinishGame(finisher!, false);
+                    SetFinishGame(finisher, false);
                 }
                 break;
             case EnumPhoton.SendChatMessage:

@@ -47,7 +47,7 @@ public sealed partial class GameGUIController
         }
         backend.AddFriend(new AddFriendRequest(target), () =>
         {
-            MatchEvents.Raise(EnumPhoton.AddFriend, string.Join(';', myId, GameManager.Instance.nameMy ?? myId, target));
+            MatchEvents.Raise(EnumPhoton.AddFriend, EventText.Friend(myId, GameManager.Instance.nameMy ?? myId, target));
             addedFriendWindow?.SetActive(true);
             Log.Info("Added friend successfully");
         }, error =>

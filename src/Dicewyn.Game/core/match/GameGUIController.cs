@@ -130,7 +130,7 @@ public sealed partial class GameGUIController : Behaviour
         requiredToStart = manager.type == MyGameType.Private ? 2 : manager.requiredPlayers;
         if (manager.roomOwner)
         {
-            MatchEvents.Raise(MatchEvents.MatchSceneStartedByOwner, Platform.EventContent.None);
+            MatchEvents.Raise(EnumPhoton.MatchSceneStartedByOwner);
         }
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
         TurnBoard(GameRandom.Range(0, 4));

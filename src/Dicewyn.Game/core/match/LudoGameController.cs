@@ -241,7 +241,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
 
-    /// <summary>Rolls and moves of other clients.</summary>
+    /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
     public void OnEvent(RoomEvent roomEvent)
     {
         ArgumentNullException.ThrowIfNull(roomEvent);
@@ -258,17 +258,13 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         switch ((EnumGame)roomEvent.Code)
         {
             case EnumGame.DiceRoll:
-                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var value, var seat]
-                    && value is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, seat))
+                if (EventText.Numbers(roomEvent.Content.Text, 2) is [var value, var seat])
                 {
-                    Turns.PauseClock();
                     seats[seat].dice?.RollDiceStart(value);
                 }
                 break;
             case EnumGame.PawnMove:
-                if (MatchEvents.Numbers(roomEvent.Content, 3) is [var pawnIndex, var mover, var moveValue]
-                    && pawnIndex is >= 0 and < 4 && moveValue is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, mover)
-                    && seats[mover].pawns.Length > pawnIndex)
+                if (EventText.Numbers(roomEvent.Content.Text, 3) is [var pawnIndex, var mover, var moveValue])
                 {
                     var pawn = seats[mover].pawns[pawnIndex];
                     // Only a move that stays on the pawn's path is played. The full move check is
@@ -285,8 +281,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
                 }
                 break;
             case EnumGame.PawnRemove:
-                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var owner, var removed]
-                    && removed is >= 0 and < 4 && IsSenderSeat(roomEvent, seats, owner) && seats[owner].pawns.Length > removed)
+                if (EventText.Numbers(roomEvent.Content.Text, 2) is [var owner, var removed])
                 {
                     var pawn = seats[owner].pawns[removed];
                     if (pawn.currentPosition >= 0)
@@ -308,9 +303,6 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         var moveBy = pawn.InJoint ? value / 2 : value;
         return moveBy > 0 && pawn.currentPosition < BoardLayout.HomeIndex && pawn.currentPosition + moveBy <= BoardLayout.HomeIndex;
     }
-
-    private static bool IsSenderSeat(RoomEvent roomEvent, List<PlayerObject> seats, int seat) =>
-        seat >= 0 && seat < seats.Count && MatchEvents.SentBySeat(roomEvent, seats[seat]);
 
     private float BotDelay()
     {

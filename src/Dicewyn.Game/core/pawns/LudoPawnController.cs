@@ -99,10 +99,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     {
         var controller = Controller;
         var gui = controller.gUIController;
-        MatchEvents.Raise(EnumGame.PawnMove, string.Join(';',
-            index.ToString(CultureInfo.InvariantCulture),
-            (gui?.currentPlayerIndex ?? playerIndex).ToString(CultureInfo.InvariantCulture),
-            controller.steps.ToString(CultureInfo.InvariantCulture)));
+        MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
         GameManager.Instance.diceShot = true;
         myTurn = true;
         controller.Turns.PauseClock();

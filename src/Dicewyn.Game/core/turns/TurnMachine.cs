@@ -117,11 +117,13 @@ public sealed class TurnMachine
         return true;
     }
 
-    /// <summary>The current seat's dice started rolling; the value is held from now on.</summary>
+    /// <summary>The current seat's dice started rolling: the value is held from now on and the clock holds while it rolls.</summary>
     public void Roll(int value)
     {
+        MayRollAgain = false;
         Rolled = value;
         DiceRolled?.Invoke(CurrentSeat, value);
+        PauseClock();
     }
 
     /// <summary>
