@@ -1,3 +1,4 @@
+using Dicewyn.Bench.Baseline;
 using Dicewyn.Testing;
 
 namespace Dicewyn.Bench.Harness;
@@ -37,9 +38,10 @@ public static class BenchRunner
             cancel.Cancel();
         };
 
-        if (options.TryGetValue("server", out var url))
+        if (options.TryGetValue("server", out var url) || !scenario.NeedsServer)
         {
-            return await scenario.RunAsync(new BenchContext(new Uri(url), options, cancel.Token));
+            await using var unpinned = new BaselineHost(null);
+            return await scenario.RunAsync(new BenchContext(new Uri(url ?? "http://127.0.0.1:1"), options, unpinned, cancel.Token));
         }
 
         using var dataDir = new TempDirectory("dicewyn-bench");
@@ -52,8 +54,10 @@ public static class BenchRunner
         }
         var command = "dotnet";
         var split = options.ContainsKey("no-split") ? null : CoreSplit.Plan();
+        string? pinned = null;
         if (split is var (serverCores, benchCores))
         {
+            pinned = CoreSplit.List(serverCores);
             serverArgs.InsertRange(0, ["-c", CoreSplit.List(serverCores), "dotnet"]);
             command = "taskset";
             CoreSplit.PinThisProcess(benchCores);
@@ -62,10 +66,11 @@ public static class BenchRunner
 
         Console.WriteLine($"Starting a server at {serverUrl} with data in {dataDir.Path}");
         using var server = LaunchedProcess.Start(command, serverArgs, workingDirectory: AppContext.BaseDirectory, keepStdinOpen: true);
+        await using var baseline = new BaselineHost(pinned);
         try
         {
             await server.WaitForLineAsync(line => line.StartsWith("Dicewyn server listening on ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-            return await scenario.RunAsync(new BenchContext(new Uri(serverUrl), options, cancel.Token));
+            return await scenario.RunAsync(new BenchContext(new Uri(serverUrl), options, baseline, cancel.Token));
         }
         finally
         {
