@@ -1,7 +1,7 @@
 using System.Net;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Engine.Tests;

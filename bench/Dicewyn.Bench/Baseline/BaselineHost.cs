@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Baseline;
 

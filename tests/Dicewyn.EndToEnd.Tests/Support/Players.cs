@@ -1,5 +1,5 @@
+using Dicewyn.Launch;
 using Dicewyn.Sim.Online;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Support;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dicewyn.Bench.Harness;
 using Dicewyn.Bench.Scenarios.Realtime;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Scenarios.Window;
 
