@@ -43,7 +43,11 @@ public static class OpenLoop
                     nextReport += 1;
                 }
             }
-        }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.AboveNormal,
+        };
         sender.Start();
         await Task.Run(sender.Join, CancellationToken.None);
         await Task.WhenAll(inFlight);
@@ -84,6 +88,6 @@ public sealed record OpenLoopResult(int Asked, int Sent, int Answered, int Faile
 {
     public double PerSecond => Answered / Window.TotalSeconds;
 
-    /// <summary>True when every request asked for went out and was answered well.</summary>
-    public bool RanAsAsked => Sent == Asked && Failed == 0;
+    /// <summary>True when every request asked for went out and was answered well, at about the rate asked; else says why.</summary>
+    public bool RanAsAsked(string label, double rate) => AsAsked.Check(label, rate, PerSecond, Asked - Sent, Failed);
 }

@@ -91,10 +91,11 @@ public sealed class BackendScenario : IBenchScenario
         var floor = new LatencyRecorder();
         var baseline = await OpenLoop.RunAsync(rate, duration, Health, floor, "baseline", context.Cancel);
         BaselineComparison.PrintBaseline(name, floor, baseline.Late, baseline.PerSecond);
+        var asAsked = run.RanAsAsked(name, rate) & baseline.RanAsAsked(name + " baseline", rate);
         Console.WriteLine("machine: " + Scenarios.Realtime.LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario={name} rps={run.PerSecond:0} p50_ms={latencies.PercentileMs(0.50):0.00} p99_ms={latencies.PercentileMs(0.99):0.00} {BaselineComparison.Fields(latencies, floor, run.Late)}"));
-        return run.RanAsAsked && baseline.RanAsAsked ? 0 : 1;
+        return asAsked ? 0 : 1;
     }
 
     private static HttpRequestMessage Write(AuthenticationHeaderValue auth, int n)

@@ -32,7 +32,7 @@ internal sealed class IdleSockets
             {
                 var socket = await BenchSocket.ConnectAsync(uris[i % uris.Length], source, cancel);
                 var master = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                var inRoom = new Joined();
+                var inRoom = new Joined(i);
                 _ = socket.ReceiveLoopAsync(
                     frame =>
                     {
@@ -87,10 +87,11 @@ internal sealed class IdleSockets
     /// </summary>
     public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, CancellationToken cancel)
     {
+        // In the order they were started, so that neighbours are different players.
         BenchSocket[] all;
         lock (gate)
         {
-            all = [.. sockets];
+            all = [.. sockets.OrderBy(s => joined[s].Index)];
         }
 
         var seated = 0;
@@ -177,8 +178,11 @@ internal sealed class IdleSockets
         }
     }
 
-    private sealed class Joined
+    /// <summary>A socket's place in the order of connecting (which player it is) and its next room joined.</summary>
+    private sealed class Joined(int index)
     {
+        public int Index { get; } = index;
+
         public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

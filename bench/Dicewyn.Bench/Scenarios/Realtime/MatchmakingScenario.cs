@@ -124,10 +124,12 @@ public sealed class MatchmakingScenario : IBenchScenario
         var floor = await BaselineAsync(await context.Baseline.UrlAsync(), rate, warmup, duration, Math.Min(clientCount, 2000), context.Cancel);
         Console.WriteLine($"matchmaking: {schedule.Measured} arrivals measured, {joined} joined, {failed} failed, {schedule.Measured - joined - failed} unanswered, {schedule.Late} late");
         BaselineComparison.PrintBaseline("matchmaking", floor.Latencies, floor.Late, floor.PerSecond);
+        var asAsked = AsAsked.Check("matchmaking", rate, joined / window.TotalSeconds, schedule.Measured - joined - failed, failed)
+            & AsAsked.Check("matchmaking baseline", rate, floor.PerSecond, floor.Lost, 0);
         Console.WriteLine("machine: " + LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=matchmaking joins_per_s={joined / window.TotalSeconds:0} join_p50_ms={joins.Measured.PercentileMs(0.5):0.000} join_p99_ms={joins.Measured.PercentileMs(0.99):0.000} {BaselineComparison.Fields(joins.Measured, floor.Latencies, schedule.Late)}"));
-        return failed == 0 && joined == schedule.Measured && floor.Lost == 0 ? 0 : 1;
+        return asAsked ? 0 : 1;
     }
 
     /// <summary>Runs <paramref name="arrive"/> on the schedule from one thread that keeps it to the microsecond: warm-up, then the measured span.</summary>
@@ -155,7 +157,11 @@ public sealed class MatchmakingScenario : IBenchScenario
                     late++;
                 }
             }
-        }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.AboveNormal,
+        };
         pacer.Start();
         await Task.Run(pacer.Join, cancel);
         return (total - warmupCount, late);

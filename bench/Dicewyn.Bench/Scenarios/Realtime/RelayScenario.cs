@@ -80,11 +80,12 @@ public sealed class RelayScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"relay: asks sent={measured.Sent} answered={measured.Answered} lost={measured.Lost} out_of_order={server.OutOfOrder} late={measured.Late} window_s={measured.Window.TotalSeconds:0.00}"));
         BaselineComparison.PrintBaseline("relay", bare.Latencies, floor.Late, floor.PerSecond);
+        var asAsked = AsAsked.Check("relay", rate, measured.PerSecond, measured.Lost, server.OutOfOrder)
+            & AsAsked.Check("relay baseline", rate, floor.PerSecond, floor.Lost, 0);
         Console.WriteLine("machine: " + LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=relay rooms={rooms} events_per_s={measured.PerSecond:0} rtt_p50_ms={server.Latencies.PercentileMs(0.5):0.000} rtt_p99_ms={server.Latencies.PercentileMs(0.99):0.000} {BaselineComparison.Fields(server.Latencies, bare.Latencies, measured.Late)}"));
-        var complete = measured.Lost == 0 && server.OutOfOrder == 0 && floor.Lost == 0 && !context.Cancel.IsCancellationRequested;
-        return complete ? 0 : 1;
+        return asAsked ? 0 : 1;
     }
 
     private static async Task<(LeanWebSocket Host, LeanWebSocket Guest)[]> OpenAsync(int rooms, Func<int, Task<(LeanWebSocket, LeanWebSocket)>> open, CancellationToken cancel)
@@ -169,7 +170,10 @@ public sealed class RelayScenario : IBenchScenario
             }
 
             done.SetResult((next, late));
-        }) { IsBackground = true };
+        })
+        {
+            IsBackground = true,
+        };
         thread.Start();
         return done.Task;
     }
