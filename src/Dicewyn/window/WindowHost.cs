@@ -128,6 +128,7 @@ public sealed class WindowHost
         var quit = false;
         var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
         var drawList = new DrawList();
+        using var frameLog = FrameLog.FromEnvironment();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var started = false;
@@ -199,6 +200,7 @@ public sealed class WindowHost
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
+            frameLog?.Presented(world.ActiveScene.name);
         }
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
