@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
@@ -70,6 +71,13 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
+        while (!glyphs.IsReady && !Raylib.WindowShouldClose())
+        {
+            // The window stays drawn while the glyphs finish on their worker.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
+            Raylib.EndDrawing();
+        }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
         var renderer = new DrawListRenderer(textures, fonts);
@@ -142,7 +150,7 @@ public sealed class WindowHost
             if (art.Completion.IsFaulted)
             {
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
-                art.Completion.GetAwaiter().GetResult();
+                ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
