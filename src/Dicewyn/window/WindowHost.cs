@@ -7,7 +7,9 @@ using Dicewyn.Engine;
 using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Notifications;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Raylib_cs;
@@ -119,9 +121,12 @@ public sealed class WindowHost
             // In a scripted run an exception in game code is a failed run, not a line in a log.
             world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
         }
+        var notifications = DesktopNotifications.Start(dataFolder, world.Logger.Info, DesktopNotifications.SessionBusAddress,
+            checkEvery: TimeSpan.FromSeconds(1));
         using (world.Enter())
         {
             GameScenes.Register();
+            PlatformPlugins.Current.Notifications = notifications;
             configureWorld?.Invoke(world, dataFolder);
         }
 
@@ -203,6 +208,8 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        // What the game asked of the notifications last is still carried out; the bus is then let go.
+        notifications.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         return exitCode;
     }
 
