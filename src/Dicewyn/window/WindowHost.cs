@@ -96,6 +96,7 @@ public sealed class WindowHost
         ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
+        var clipboard = new WindowClipboard();
         var input = new WindowInput();
         var world = new World(new WorldOptions
         {
@@ -107,7 +108,7 @@ public sealed class WindowHost
             {
                 Audio = new WindowAudioOutput(sounds),
                 TextMeasurer = new WindowTextMeasurer(fonts),
-                Clipboard = new WindowClipboard(),
+                Clipboard = clipboard,
                 Screenshots = screenshots,
                 Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
                 WebPictures = new HttpWebPictureLoader(),
@@ -127,6 +128,7 @@ public sealed class WindowHost
         {
             GameScenes.Register();
             PlatformPlugins.Current.Notifications = notifications;
+            PlatformPlugins.Current.ShareSheet = new WindowShareSheet(screenshots, clipboard, () => PicturesFolder.Find());
             configureWorld?.Invoke(world, dataFolder);
         }
 
