@@ -1,6 +1,6 @@
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Engine.Tests;

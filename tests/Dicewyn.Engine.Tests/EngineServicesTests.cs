@@ -2,7 +2,7 @@ using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Logging;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Engine.Tests;

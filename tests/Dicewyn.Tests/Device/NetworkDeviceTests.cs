@@ -4,6 +4,7 @@ using Dicewyn.Device;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
+using Dicewyn.Launch;
 using Dicewyn.Testing;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Tests.Notifications;
 

@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using Dicewyn.Testing;
 using Dicewyn.Tests.Harness;
 using Dicewyn.Window;
