@@ -116,6 +116,10 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        if (!sounds.Ready)
+        {
+            world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
+        }
         string? failure = null;
         if (script is not null)
         {
