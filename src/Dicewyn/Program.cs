@@ -22,7 +22,7 @@ if (options.Help)
 }
 if (options.ArtSheetFolder is { } folder)
 {
-    return ArtSheetCommand.Run(folder, Console.Out);
+    return await ArtSheetCommand.RunAsync(folder, Console.Out);
 }
 IReadOnlyList<ScriptCommand>? script = null;
 if (options.ScriptFile is { } file)

@@ -99,32 +99,21 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     {
         var controller = Controller;
         var gui = controller.gUIController;
-        MatchEvents.Raise(EnumGame.PawnMove, string.Join(';',
-            index.ToString(CultureInfo.InvariantCulture),
-            (gui?.currentPlayerIndex ?? playerIndex).ToString(CultureInfo.InvariantCulture),
-            controller.steps.ToString(CultureInfo.InvariantCulture)));
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
+        MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
         GameManager.Instance.diceShot = true;
         myTurn = true;
-        gui?.PauseTimers();
+        controller.Turns.PauseClock();
         controller.Unhighlight();
-        StartMove(controller.steps);
+        StartMove(controller.Turns.StepsFor(InJoint));
     }
 
     /// <summary>A move made by another client or a bot; nothing is sent.</summary>
     public void MakeMovePC()
     {
         var controller = Controller;
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
         myTurn = false;
-        controller.gUIController?.PauseTimers();
-        StartMove(controller.steps);
+        controller.Turns.PauseClock();
+        StartMove(controller.Turns.StepsFor(InJoint));
     }
 
     private void StartMove(int steps)
@@ -258,9 +247,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         // that client's finish and turn change have already handed the turn to the next seat.
         var seat = Seat;
         var isBot = seat.isBot;
+        var turns = controller.Turns;
         if (currentPosition == L - 1)
         {
             inHomeSound?.Play();
+            turns.ReachedHome(playerIndex, index);
             if (myTurn || isBot)
             {
                 seat.finishedPawns++;
@@ -270,16 +261,16 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
                     gui?.FinishedGame();
                     return;
                 }
-                controller.nextShotPossible = true;
+                turns.GrantHomeRoll();
             }
         }
 
         if (continueHere && ((myTurn && manager.diceShot) || isBot))
         {
-            if (controller.nextShotPossible)
+            if (turns.MayRollAgain)
             {
                 seat.dice?.EnableShot();
-                gui?.restartTimer();
+                turns.RestartClock();
             }
             else
             {
@@ -288,7 +279,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
         else
         {
-            gui?.restartTimer();
+            turns.RestartClock();
         }
     }
 
@@ -344,10 +335,10 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller, PlayerObject capturer)
     {
-        controller.nextShotPossible = true;
         capturer.canEnterHome = true;
         capturer.homeLockObjects?.SetActive(false);
         GameManager.Instance.matchObserver?.Captured(taken.playerIndex, taken.index);
+        controller.Turns.Captured(taken.playerIndex, taken.index);
         // A joint's second pawn already went home with its partner.
         if (taken.currentPosition != -1)
         {
@@ -432,7 +423,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
     }
 
-    private void Report(int from, int to) => GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+    private void Report(int from, int to)
+    {
+        GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+        ludoController?.Turns.Moved(playerIndex, index, from, to);
+    }
 
     private PlayerObject Seat => GameManager.Instance.playerObjects is { } seats && playerIndex < seats.Count
         ? seats[playerIndex]
