@@ -36,6 +36,7 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
 
@@ -224,9 +225,27 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
-        // What the game asked of the notifications last is still carried out; the bus is then let go.
-        notifications.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        finishing = notifications;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After <see cref="Run"/>: what the game asked of the notifications last is still carried out,
+    /// then the bus is let go (at most two seconds, so a hung bus never holds the exit).
+    /// </summary>
+    public async Task FinishAsync()
+    {
+        if (finishing is null)
+        {
+            return;
+        }
+        try
+        {
+            await finishing.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     private static unsafe void SetIcon(ArtCatalog art)
