@@ -67,6 +67,9 @@ internal sealed class CountingRoomService : IRoomService
     /// <summary>Requests whose answer has not come yet.</summary>
     public int Awaiting => awaiting;
 
+    /// <summary>Events raised to the room.</summary>
+    public long Raised { get; private set; }
+
     /// <summary>Messages sent to the room service.</summary>
     public long Sent { get; private set; }
 
@@ -168,6 +171,7 @@ internal sealed class CountingRoomService : IRoomService
     public bool RaiseEvent(byte code, EventContent content)
     {
         Sent++;
+        Raised++;
         var sent = inner.RaiseEvent(code, content);
         if (sent && inner.CurrentRoom is { } room)
         {

@@ -152,6 +152,9 @@ public sealed class OnlineClient
     /// <summary>Deliveries the events and room moves of this client should cause at the others.</summary>
     public long ExpectedDeliveries => room.ExpectedDeliveries;
 
+    /// <summary>Events this client has raised to its rooms.</summary>
+    public long RaisedEvents => room.Raised;
+
     /// <summary>Messages this client has sent to the room service.</summary>
     public long Sent => room.Sent;
 

@@ -163,10 +163,14 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
     }
 
     // While the match runs: a hash that differs where both clients have one.
-    private static bool Desynced(ClientGroup group)
+    private static bool Desynced(ClientGroup group) => Diverged(group.Clients);
+
+    /// <summary>Whether two of the clients hold different hashes at the same place of their lists (while a match runs).</summary>
+    public static bool Diverged(IReadOnlyList<OnlineClient> clients)
     {
-        var reference = group.Clients[0].Hashes;
-        foreach (var other in group.Clients.Skip(1))
+        ArgumentNullException.ThrowIfNull(clients);
+        var reference = clients[0].Hashes;
+        foreach (var other in clients.Skip(1))
         {
             var theirs = other.Hashes;
             var common = Math.Min(reference.Count, theirs.Count);
@@ -224,11 +228,11 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
 
     private static string LastError(OnlineClient client) => client.Errors.Count > 0 ? client.Errors[^1] : string.Empty;
 
-    private static bool IsLoopback(Uri server) =>
+    internal static bool IsLoopback(Uri server) =>
         string.Equals(server.Host, "localhost", StringComparison.OrdinalIgnoreCase)
         || (IPAddress.TryParse(server.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    private static void TryDelete(string folder)
+    internal static void TryDelete(string folder)
     {
         try
         {

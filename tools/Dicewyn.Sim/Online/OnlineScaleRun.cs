@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using Dicewyn.Game.Core;
 
 namespace Dicewyn.Sim.Online;
@@ -19,7 +18,9 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
     private static readonly MyGameMode[] Modes = [MyGameMode.Classic, MyGameMode.Master, MyGameMode.Quick];
 
     private readonly Dictionary<OnlineClient, double> searching = [];
-    private readonly HashSet<OnlineClient> playing = [];
+    private readonly Dictionary<OnlineClient, double> playing = [];
+    private readonly Dictionary<OnlineClient, long> raisedBefore = [];
+    private readonly List<long> roomEvents = [];
     private readonly Dictionary<string, double> roomsBegun = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> lastWaveOfKey = new(StringComparer.Ordinal);
     private readonly Random random = new(options.Seed);
@@ -36,7 +37,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
     /// <summary>Signs every client in, then plays until the match count or the duration is reached.</summary>
     public Summary Execute()
     {
-        if (!IsLoopback(options.Server))
+        if (!OnlineRun.IsLoopback(options.Server))
         {
             output.WriteLine("online: only a server on this machine (a loopback address) may be used");
             return new Summary(0, 0, 0, 1, 0);
@@ -95,7 +96,13 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
             {
                 client.Quit();
             }
-            TryDelete(dataFolder);
+            OnlineRun.TryDelete(dataFolder);
+        }
+        if (roomEvents.Count > 0)
+        {
+            var sorted = roomEvents.Order().ToArray();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"events relayed per match: mean {sorted.Average():F0}, 99th percentile {sorted[(int)(0.99 * (sorted.Length - 1))]}, most {sorted[^1]}"));
         }
         var minutes = Math.Max(real.Elapsed.TotalMinutes, 1e-9);
         return new Summary(matches, completed, desyncs, errors, matches / minutes);
@@ -113,7 +120,8 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
             if (client.Scene == "GameScene" && client.Room is { } room)
             {
                 searching.Remove(client);
-                playing.Add(client);
+                playing[client] = now;
+                raisedBefore[client] = client.RaisedEvents;
                 roomsBegun.TryAdd(room.Name, now);
                 client.AutoPlay = true;
             }
@@ -127,16 +135,19 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
                 client.LeaveMatch();
             }
         }
-        foreach (var room in playing.GroupBy(c => c.Room?.Name ?? string.Empty).ToList())
+        // A client that lost its room mid-match stays in its own group and runs into the limit.
+        foreach (var room in playing.GroupBy(p => p.Key.Room?.Name ?? p.Key.Name).ToList())
         {
-            var mates = room.ToList();
-            var begun = roomsBegun.GetValueOrDefault(room.Key, now);
+            var mates = room.Select(p => p.Key).ToList();
+            var begun = room.Min(p => p.Value);
             var ended = mates.All(c => c.MatchEnded);
             if (!ended && now - begun < MatchVirtualLimit)
             {
                 continue;
             }
             Judge(room.Key, mates, ended, stake);
+            // Every event the room relayed in this match: what a room must keep to replay it to a rejoining client.
+            roomEvents.Add(mates.Sum(c => c.RaisedEvents - raisedBefore.GetValueOrDefault(c, c.RaisedEvents)));
             foreach (var client in mates)
             {
                 playing.Remove(client);
@@ -155,7 +166,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
     // One wave: a few idle clients look for the same kind of match at once, so rooms hold several humans.
     private void StartWave(ClientGroup group, int stake, double now)
     {
-        var idle = group.Clients.Where(c => !searching.ContainsKey(c) && !playing.Contains(c) && c.Scene == "MenuScene" && !c.InRoom).ToList();
+        var idle = group.Clients.Where(c => !searching.ContainsKey(c) && !playing.ContainsKey(c) && c.Scene == "MenuScene" && !c.InRoom).ToList();
         if (idle.Count == 0)
         {
             return;
@@ -186,9 +197,9 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
         matches++;
         var label = "room " + room + " (" + mates.Count.ToString(CultureInfo.InvariantCulture) + " humans, "
             + mates[0].SeatIds.Count.ToString(CultureInfo.InvariantCulture) + " seats): ";
-        string? difference = Diverged(mates) ? "boards differ" : ended ? OnlineRun.EndDifference(mates, stake) : null;
+        string? difference = OnlineRun.Diverged(mates) ? "boards differ" : ended ? OnlineRun.EndDifference(mates, stake) : null;
         var failure = difference is not null ? null
-            : !ended ? "did not finish in time"
+            : !ended ? "did not finish in time: " + string.Join(" || ", mates.Select(c => c.Name + " in-room=" + c.InRoom + ": " + string.Join(" | ", c.RecentLog(12))))
             : mates.FirstOrDefault(c => c.Errors.Count > 0) is { } broken ? broken.Name + " failed: " + broken.Errors[^1]
             : mates.Sum(c => c.DroppedEvents) is > 0 and var dropped ? dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks"
             : null;
@@ -213,41 +224,6 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
             {
                 File.WriteAllText(Path.Combine(folder, client.Name + "-" + room + ".log"), string.Join("\n", client.RecentLog()));
             }
-        }
-    }
-
-    private static bool Diverged(List<OnlineClient> mates)
-    {
-        var reference = mates[0].Hashes;
-        foreach (var other in mates.Skip(1))
-        {
-            var theirs = other.Hashes;
-            for (var i = 0; i < Math.Min(reference.Count, theirs.Count); i++)
-            {
-                if (reference[i] != theirs[i])
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private static bool IsLoopback(Uri server) =>
-        string.Equals(server.Host, "localhost", StringComparison.OrdinalIgnoreCase)
-        || (IPAddress.TryParse(server.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }
