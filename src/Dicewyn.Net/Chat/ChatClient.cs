@@ -14,8 +14,6 @@ namespace Dicewyn.Net.Chat;
 /// </summary>
 public sealed class ChatClient : IChatService
 {
-    private static readonly byte[] PingFrame = Encode(new ChatPingRequest());
-
     private readonly Uri socketUri;
     private readonly IMainThreadSink mainThread;
     private SocketChannel? channel;
@@ -68,7 +66,7 @@ public sealed class ChatClient : IChatService
         UserId = authentication.UserId;
         connecting = true;
         mainThread.BeginOutsideWork();
-        var created = SocketChannel.Open(socketUri, PingFrame, OnFrame, (source, end) => mainThread.Post(() => Ended(source, end)));
+        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => mainThread.Post(() => Ended(source, end)));
         channel = created;
         created.Start(Encode(new ChatAuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
     }
