@@ -49,5 +49,8 @@ Console.WriteLine("Dicewyn: " + online.Message);
 await using (online.Embedded)
 {
     var playing = online.Server is null ? options with { Offline = true } : options;
-    return new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder)).Run();
+    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder));
+    var exitCode = window.Run();
+    await window.FinishAsync();
+    return exitCode;
 }

@@ -8,7 +8,9 @@ using Dicewyn.Engine;
 using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Notifications;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Raylib_cs;
@@ -34,6 +36,7 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
 
@@ -102,6 +105,7 @@ public sealed class WindowHost
         ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
+        var clipboard = new WindowClipboard();
         var input = new WindowInput();
         var world = new World(new WorldOptions
         {
@@ -113,7 +117,7 @@ public sealed class WindowHost
             {
                 Audio = new WindowAudioOutput(sounds),
                 TextMeasurer = new WindowTextMeasurer(fonts),
-                Clipboard = new WindowClipboard(),
+                Clipboard = clipboard,
                 Screenshots = screenshots,
                 Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
                 WebPictures = new HttpWebPictureLoader(),
@@ -121,15 +125,23 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        if (!sounds.Ready)
+        {
+            world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
+        }
         string? failure = null;
         if (script is not null)
         {
             // In a scripted run an exception in game code is a failed run, not a line in a log.
             world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
         }
+        var notifications = DesktopNotifications.Start(dataFolder, world.Logger.Info, DesktopNotifications.SessionBusAddress,
+            checkEvery: TimeSpan.FromSeconds(1));
         using (world.Enter())
         {
             GameScenes.Register();
+            PlatformPlugins.Current.Notifications = notifications;
+            PlatformPlugins.Current.ShareSheet = new WindowShareSheet(screenshots, clipboard, () => PicturesFolder.Find());
             configureWorld?.Invoke(world, dataFolder);
         }
 
@@ -213,7 +225,27 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        finishing = notifications;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After <see cref="Run"/>: what the game asked of the notifications last is still carried out,
+    /// then the bus is let go (at most two seconds, so a hung bus never holds the exit).
+    /// </summary>
+    public async Task FinishAsync()
+    {
+        if (finishing is null)
+        {
+            return;
+        }
+        try
+        {
+            await finishing.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     private static unsafe void SetIcon(ArtCatalog art)
