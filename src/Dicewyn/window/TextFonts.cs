@@ -14,34 +14,46 @@ public sealed class TextFonts : IDisposable
 {
     private const int AtlasSize = 64;
     private const int Padding = 4;
-    private readonly HashSet<int> codepoints = [.. TextCodepoints.All];
+    private static readonly int[] Ascii = [.. Enumerable.Range(0x20, 0x7F - 0x20)];
+
+    private readonly HashSet<int> codepoints;
+    private Task<(PreparedFont Regular, PreparedFont Bold)>? full;
     private Font regular;
     private Font bold;
     private bool stale;
 
-    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs)
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Task<(PreparedFont Regular, PreparedFont Bold)>? full)
     {
         regular = regularGlyphs.Upload();
         bold = boldGlyphs.Upload();
+        codepoints = [.. loaded];
+        this.full = full;
     }
 
     public Font Regular => regular;
 
     public Font Bold => bold;
 
-    /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
-    public static Task<(PreparedFont Regular, PreparedFont Bold)> Begin()
+    /// <summary>
+    /// Starts rasterising both faces: ASCII first, which is all the splash needs and is ready in a
+    /// moment, then every code point; <see cref="Finish"/> uploads them once the window is open.
+    /// </summary>
+    public static (Task<(PreparedFont Regular, PreparedFont Bold)> First, Task<(PreparedFont Regular, PreparedFont Bold)> Full) Begin()
     {
-        var list = TextCodepoints.All;
-        return Task.Run(() => (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list)));
+        var first = Task.Run(() => Rasterise(Ascii));
+        var all = TextCodepoints.All;
+        return (first, first.ContinueWith(_ => Rasterise(all), TaskScheduler.Default));
     }
 
-    /// <summary>Uploads the rasterised faces (window thread, after the window is open).</summary>
-    public static TextFonts Finish(Task<(PreparedFont Regular, PreparedFont Bold)> prepared)
+    /// <summary>Uploads the first faces (window thread, after the window is open); the full ones follow in <see cref="Refresh"/>.</summary>
+    public static TextFonts Finish((Task<(PreparedFont Regular, PreparedFont Bold)> First, Task<(PreparedFont Regular, PreparedFont Bold)> Full) prepared)
     {
-        var (r, b) = prepared.GetAwaiter().GetResult();
-        return new TextFonts(r, b);
+        var (r, b) = prepared.First.GetAwaiter().GetResult();
+        return new TextFonts(r, b, Ascii, prepared.Full);
     }
+
+    private static (PreparedFont Regular, PreparedFont Bold) Rasterise(int[] list) =>
+        (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list));
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
     public void Prepare(string text)
@@ -55,6 +67,23 @@ public sealed class TextFonts : IDisposable
     /// <summary>Reloads the atlases when texts brought new code points (once per frame at most).</summary>
     public void Refresh()
     {
+        if (full is not null)
+        {
+            // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
+            if (!full.IsCompleted)
+            {
+                return;
+            }
+            var (fullRegular, fullBold) = full.GetAwaiter().GetResult();
+            full = null;
+            Unload();
+            regular = fullRegular.Upload();
+            bold = fullBold.Upload();
+            // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
+            var all = TextCodepoints.All.ToHashSet();
+            stale = codepoints.Any(cp => !all.Contains(cp));
+            codepoints.UnionWith(all);
+        }
         if (!stale)
         {
             return;
