@@ -15,30 +15,41 @@ public sealed class TextFonts : IDisposable
 {
     private const int AtlasSize = 64;
     private const int Padding = 4;
-    private readonly HashSet<int> codepoints = [.. TextCodepoints.All];
+    private static readonly int[] Ascii = [.. Enumerable.Range(0x20, 0x7F - 0x20)];
+
+    private readonly HashSet<int> codepoints;
+    private Preparation? full;
     private Font regular;
     private Font bold;
     private bool stale;
 
-    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs)
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();
         bold = boldGlyphs.Upload();
+        codepoints = [.. loaded];
+        this.full = full;
     }
 
     public Font Regular => regular;
 
     public Font Bold => bold;
 
-    /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
-    public static Preparation Begin() => new(TextCodepoints.All);
+    /// <summary>
+    /// Starts rasterising both faces: ASCII first, which is all the splash needs and is ready in a
+    /// moment, then every code point; <see cref="Finish"/> uploads them once the window is open.
+    /// </summary>
+    public static Preparation Begin() => new(Ascii, TextCodepoints.All);
 
-    /// <summary>Uploads the rasterised faces (window thread, after the window is open, once <see cref="Preparation.IsReady"/>).</summary>
+    /// <summary>Uploads the first faces (window thread, after the window is open, once <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.</summary>
     public static TextFonts Finish(Preparation prepared)
     {
-        var (r, b) = prepared.Take();
-        return new TextFonts(r, b);
+        var (r, b) = prepared.TakeFirst();
+        return new TextFonts(r, b, Ascii, prepared);
     }
+
+    private static (PreparedFont Regular, PreparedFont Bold) Rasterise(int[] list) =>
+        (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list));
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
     public void Prepare(string text)
@@ -52,6 +63,23 @@ public sealed class TextFonts : IDisposable
     /// <summary>Reloads the atlases when texts brought new code points (once per frame at most).</summary>
     public void Refresh()
     {
+        if (full is not null)
+        {
+            // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
+            if (!full.IsFullReady)
+            {
+                return;
+            }
+            var (fullRegular, fullBold) = full.TakeFull();
+            full = null;
+            Unload();
+            regular = fullRegular.Upload();
+            bold = fullBold.Upload();
+            // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
+            var all = TextCodepoints.All.ToHashSet();
+            stale = codepoints.Any(cp => !all.Contains(cp));
+            codepoints.UnionWith(all);
+        }
         if (!stale)
         {
             return;
@@ -78,25 +106,30 @@ public sealed class TextFonts : IDisposable
 
     public void Dispose() => Unload();
 
-    /// <summary>Both faces being rasterised on a worker; the window thread polls <see cref="IsReady"/> between frames rather than wait.</summary>
+    /// <summary>Both faces being rasterised on a worker, first a small set then all; the window thread polls rather than waits.</summary>
     public sealed class Preparation
     {
-        private readonly Task work;
-        private PreparedFont? regular;
-        private PreparedFont? bold;
+        private readonly Task first;
+        private readonly Task full;
+        private (PreparedFont Regular, PreparedFont Bold) firstFaces;
+        private (PreparedFont Regular, PreparedFont Bold) fullFaces;
 
-        internal Preparation(int[] codepoints)
+        internal Preparation(int[] firstCodepoints, int[] allCodepoints)
         {
-            work = Task.Run(() =>
-            {
-                regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
-                bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
-            });
+            first = Task.Run(() => firstFaces = Rasterise(firstCodepoints));
+            full = first.ContinueWith(_ => fullFaces = Rasterise(allCodepoints), TaskScheduler.Default);
         }
 
-        public bool IsReady => work.IsCompleted;
+        /// <summary>The first, small set is there.</summary>
+        public bool IsReady => first.IsCompleted;
 
-        internal (PreparedFont Regular, PreparedFont Bold) Take()
+        internal bool IsFullReady => full.IsCompleted;
+
+        internal (PreparedFont Regular, PreparedFont Bold) TakeFirst() => Take(first, firstFaces);
+
+        internal (PreparedFont Regular, PreparedFont Bold) TakeFull() => Take(full, fullFaces);
+
+        private static (PreparedFont Regular, PreparedFont Bold) Take(Task work, (PreparedFont Regular, PreparedFont Bold) faces)
         {
             if (!work.IsCompleted)
             {
@@ -106,7 +139,7 @@ public sealed class TextFonts : IDisposable
             {
                 ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
             }
-            return (regular!, bold!);
+            return faces;
         }
     }
 

@@ -55,7 +55,8 @@ public sealed class WindowHost
         var glyphs = TextFonts.Begin();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Hidden until the splash is drawn, so the first frame the player sees is the splash, not a black window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
         if (!Raylib.IsWindowReady())
         {
@@ -63,6 +64,10 @@ public sealed class WindowHost
             return ExitNoWindow;
         }
         Raylib.SetWindowMinSize(640, 360);
+        if (!MouseButtonEvents.Install())
+        {
+            Console.Error.WriteLine("Dicewyn: the mouse is read from Raylib's button state only; a click within one frame may be missed.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetTargetFPS(60);
         Console.CancelKeyPress += OnCancel;
@@ -183,6 +188,7 @@ public sealed class WindowHost
                     continue;
                 }
                 SetIcon(art);
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 world.Start(GameScenes.SplashIndex);
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
