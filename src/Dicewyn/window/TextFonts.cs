@@ -22,6 +22,9 @@ public sealed class TextFonts : IDisposable
     private Font bold;
     private bool stale;
 
+    /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
+    public int Version { get; private set; }
+
     private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Task<(PreparedFont Regular, PreparedFont Bold)>? full)
     {
         regular = regularGlyphs.Upload();
@@ -79,6 +82,7 @@ public sealed class TextFonts : IDisposable
             Unload();
             regular = fullRegular.Upload();
             bold = fullBold.Upload();
+            Version++;
             // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
             var all = TextCodepoints.All.ToHashSet();
             stale = codepoints.Any(cp => !all.Contains(cp));
@@ -95,6 +99,7 @@ public sealed class TextFonts : IDisposable
         Unload();
         regular = r.Upload();
         bold = b.Upload();
+        Version++;
     }
 
     public Vector2 Measure(string text, float size, bool isBold) =>
