@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Dicewyn.Art;
 using Raylib_cs;
 
@@ -17,7 +18,7 @@ public sealed class TextFonts : IDisposable
     private static readonly int[] Ascii = [.. Enumerable.Range(0x20, 0x7F - 0x20)];
 
     private readonly HashSet<int> codepoints;
-    private Task<(PreparedFont Regular, PreparedFont Bold)>? full;
+    private Preparation? full;
     private Font regular;
     private Font bold;
     private bool stale;
@@ -25,7 +26,7 @@ public sealed class TextFonts : IDisposable
     /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
     public int Version { get; private set; }
 
-    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Task<(PreparedFont Regular, PreparedFont Bold)>? full)
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();
         bold = boldGlyphs.Upload();
@@ -38,25 +39,20 @@ public sealed class TextFonts : IDisposable
     public Font Bold => bold;
 
     /// <summary>
-    /// Starts rasterising both faces: ASCII first, which is all the splash needs and is ready in a
-    /// moment, then every code point; <see cref="Finish"/> uploads them once the window is open.
+    /// Starts rasterising both faces: ASCII, which is all the splash needs and is ready in a moment,
+    /// and every code point; <see cref="Finish"/> uploads the first once the window is open.
     /// </summary>
-    public static (Task<(PreparedFont Regular, PreparedFont Bold)> First, Task<(PreparedFont Regular, PreparedFont Bold)> Full) Begin()
-    {
-        var first = Task.Run(() => Rasterise(Ascii));
-        var all = TextCodepoints.All;
-        return (first, first.ContinueWith(_ => Rasterise(all), TaskScheduler.Default));
-    }
+    public static (Preparation First, Preparation Full) Begin() => (new(Ascii), new(TextCodepoints.All));
 
-    /// <summary>Uploads the first faces (window thread, after the window is open); the full ones follow in <see cref="Refresh"/>.</summary>
-    public static TextFonts Finish((Task<(PreparedFont Regular, PreparedFont Bold)> First, Task<(PreparedFont Regular, PreparedFont Bold)> Full) prepared)
+    /// <summary>
+    /// Uploads the first faces (window thread, after the window is open, once the first
+    /// <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.
+    /// </summary>
+    public static TextFonts Finish((Preparation First, Preparation Full) prepared)
     {
-        var (r, b) = prepared.First.GetAwaiter().GetResult();
+        var (r, b) = prepared.First.Take();
         return new TextFonts(r, b, Ascii, prepared.Full);
     }
-
-    private static (PreparedFont Regular, PreparedFont Bold) Rasterise(int[] list) =>
-        (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list));
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
     public void Prepare(string text)
@@ -73,11 +69,11 @@ public sealed class TextFonts : IDisposable
         if (full is not null)
         {
             // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
-            if (!full.IsCompleted)
+            if (!full.IsReady)
             {
                 return;
             }
-            var (fullRegular, fullBold) = full.GetAwaiter().GetResult();
+            var (fullRegular, fullBold) = full.Take();
             full = null;
             Unload();
             regular = fullRegular.Upload();
@@ -114,6 +110,38 @@ public sealed class TextFonts : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>Both faces being rasterised on a worker; the window thread polls <see cref="IsReady"/> between frames rather than wait.</summary>
+    public sealed class Preparation
+    {
+        private readonly Task work;
+        private PreparedFont? regular;
+        private PreparedFont? bold;
+
+        internal Preparation(int[] codepoints)
+        {
+            work = Task.Run(() =>
+            {
+                regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
+                bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
+            });
+        }
+
+        public bool IsReady => work.IsCompleted;
+
+        internal (PreparedFont Regular, PreparedFont Bold) Take()
+        {
+            if (!work.IsCompleted)
+            {
+                throw new InvalidOperationException("The fonts are still being rasterised");
+            }
+            if (work.Exception is { } failure)
+            {
+                ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
+            }
+            return (regular!, bold!);
+        }
+    }
 
     /// <summary>One face's glyphs and packed atlas image, made without a GL context.</summary>
     public sealed unsafe class PreparedFont
