@@ -23,6 +23,9 @@ public sealed class TextFonts : IDisposable
     private Font bold;
     private bool stale;
 
+    /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
+    public int Version { get; private set; }
+
     private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();
@@ -36,20 +39,20 @@ public sealed class TextFonts : IDisposable
     public Font Bold => bold;
 
     /// <summary>
-    /// Starts rasterising both faces: ASCII first, which is all the splash needs and is ready in a
-    /// moment, then every code point; <see cref="Finish"/> uploads them once the window is open.
+    /// Starts rasterising both faces: ASCII, which is all the splash needs and is ready in a moment,
+    /// and every code point; <see cref="Finish"/> uploads the first once the window is open.
     /// </summary>
-    public static Preparation Begin() => new(Ascii, TextCodepoints.All);
+    public static (Preparation First, Preparation Full) Begin() => (new(Ascii), new(TextCodepoints.All));
 
-    /// <summary>Uploads the first faces (window thread, after the window is open, once <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.</summary>
-    public static TextFonts Finish(Preparation prepared)
+    /// <summary>
+    /// Uploads the first faces (window thread, after the window is open, once the first
+    /// <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.
+    /// </summary>
+    public static TextFonts Finish((Preparation First, Preparation Full) prepared)
     {
-        var (r, b) = prepared.TakeFirst();
-        return new TextFonts(r, b, Ascii, prepared);
+        var (r, b) = prepared.First.Take();
+        return new TextFonts(r, b, Ascii, prepared.Full);
     }
-
-    private static (PreparedFont Regular, PreparedFont Bold) Rasterise(int[] list) =>
-        (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list));
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
     public void Prepare(string text)
@@ -66,15 +69,16 @@ public sealed class TextFonts : IDisposable
         if (full is not null)
         {
             // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
-            if (!full.IsFullReady)
+            if (!full.IsReady)
             {
                 return;
             }
-            var (fullRegular, fullBold) = full.TakeFull();
+            var (fullRegular, fullBold) = full.Take();
             full = null;
             Unload();
             regular = fullRegular.Upload();
             bold = fullBold.Upload();
+            Version++;
             // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
             var all = TextCodepoints.All.ToHashSet();
             stale = codepoints.Any(cp => !all.Contains(cp));
@@ -91,6 +95,7 @@ public sealed class TextFonts : IDisposable
         Unload();
         regular = r.Upload();
         bold = b.Upload();
+        Version++;
     }
 
     public Vector2 Measure(string text, float size, bool isBold) =>
@@ -106,30 +111,25 @@ public sealed class TextFonts : IDisposable
 
     public void Dispose() => Unload();
 
-    /// <summary>Both faces being rasterised on a worker, first a small set then all; the window thread polls rather than waits.</summary>
+    /// <summary>Both faces being rasterised on a worker; the window thread polls <see cref="IsReady"/> between frames rather than wait.</summary>
     public sealed class Preparation
     {
-        private readonly Task first;
-        private readonly Task full;
-        private (PreparedFont Regular, PreparedFont Bold) firstFaces;
-        private (PreparedFont Regular, PreparedFont Bold) fullFaces;
+        private readonly Task work;
+        private PreparedFont? regular;
+        private PreparedFont? bold;
 
-        internal Preparation(int[] firstCodepoints, int[] allCodepoints)
+        internal Preparation(int[] codepoints)
         {
-            first = Task.Run(() => firstFaces = Rasterise(firstCodepoints));
-            full = first.ContinueWith(_ => fullFaces = Rasterise(allCodepoints), TaskScheduler.Default);
+            work = Task.Run(() =>
+            {
+                regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
+                bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
+            });
         }
 
-        /// <summary>The first, small set is there.</summary>
-        public bool IsReady => first.IsCompleted;
+        public bool IsReady => work.IsCompleted;
 
-        internal bool IsFullReady => full.IsCompleted;
-
-        internal (PreparedFont Regular, PreparedFont Bold) TakeFirst() => Take(first, firstFaces);
-
-        internal (PreparedFont Regular, PreparedFont Bold) TakeFull() => Take(full, fullFaces);
-
-        private static (PreparedFont Regular, PreparedFont Bold) Take(Task work, (PreparedFont Regular, PreparedFont Bold) faces)
+        internal (PreparedFont Regular, PreparedFont Bold) Take()
         {
             if (!work.IsCompleted)
             {
@@ -139,7 +139,7 @@ public sealed class TextFonts : IDisposable
             {
                 ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
             }
-            return faces;
+            return (regular!, bold!);
         }
     }
 
