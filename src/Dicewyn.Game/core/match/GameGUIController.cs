@@ -50,7 +50,7 @@ public sealed class GameGUIController : Behaviour
     public Image[][] playersPawnsMultiple = [];
     public GameFinishWindowController? GameFinishWindow;
     public GameObject? PlayerInfoWindow;
-    public Text? PlayerInfoText;
+    public Menu.PlayerInfoController? playerInfo;
     public GameObject? addedFriendWindow;
     public GameObject? ChatWindow;
     public Text? ChatButton;
@@ -619,13 +619,14 @@ public sealed class GameGUIController : Behaviour
             return;
         }
         var player = playerObjects[seat];
-        if (PlayerInfoText is not null)
+        if (seat == GameManager.Instance.myPlayerIndex)
         {
-            PlayerInfoText.text = player.name + "\nGames played: " + player.data.GetPlayedGamesCount().ToString(CultureInfo.InvariantCulture)
-                + "\nTwo-player wins: " + player.data.GetTwoPlayerWins().ToString(CultureInfo.InvariantCulture)
-                + "\nFour-player wins: " + player.data.GetFourPlayerWins().ToString(CultureInfo.InvariantCulture);
+            playerInfo?.ShowPlayerInfo(0);
         }
-        PlayerInfoWindow?.SetActive(true);
+        else
+        {
+            playerInfo?.ShowPlayerInfo(player.avatar, player.name ?? string.Empty, player.data);
+        }
     }
 
     public void AddFriendButtonClick()
