@@ -109,16 +109,16 @@ public sealed class HeadlessClient
             throw new ArgumentException($"'{keyName}' is not a known key ({string.Join(", ", Enum.GetNames<Key>())}).", nameof(keyName));
         }
         Input.KeysPressed.Add(key);
-        Input.Control = control;
-        Input.Shift = shift;
+        var (wasControl, wasShift) = (Input.Control, Input.Shift);
+        Input.Control |= control;
+        Input.Shift |= shift;
         try
         {
             host.Step();
         }
         finally
         {
-            Input.Control = false;
-            Input.Shift = false;
+            (Input.Control, Input.Shift) = (wasControl, wasShift);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Dicewyn.Engine.Input;
 /// widget under the pointer (only inside the topmost open dialog when one is open), the keyboard
 /// for the focused text input, Tab and the arrows moving the keyboard's focus between widgets
 /// (Enter or Space presses the focused one), wheel scrolling, and Escape: it closes the topmost
-/// dialog, and is the "back" signal when none is open.
+/// dialog, and is the "back" signal when none is open (outside a dialog it first only ends an edit).
 /// </summary>
 internal sealed class InputRouter(World world)
 {
@@ -378,8 +378,12 @@ internal sealed class InputRouter(World world)
                 }
                 break;
             case Key.Escape:
+                // In a dialog it closes the dialog; elsewhere it only ends the edit.
                 Focus(null);
-                Escape();
+                if (TopModal is not null)
+                {
+                    Escape();
+                }
                 break;
         }
     }
