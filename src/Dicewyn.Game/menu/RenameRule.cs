@@ -30,12 +30,11 @@ public static class RenameRule
     /// <summary>The verdict on the typed text, and the trimmed name.</summary>
     public static (RenameVerdict Verdict, string Name) Check(string? typed)
     {
-        var raw = typed ?? string.Empty;
-        if (string.Equals(raw, StaticStrings.addCoinsHackString, StringComparison.Ordinal))
+        var name = (typed ?? string.Empty).Trim();
+        if (string.Equals(name, StaticStrings.addCoinsHackString, StringComparison.Ordinal))
         {
-            return (RenameVerdict.CheatPhrase, raw);
+            return (RenameVerdict.CheatPhrase, name);
         }
-        var name = raw.Trim();
         if (name.Length == 0)
         {
             return (RenameVerdict.TooShort, name);

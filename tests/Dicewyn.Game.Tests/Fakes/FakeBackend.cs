@@ -45,7 +45,14 @@ internal sealed class FakeBackend : IBackendService
 
     public void LinkSocialAccount(LinkSocialAccountRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
-    public void UpdateTitleDisplayName(UpdateTitleDisplayNameRequest request, Action<UpdateTitleDisplayNameResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>Display names set, in order.</summary>
+    public List<string> DisplayNames { get; } = [];
+
+    public void UpdateTitleDisplayName(UpdateTitleDisplayNameRequest request, Action<UpdateTitleDisplayNameResult> onSuccess, Action<BackendError> onError)
+    {
+        DisplayNames.Add(request.DisplayName);
+        onSuccess(new UpdateTitleDisplayNameResult(request.DisplayName));
+    }
 
     public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
