@@ -5,20 +5,17 @@ using Dicewyn.Game.Platform;
 namespace Dicewyn.Game.Menu;
 
 /// <summary>
-/// The bridge to the device's notification plugin: each request is one call of a static method of
-/// the plugin's manager class, with its arguments in the fixed order the plugin reads them.
+/// The bridge to the device's notification plugin: each request is one call of the plugin with its
+/// arguments in the fixed order the plugin reads them.
 /// </summary>
 public static class LocalNotification
 {
-    /// <summary>The plugin's manager class.</summary>
-    public static string fullClassName { get; set; } = "com.dicewyn.notifications.NotificationManager";
-
     public const string SmallIconName = "notify_icon_small";
 
     public static int SendNotification(int id, long delayMs, string title, string message, Color32 bgColor,
         bool sound = true, bool vibrate = true, bool lights = true, string bigIcon = "")
     {
-        Call("SetNotification", id, delayMs, title, message, message, Flag(sound), Flag(vibrate), Flag(lights),
+        Plugin?.SetNotification(id, delayMs, title, message, message, Flag(sound), Flag(vibrate), Flag(lights),
             bigIcon, SmallIconName, ToInt(bgColor), StaticStrings.AndroidPackageName);
         return id;
     }
@@ -34,7 +31,7 @@ public static class LocalNotification
     public static int SendRepeatingNotification(int id, long delayMs, long timeoutMs, string title, string message, Color32 bgColor,
         bool sound = true, bool vibrate = true, bool lights = true, string bigIcon = "")
     {
-        Call("SetRepeatingNotification", id, delayMs, title, message, message, timeoutMs, Flag(sound), Flag(vibrate), Flag(lights),
+        Plugin?.SetRepeatingNotification(id, delayMs, title, message, message, timeoutMs, Flag(sound), Flag(vibrate), Flag(lights),
             bigIcon, SmallIconName, ToInt(bgColor), StaticStrings.AndroidPackageName);
         return id;
     }
@@ -47,9 +44,9 @@ public static class LocalNotification
         bool sound = true, bool vibrate = true, bool lights = true, string bigIcon = "") =>
         SendRepeatingNotification(FreshId(), Milliseconds(delay), Milliseconds(timeout), title, message, bgColor, sound, vibrate, lights, bigIcon);
 
-    public static void CancelNotification(int id) => Call("CancelPendingNotification", id);
+    public static void CancelNotification(int id) => Plugin?.CancelPendingNotification(id);
 
-    public static void ClearNotifications() => Call("ClearShowingNotifications");
+    public static void ClearNotifications() => Plugin?.ClearShowingNotifications();
 
     /// <summary>Red × 65536 + green × 256 + blue; the alpha byte is dropped.</summary>
     public static int ToInt(Color32 color) => color.r * 65536 + color.g * 256 + color.b;
@@ -61,11 +58,7 @@ public static class LocalNotification
 
     private static int FreshId() => GameRandom.Range(0, int.MaxValue);
 
-    private static void Call(string method, params object[] args)
-    {
-        if (NotificationPlugin.Current is { } plugin)
-        {
-            plugin.CallStatic(fullClassName, method, args);
-        }
-    }
+    // None on the headless host: requests are then dropped, as the plugin itself reports nothing.
+    private static INotificationPlugin? Plugin => PlatformPlugins.Current.Notifications;
 }
+

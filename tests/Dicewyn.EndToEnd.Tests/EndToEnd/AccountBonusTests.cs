@@ -8,11 +8,11 @@ namespace Dicewyn.EndToEnd.Tests.EndToEnd;
 [Collection(GameServerCollection.Name)]
 public sealed class AccountBonusTests(GameServer server)
 {
-    private static void Type(IsolatedClient client, string path, string text) =>
-        Assert.True(client.Act("type", path + "|" + text), client.Query("last-error"));
+    private static void Type(OnlineClient client, string path, string text) =>
+        Assert.True(client.Type(path, text), Players.LastError(client));
 
-    private static void Click(IsolatedClient client, string path) =>
-        Assert.True(client.Act("click", path), client.Query("last-error"));
+    private static void Click(OnlineClient client, string path) =>
+        Assert.True(client.Click(path), Players.LastError(client));
 
     private static string NewEmail() => "bonus" + Guid.NewGuid().ToString("N")[..10] + "@example.com";
 
@@ -21,18 +21,18 @@ public sealed class AccountBonusTests(GameServer server)
     {
         using var players = new Players(server);
         var first = players.Guest();
-        Assert.Equal("10000", first.Query("coins"));
-        var uniqueId = first.Query("pref:unique_identifier");
-        first.Act("quit");
+        Assert.Equal(10000, first.Coins);
+        var uniqueId = first.Pref("unique_identifier");
+        first.Quit();
         players.Group.Remove(first);
 
         // Another profile that signs in to the same guest account: no second bonus.
         var second = players.Add();
-        second.Act("set-pref", "unique_identifier|" + uniqueId);
-        second.Act("guest-login");
-        players.Wait(() => second.Query("scene") == "MenuScene", 60, "the second profile in the menu");
-        Assert.Equal("10000", second.Query("coins"));
-        Assert.Equal("1", second.Query("pref:FirstTime"));
+        second.SetPref("unique_identifier", uniqueId);
+        second.GuestLogin();
+        players.Wait(() => second.Scene == "MenuScene", 60, "the second profile in the menu");
+        Assert.Equal(10000, second.Coins);
+        Assert.Equal("1", second.Pref("FirstTime"));
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public sealed class AccountBonusTests(GameServer server)
         Type(first, "IdRegisterDialog/PasswordInput", password);
         Type(first, "IdRegisterDialog/NicknameInput", "Saffron");
         Click(first, "IdRegisterDialog/RegisterButton");
-        players.Wait(() => first.Query("scene") == "MenuScene", 60, "the new account in the menu");
+        players.Wait(() => first.Scene == "MenuScene", 60, "the new account in the menu");
         // 5 000 to start with, the welcome bonus and the new account's 500.
-        Assert.Equal("10500", first.Query("coins"));
-        first.Act("quit");
+        Assert.Equal(10500, first.Coins);
+        first.Quit();
         players.Group.Remove(first);
 
         var elsewhere = players.Add();
@@ -59,8 +59,8 @@ public sealed class AccountBonusTests(GameServer server)
         Type(elsewhere, "IdLoginDialog/EmailInput", email);
         Type(elsewhere, "IdLoginDialog/PasswordInput", password);
         Click(elsewhere, "IdLoginDialog/LoginButton");
-        players.Wait(() => elsewhere.Query("scene") == "MenuScene", 60, "the second sign-in in the menu");
-        Assert.Equal("10500", elsewhere.Query("coins"));
+        players.Wait(() => elsewhere.Scene == "MenuScene", 60, "the second sign-in in the menu");
+        Assert.Equal(10500, elsewhere.Coins);
     }
 
     [Fact]
@@ -76,25 +76,25 @@ public sealed class AccountBonusTests(GameServer server)
         Type(owner, "IdRegisterDialog/PasswordInput", password);
         Type(owner, "IdRegisterDialog/NicknameInput", "Juniper");
         Click(owner, "IdRegisterDialog/RegisterButton");
-        players.Wait(() => owner.Query("scene") == "MenuScene", 60, "the new account in the menu");
+        players.Wait(() => owner.Scene == "MenuScene", 60, "the new account in the menu");
 
         // A device that remembers a password the server no longer takes (as after a reset elsewhere).
         var stale = players.Add();
-        stale.Act("set-pref", "email_account|" + email);
-        stale.Act("set-pref", "password|the-old-password");
+        stale.SetPref("email_account", email);
+        stale.SetPref("password", "the-old-password");
         Click(stale, "LoginCanvas/EmailButton");
-        Assert.Equal(email, stale.Query("input:IdLoginDialog/EmailInput"));
+        Assert.Equal(email, stale.InputOf("IdLoginDialog/EmailInput"));
         Click(stale, "IdLoginDialog/LoginButton");
-        players.Wait(() => stale.Query("active:IdLoginDialog/InvalidNotice") == "true", 30, "the refusal");
-        Assert.Equal("0", stale.Query("pref:email_account"));
-        Assert.Equal("false", stale.Query("secret:password"));
+        players.Wait(() => stale.IsActive("IdLoginDialog/InvalidNotice"), 30, "the refusal");
+        Assert.Equal("0", stale.Pref("email_account"));
+        Assert.False(stale.HasSecret("password"));
 
         // The typed password is the one sent, and it is remembered from now on.
         Type(stale, "IdLoginDialog/PasswordInput", password);
         Click(stale, "IdLoginDialog/LoginButton");
-        players.Wait(() => stale.Query("scene") == "MenuScene", 60, "the typed login in the menu");
-        Assert.Equal(owner.Query("playfab-id"), stale.Query("playfab-id"));
-        Assert.Equal(email, stale.Query("pref:email_account"));
-        Assert.Equal("true", stale.Query("secret:password"));
+        players.Wait(() => stale.Scene == "MenuScene", 60, "the typed login in the menu");
+        Assert.Equal(owner.PlayFabId, stale.PlayFabId);
+        Assert.Equal(email, stale.Pref("email_account"));
+        Assert.True(stale.HasSecret("password"));
     }
 }

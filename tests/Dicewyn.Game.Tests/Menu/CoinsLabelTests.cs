@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class CoinsLabelTests
 {
     [Theory]

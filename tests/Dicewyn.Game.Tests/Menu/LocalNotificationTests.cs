@@ -2,6 +2,7 @@ using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
+using Dicewyn.Game.Platform;
 using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
@@ -14,11 +15,9 @@ public sealed class LocalNotificationTests
     {
         using var host = new HeadlessHost();
         var plugin = new RecordingNotificationPlugin();
-        NotificationPlugin.Current = plugin;
+        PlatformPlugins.Current.Notifications = plugin;
         request();
-        var call = Assert.Single(plugin.Calls);
-        Assert.Equal(LocalNotification.fullClassName, call.Class);
-        return (call.Method, call.Args);
+        return Assert.Single(plugin.Calls);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class MatchSceneStartTests
 {
     [Theory]
@@ -15,7 +14,7 @@ public sealed class MatchSceneStartTests
     [InlineData(false, 0)]
     public void The_room_owner_announces_the_match_scene_with_event_198(bool owner, int announced)
     {
-        var room = new FakeRoom("LocalPlayer", "Other");
+        var room = new FakeRoomService("LocalPlayer", "Other");
         using var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: gm =>
         {
             gm.roomService = room;
@@ -25,7 +24,7 @@ public sealed class MatchSceneStartTests
             gm.opponentsNames[0] = "Other";
             gm.readyPlayersCount = 2;
         });
-        var sent = room.Sent.Where(e => e.Code == 198).ToList();
+        var sent = room.Raised.Where(e => e.Code == 198).ToList();
         Assert.Equal(announced, sent.Count);
         Assert.All(sent, e => Assert.Equal(EventContent.None, e.Content));
         Assert.Equal(198, MatchEvents.MatchSceneStartedByOwner);

@@ -32,7 +32,6 @@ internal sealed class MenuHost : IDisposable
 
     public static MenuHost Start(int coins = 10_000, IBackendService? backend = null, Action? prefs = null)
     {
-        GameManager.ResetInstance();
         var audio = new RecordingAudioOutput();
         var host = new HeadlessHost(new WorldOptions { RandomSeed = 7, Services = new HostServices { Audio = audio } },
             new HeadlessOptions { MaxFrameTime = 1 });
@@ -40,7 +39,7 @@ internal sealed class MenuHost : IDisposable
         using (host.World.Enter())
         {
             GameScenes.Register();
-            NotificationPlugin.Current = menu.Notifications;
+            PlatformPlugins.Current.Notifications = menu.Notifications;
             PlayerPrefs.SetInt("Coins", coins);
             prefs?.Invoke();
         }

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class ProfileTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class SettingsTests
 {
     public static TheoryData<string, string> Switches => new()

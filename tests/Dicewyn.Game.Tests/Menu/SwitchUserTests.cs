@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Menu;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class SwitchUserTests
 {
     [Fact]
