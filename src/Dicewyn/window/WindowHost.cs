@@ -7,7 +7,9 @@ using Dicewyn.Engine;
 using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Notifications;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Raylib_cs;
@@ -94,6 +96,7 @@ public sealed class WindowHost
         ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
+        var clipboard = new WindowClipboard();
         var input = new WindowInput();
         var world = new World(new WorldOptions
         {
@@ -105,7 +108,7 @@ public sealed class WindowHost
             {
                 Audio = new WindowAudioOutput(sounds),
                 TextMeasurer = new WindowTextMeasurer(fonts),
-                Clipboard = new WindowClipboard(),
+                Clipboard = clipboard,
                 Screenshots = screenshots,
                 Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
                 WebPictures = new HttpWebPictureLoader(),
@@ -113,15 +116,23 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        if (!sounds.Ready)
+        {
+            world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
+        }
         string? failure = null;
         if (script is not null)
         {
             // In a scripted run an exception in game code is a failed run, not a line in a log.
             world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
         }
+        var notifications = DesktopNotifications.Start(dataFolder, world.Logger.Info, DesktopNotifications.SessionBusAddress,
+            checkEvery: TimeSpan.FromSeconds(1));
         using (world.Enter())
         {
             GameScenes.Register();
+            PlatformPlugins.Current.Notifications = notifications;
+            PlatformPlugins.Current.ShareSheet = new WindowShareSheet(screenshots, clipboard, () => PicturesFolder.Find());
             configureWorld?.Invoke(world, dataFolder);
         }
 
@@ -203,6 +214,8 @@ public sealed class WindowHost
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        // What the game asked of the notifications last is still carried out; the bus is then let go.
+        notifications.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         return exitCode;
     }
 
