@@ -27,6 +27,6 @@ public sealed class MatchSceneStartTests
         var sent = room.Raised.Where(e => e.Code == 198).ToList();
         Assert.Equal(announced, sent.Count);
         Assert.All(sent, e => Assert.Equal(EventContent.None, e.Content));
-        Assert.Equal(198, MatchEvents.MatchSceneStartedByOwner);
+        Assert.Equal(198, (int)EnumPhoton.MatchSceneStartedByOwner);
     }
 }
