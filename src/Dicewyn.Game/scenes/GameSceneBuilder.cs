@@ -569,6 +569,7 @@ public static class GameSceneBuilder
         leave.AddComponent<Image>().sprite = "button-green";
         leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
         Label(leave, "CONTINUE", 26);
+        MenuSceneShare.AddTo(panel, gui);
         window.SetActive(false);
 
         controller.Window = window;

@@ -57,6 +57,9 @@ public sealed partial class GameGUIController
         });
     }
 
+    /// <summary>Shares a picture of the finished match with the score text and the store link.</summary>
+    public void ShareScreenShot() => Menu.ScreenShotShare.Share(shareToast);
+
     public void TIPButton() => TIPObject?.SetActive(!(TIPObject.activeSelf));
 
     public void ShowHideChatWindow()

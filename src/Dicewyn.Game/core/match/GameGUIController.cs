@@ -53,6 +53,7 @@ public sealed partial class GameGUIController : Behaviour
     public GameFinishWindowController? GameFinishWindow;
     public GameObject? PlayerInfoWindow;
     public Menu.PlayerInfoController? playerInfo;
+    public Text? shareToast;
     public GameObject? addedFriendWindow;
     public GameObject? ChatWindow;
     public Text? ChatButton;
