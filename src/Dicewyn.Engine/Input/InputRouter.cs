@@ -220,6 +220,10 @@ internal sealed class InputRouter(World world)
         {
             return;
         }
+        if (node.GetComponent<IgnoreInput>() is { isActiveAndEnabled: true })
+        {
+            return;
+        }
         var rt = node.transform;
         foreach (var component in node.componentList)
         {

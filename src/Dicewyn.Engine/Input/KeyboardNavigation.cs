@@ -65,6 +65,10 @@ internal static class KeyboardNavigation
         {
             return;
         }
+        if (node.GetComponent<IgnoreInput>() is { isActiveAndEnabled: true })
+        {
+            return;
+        }
         if (node.GetComponent<Selectable>() is { IsClickable: true, navigable: true } selectable)
         {
             into.Add(selectable);

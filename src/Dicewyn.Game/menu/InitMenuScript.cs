@@ -320,6 +320,11 @@ public sealed class InitMenuScript : Behaviour
     {
         if (MatchPlayersCanvas is { activeSelf: true })
         {
+            // Searching: Escape cancels the search, when it can still be cancelled.
+            if (backButtonMatchPlayers is { activeInHierarchy: true } cancel && cancel.GetComponent<Button>() is { } button)
+            {
+                button.onClick.Invoke();
+            }
             return;
         }
         if (GameConfigurationScreen is { activeSelf: true } || tablesCanvas is { activeSelf: true })

@@ -1,12 +1,14 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
+using Dicewyn.Engine.UI;
 
 namespace Dicewyn.Game.Menu;
 
 /// <summary>
 /// A window's short show and hide animations: "ShowScreen" each time it becomes active, "HideScreen"
-/// on <see cref="HideScreen"/>, whose end deactivates it. The window takes input throughout, so no
-/// animation holds the player up.
+/// on <see cref="HideScreen"/>, whose end deactivates it. The window takes input while it shows, and
+/// none from the moment it starts to hide (it is no longer modal then), so no animation holds the
+/// player up.
 /// </summary>
 public sealed class WindowTransitionController : Behaviour
 {
@@ -40,7 +42,7 @@ public sealed class WindowTransitionController : Behaviour
 
     protected override void OnEnable()
     {
-        hiding = false;
+        SetHiding(false);
         animator?.Play(ShowState);
     }
 
@@ -50,15 +52,26 @@ public sealed class WindowTransitionController : Behaviour
         {
             return;
         }
-        hiding = true;
+        SetHiding(true);
         animator?.Play(HideState);
     }
 
     /// <summary>The end of the hide animation.</summary>
     public void DeactivateWindow()
     {
-        hiding = false;
         gameObject.SetActive(false);
+        SetHiding(false);
+    }
+
+    private void SetHiding(bool value)
+    {
+        hiding = value;
+        var blocker = GetComponent<IgnoreInput>() ?? gameObject.AddComponent<IgnoreInput>();
+        blocker.enabled = value;
+        if (GetComponent<ModalDialog>() is { } modal)
+        {
+            modal.enabled = !value;
+        }
     }
 
     /// <summary>Hides a window through its animation when it has one, at once otherwise.</summary>

@@ -52,8 +52,8 @@ public static class LoginCanvasBuilder
         }
         // Without a server only what works offline is offered: the guest way into the menu.
         var online = gm.backendService is not null;
-        Label(login, "OnlineTitle", online ? "Play online" : "Your menu", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
-        Button(login, "GuestButton", online ? "Play as guest" : "Menu", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
+        Label(login, "OnlineTitle", online ? "Play online" : "Without the server", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
+        Button(login, "GuestButton", online ? "Play as guest" : "Enter as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
         var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(-ColumnOffset + 250, 140), new Vector2(120, 60), 26);
         guestCoins.gameObject.SetActive(online);
         Button(login, "EmailButton", "E-mail login", Center, new Vector2(-ColumnOffset, 230), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor)

@@ -40,7 +40,7 @@ public static class MenuSceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var sparkle = Panel(header, "Sparkle" + i.ToString(CultureInfo.InvariantCulture), new Vector2(1f, 0.5f),
-                new Vector2(-250 + i * 70, -30 + i * 20), new Vector2(26, 26), Color.white, "coin");
+                new Vector2(-300 + i * 110, -28 + i * 22), new Vector2(40, 40), Color.white, "glow");
             sparkle.GetComponent<Image>()!.raycastTarget = false;
             sparkle.AddComponent<MenuEffect>();
         }
@@ -48,15 +48,20 @@ public static class MenuSceneBuilder
         var canvas = menuRoot.AddChild("Main");
         canvas.transform.Stretch();
         menu.menuCanvas = canvas;
-        var title = Label(menuRoot, "GameTitle", "Dicewyn", Center, new Vector2(0, -220), new Vector2(800, 90), 72);
+        var title = Label(menuRoot, "GameTitle", "Dicewyn", Center, new Vector2(0, -175), new Vector2(800, 90), 72);
         title.bold = true;
         menu.gameTitle = title.gameObject;
 
         // The main entries, one column; entries of screens still to come stay hidden.
-        var y = -110f;
+        var y = -80f;
         var online = Entry(canvas, "PlayOnlineButton", "Play online", ref y, () => menu.ShowGameConfiguration(1));
         online.gameObject.SetActive(InitMenuScript.HasServer);
         Entry(canvas, "PlayOfflineButton", "Play offline", ref y, () => menu.ShowGameConfiguration(0), SecondaryColor);
+        if (!InitMenuScript.HasServer)
+        {
+            Label(canvas, "OfflineNote", "Playing without the server: matches against bots on this computer", Center, new Vector2(0, y - 30), new Vector2(800, 40), 22,
+                new Color(1f, 1f, 1f, 0.75f));
+        }
         Entry(canvas, "PrivateRoomButton", "Private room", ref y, () => menu.ShowGameConfiguration(2), SecondaryColor, MenuEntries.PrivateRoom && InitMenuScript.HasServer);
         var friends = Entry(canvas, "FriendsButton", "Friends", ref y, menu.showFacebookFriends, SecondaryColor, MenuEntries.Friends && InitMenuScript.HasServer);
         Label(friends.gameObject, "InviteReward", "", new Vector2(1f, 0.5f), new Vector2(200, 0), new Vector2(220, 40), 22)

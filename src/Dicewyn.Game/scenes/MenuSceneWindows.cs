@@ -13,7 +13,12 @@ internal static class MenuSceneWindows
     public static void Build(InitMenuScript menu)
     {
         BuildSettings(menu);
-        menu.playerInfo = MenuSceneProfileWindow.Build(null, MenuEntries.ProfileEditor ? null : menu.showChangeDialog);
+        // Until the profile editor comes, the profile's edit button renames.
+        menu.playerInfo = MenuSceneProfileWindow.Build(null, MenuEntries.ProfileEditor ? null : () =>
+        {
+            menu.playerInfo?.Close();
+            menu.showChangeDialog();
+        });
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);
@@ -31,6 +36,7 @@ internal static class MenuSceneWindows
     public static GameObject BuildQuit()
     {
         var (layer, panel, modal) = Window("QuitDialog", "Quit Dicewyn?", new Vector2(520, 260), order: 70);
+        Label(panel, "Message", "Your coins and settings are saved.", Center, new Vector2(0, -20), new Vector2(460, 40), 24);
         var quit = layer.AddComponent<QuitConfirmation>();
         quit.window = layer;
         modal.cancelButton = Button(panel, "StayButton", "Stay", Center, new Vector2(-120, 60), new Vector2(200, 60), quit.Stay, SecondaryColor);
@@ -78,7 +84,7 @@ internal static class MenuSceneWindows
 
     private static void BuildThemes(InitMenuScript menu)
     {
-        var (layer, panel, _) = Window("ThemesWindow", "Board", new Vector2(1100, 420));
+        var (layer, panel, _) = Window("ThemesWindow", "Board", new Vector2(1100, 440));
         var themes = layer.AddComponent<ThemeManager>();
         var group = panel.AddComponent<ToggleGroup>();
         themes.ThemeToggle = new Toggle[ThemeSelector.ThemeCount];
@@ -91,7 +97,7 @@ internal static class MenuSceneWindows
             var previewImage = preview.GetComponent<Image>()!;
             previewImage.raycastTarget = false;
             previewImage.preserveAspect = true;
-            var mark = Panel(frame, "Chosen", new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(170, 12), Color.FromBytes(255, 214, 64));
+            var mark = Panel(frame, "Chosen", new Vector2(0.5f, 1f), new Vector2(0, 22), new Vector2(170, 10), Color.FromBytes(255, 214, 64));
             mark.GetComponent<Image>()!.raycastTarget = false;
             var toggle = frame.AddComponent<Toggle>();
             toggle.targetGraphic = frame.GetComponent<Image>();
@@ -100,7 +106,7 @@ internal static class MenuSceneWindows
             themes.ThemeToggle[i] = toggle;
             themes.ThemeImages[i] = previewImage;
         }
-        Label(panel, "Hint", "The board of your next match", Center, new Vector2(0, 170), new Vector2(700, 40), 24);
+        Label(panel, "Hint", "The board of your next match", Center, new Vector2(0, 180), new Vector2(700, 40), 24);
         FinishWindow(layer);
         menu.themesWindow = layer;
     }
