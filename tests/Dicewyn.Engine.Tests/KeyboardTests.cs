@@ -18,15 +18,8 @@ public sealed class KeyboardTests
         return field;
     }
 
-    private static Button Button(GameObject parent, string name, Vector2 at, List<string> clicks)
-    {
-        var go = parent.AddChild(name);
-        go.transform.Place(new Vector2(0f, 0f), at, new Vector2(100f, 50f));
-        go.AddComponent<Image>();
-        var button = go.AddComponent<Button>();
-        button.onClick.AddListener(() => clicks.Add(name));
-        return button;
-    }
+    private static Button Button(GameObject parent, string name, Vector2 topLeft, List<string> clicks) =>
+        InputTests.MakeButton(parent, name, topLeft + new Vector2(50f, 25f), new Vector2(100f, 50f), clicks);
 
     [Fact]
     public void Tab_and_the_arrows_walk_the_widgets_in_reading_order_and_Enter_or_Space_presses_one()

@@ -212,15 +212,7 @@ internal sealed class InputRouter(World world)
 
     private static void HitTree(GameObject node, Vector2 point, Rect? clip, ref Graphic? top, bool skipModals)
     {
-        if (!node.activeInHierarchy)
-        {
-            return;
-        }
-        if (skipModals && node.GetComponent<ModalDialog>() is { isActiveAndEnabled: true })
-        {
-            return;
-        }
-        if (node.GetComponent<IgnoreInput>() is { isActiveAndEnabled: true })
+        if (KeyboardNavigation.OutOfReach(node, skipModals))
         {
             return;
         }

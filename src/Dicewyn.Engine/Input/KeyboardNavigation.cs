@@ -55,17 +55,19 @@ internal static class KeyboardNavigation
         return order[(at + direction + order.Count) % order.Count];
     }
 
+    /// <summary>
+    /// True when neither the pointer nor the keyboard reaches the object and what lies below it:
+    /// inactive, a closing window, or (with <paramref name="skipModals"/>) an open dialog, which is
+    /// reached on its own.
+    /// </summary>
+    public static bool OutOfReach(GameObject node, bool skipModals) =>
+        !node.activeInHierarchy
+        || (skipModals && node.GetComponent<ModalDialog>() is { isActiveAndEnabled: true })
+        || node.GetComponent<IgnoreInput>() is { isActiveAndEnabled: true };
+
     private static void Walk(GameObject node, List<Selectable> into, bool skipModals)
     {
-        if (!node.activeInHierarchy)
-        {
-            return;
-        }
-        if (skipModals && node.GetComponent<ModalDialog>() is { isActiveAndEnabled: true })
-        {
-            return;
-        }
-        if (node.GetComponent<IgnoreInput>() is { isActiveAndEnabled: true })
+        if (OutOfReach(node, skipModals))
         {
             return;
         }

@@ -37,20 +37,19 @@ public static class MenuSceneBuilder
         Panel(header, "CoinIcon", new Vector2(1f, 0.5f), new Vector2(-260, 0), new Vector2(56, 56), Color.white, "coin");
         menu.coinsText = Label(header, "CoinsText", "0", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(220, 60), 34);
         menu.coinsText.gameObject.AddComponent<UpdateCoinsFrameValue>();
-        for (var i = 0; i < 3; i++)
-        {
-            var sparkle = Panel(header, "Sparkle" + i.ToString(CultureInfo.InvariantCulture), new Vector2(1f, 0.5f),
-                new Vector2(-300 + i * 110, -28 + i * 22), new Vector2(40, 40), Color.white, "glow");
-            sparkle.GetComponent<Image>()!.raycastTarget = false;
-            sparkle.AddComponent<MenuEffect>();
-        }
-
         var canvas = menuRoot.AddChild("Main");
         canvas.transform.Stretch();
         menu.menuCanvas = canvas;
         var title = Label(menuRoot, "GameTitle", "Dicewyn", Center, new Vector2(0, -175), new Vector2(800, 90), 72);
         title.bold = true;
         menu.gameTitle = title.gameObject;
+        Vector2[] sparkles = [new(-190, -20), new(175, -30), new(150, 25)];
+        for (var i = 0; i < sparkles.Length; i++)
+        {
+            var sparkle = Panel(title.gameObject, "Sparkle" + i.ToString(CultureInfo.InvariantCulture), Center, sparkles[i], new Vector2(44, 44), Color.white, "glow");
+            sparkle.GetComponent<Image>()!.raycastTarget = false;
+            sparkle.AddComponent<MenuEffect>();
+        }
 
         // The main entries, one column; entries of screens still to come stay hidden.
         var y = -80f;
