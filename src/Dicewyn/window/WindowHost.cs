@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
@@ -35,6 +36,7 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
 
@@ -72,6 +74,13 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
+        while (!glyphs.IsReady && !Raylib.WindowShouldClose())
+        {
+            // The window stays drawn while the glyphs finish on their worker.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
+            Raylib.EndDrawing();
+        }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
         var renderer = new DrawListRenderer(textures, fonts);
@@ -139,6 +148,7 @@ public sealed class WindowHost
         var quit = false;
         var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
         var drawList = new DrawList();
+        using var frameLog = FrameLog.FromEnvironment();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var started = false;
@@ -152,7 +162,7 @@ public sealed class WindowHost
             if (art.Completion.IsFaulted)
             {
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
-                art.Completion.GetAwaiter().GetResult();
+                ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
@@ -210,13 +220,32 @@ public sealed class WindowHost
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
+            frameLog?.Presented(world.ActiveScene.name);
         }
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
-        // What the game asked of the notifications last is still carried out; the bus is then let go.
-        notifications.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        finishing = notifications;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After <see cref="Run"/>: what the game asked of the notifications last is still carried out,
+    /// then the bus is let go (at most two seconds, so a hung bus never holds the exit).
+    /// </summary>
+    public async Task FinishAsync()
+    {
+        if (finishing is null)
+        {
+            return;
+        }
+        try
+        {
+            await finishing.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     private static unsafe void SetIcon(ArtCatalog art)
