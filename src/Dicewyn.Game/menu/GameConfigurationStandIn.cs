@@ -32,7 +32,7 @@ public sealed class GameConfigurationStandIn : Behaviour
         this.offline = offline;
         var gm = GameManager.Instance;
         modeIndex = Math.Max(Array.IndexOf(Modes, gm.mode), 0);
-        fourPlayers = gm.requiredPlayers == 4 && gm.type != MyGameType.Private;
+        fourPlayers = gm.type == MyGameType.FourPlayer;
         stakeIndex = Math.Max(IndexOfStake(gm.payoutCoins), 0);
         if (titleText is not null)
         {

@@ -16,7 +16,9 @@ public sealed class TwoWindowsTests
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
         wait 2
-        click MenuCanvas/OnlinePanel/PlayOnlineButton
+        click MenuCanvas/Main/PlayOnlineButton
+        expect-active GameConfiguration/Panel/PlayButton 5
+        click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
         screenshot first.png
@@ -30,7 +32,9 @@ public sealed class TwoWindowsTests
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
         wait-file first-searching 60
-        click MenuCanvas/OnlinePanel/PlayOnlineButton
+        click MenuCanvas/Main/PlayOnlineButton
+        expect-active GameConfiguration/Panel/PlayButton 5
+        click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
         screenshot second.png
