@@ -81,7 +81,7 @@ public sealed class GameConfigurationStandIn : Behaviour
         }
         else if (coins < Stake)
         {
-            gm.dialog?.SetActive(true);
+            ShowNotice(gm, "You don't have enough coins for this stake");
             return;
         }
         else
@@ -104,6 +104,18 @@ public sealed class GameConfigurationStandIn : Behaviour
         }
         gm.offlineMode = false;
         gm.facebookManager?.startRandomGame();
+    }
+
+    private static void ShowNotice(GameManager gm, string text)
+    {
+        if (DialogGUIController.instance is { } shared)
+        {
+            shared.Show(text);
+        }
+        else
+        {
+            gm.dialog?.SetActive(true);
+        }
     }
 
     private void Show()

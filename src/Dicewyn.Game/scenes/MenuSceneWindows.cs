@@ -10,6 +10,8 @@ namespace Dicewyn.Game.Scenes;
 /// <summary>The menu's windows: settings, profile, rename, themes, rate prompt, the confirmations and the coins notice.</summary>
 internal static class MenuSceneWindows
 {
+    public const string SharedDialogName = "SharedDialog";
+
     public static void Build(InitMenuScript menu)
     {
         BuildSettings(menu);
@@ -25,11 +27,20 @@ internal static class MenuSceneWindows
         menu.switchUserDialog = Confirmation("SwitchUserDialog", "Switch user", "Sign out of this account? The guest account of this computer stays yours.",
             "Switch user", menu.switchUser);
         menu.quitDialog = BuildQuit();
-        var (coins, coinsPanel, coinsModal) = Window("NoCoinsDialog", "Not enough coins", new Vector2(560, 280), order: 60);
-        Label(coinsPanel, "Message", "You don't have enough coins for this stake", Center, new Vector2(0, -10), new Vector2(500, 80), 26);
-        coinsModal.submitButton = Button(coinsPanel, "OkButton", "OK", Center, new Vector2(0, 85), new Vector2(200, 60), () => WindowTransitionController.Hide(coins));
-        FinishWindow(coins);
-        menu.dialog = coins;
+        menu.dialog = (DialogGUIController.instance ?? BuildSharedDialog()).window;
+    }
+
+    // The message dialog of the whole run, made on the first visit of the menu.
+    private static DialogGUIController BuildSharedDialog()
+    {
+        var (layer, panel, modal) = Window(SharedDialogName, "Dicewyn", new Vector2(560, 280), order: 60);
+        var message = Label(panel, "Message", "", Center, new Vector2(0, -10), new Vector2(500, 80), 26);
+        var shared = layer.AddComponent<DialogGUIController>();
+        shared.window = layer;
+        shared.message = message;
+        modal.submitButton = Button(panel, "OkButton", "OK", Center, new Vector2(0, 85), new Vector2(200, 60), shared.Close);
+        FinishWindow(layer);
+        return shared;
     }
 
     /// <summary>The question before quitting, shared with the login screen.</summary>

@@ -139,7 +139,7 @@ public sealed class MenuFlowTests
         using var menu = MenuHost.Start(coins);
         menu.Click("MenuCanvas/Main/PlayOfflineButton");
         menu.Click("GameConfiguration/Panel/PlayButton");
-        Assert.False(menu.Active("NoCoinsDialog"));
+        Assert.False(menu.Active("SharedDialog"));
         Assert.Equal(stake, menu.Manager.payoutCoins);
         menu.Host.WaitFor(() => Engine.Scenes.SceneManager.GetActiveScene().name == "GameScene", 10, "the match");
         menu.Host.RunFor(1);
@@ -153,10 +153,24 @@ public sealed class MenuFlowTests
         menu.Click("MenuCanvas/Main/PlayOfflineButton");
         menu.Click("GameConfiguration/Panel/StakeNext");
         menu.Click("GameConfiguration/Panel/PlayButton");
-        Assert.True(menu.Active("NoCoinsDialog"));
+        Assert.True(menu.Active("SharedDialog"));
+        Assert.Equal("You don't have enough coins for this stake", menu.Text("SharedDialog/Panel/Message"));
         Assert.True(menu.Active("GameConfiguration"));
         menu.Key("Enter");
-        Assert.False(menu.Active("NoCoinsDialog"));
+        Assert.False(menu.Active("SharedDialog"));
+    }
+
+    [Fact]
+    public void The_shared_dialog_is_made_once_and_outlives_every_visit_of_the_menu()
+    {
+        using var menu = MenuHost.Start();
+        var first = menu.Get(() => Dicewyn.Game.Menu.DialogGUIController.instance);
+        Assert.NotNull(first);
+        menu.Do(() => Engine.Scenes.SceneManager.LoadScene("MenuScene"));
+        menu.Host.RunFor(0.5);
+        Assert.Same(first, menu.Get(() => Dicewyn.Game.Menu.DialogGUIController.instance));
+        Assert.Same(first!.gameObject, menu.Get(() => GameObject.Find("SharedDialog", includeInactive: true)));
+        Assert.Same(first!.window, menu.Manager.dialog);
     }
 
     [Theory]
