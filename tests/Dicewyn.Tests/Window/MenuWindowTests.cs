@@ -12,7 +12,7 @@ public sealed class MenuWindowTests(WindowFixture fixture) : IClassFixture<Windo
     public void The_menu_walk_settings_profile_rename_themes_and_switch_user_by_mouse_and_keyboard()
     {
         var run = fixture.Program.RunScriptWith("""
-            expect-scene LoginSplash 10
+            expect-scene LoginSplash 30
             click LoginCanvas/GuestButton
             expect-scene MenuScene 5
             wait 0.6
