@@ -115,6 +115,12 @@ public sealed partial class GameGUIController : Behaviour
     protected override void OnDestroy()
     {
         Time.timeScale = 1f;
+        // The checks of received events read the seats through the game state: a match that is gone
+        // has none, so that nothing is let through for it.
+        if (ReferenceEquals(GameManager.Instance.playerObjects, playerObjects))
+        {
+            GameManager.Instance.playerObjects = null;
+        }
         if (subscribed is not null)
         {
             subscribed.EventReceived -= OnEvent;
