@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Dicewyn.Tests.Window;
 
+[Collection(WindowRunsCollection.Name)]
 public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
