@@ -15,7 +15,16 @@ catch (ArgumentException e)
 
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
 builder.UseInlineSocketWork();
-builder.AddBackend(options);
+try
+{
+    builder.AddBackend(options);
+}
+catch (InvalidOperationException e)
+{
+    // A data folder others can read, one another server holds, or a token key that cannot be used.
+    await Console.Error.WriteLineAsync(e.Message);
+    return 2;
+}
 builder.AddRoomServices(options);
 
 var app = builder.Build();

@@ -45,7 +45,8 @@ public static class BenchRunner
         using var dataDir = new TempDirectory("dicewyn-bench");
         var serverUrl = $"http://127.0.0.1:{FreePort.Next()}";
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        List<string> serverArgs = [dll, "--urls", serverUrl, "--data-dir", dataDir.Path, "--stop-when-stdin-closes"];
+        // Load comes from few addresses and reuses accounts; the limits that stop one hostile client would stop the bench.
+        List<string> serverArgs = [dll, "--urls", serverUrl, "--data-dir", dataDir.Path, "--stop-when-stdin-closes", "--rate-limits", "off"];
         if (options.TryGetValue("store-args", out var storeArgs))
         {
             serverArgs.AddRange(storeArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -41,7 +41,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         SiloAddress silo,
         ConnectionRegistry registry,
         ILogger logger)
-        : base(socket, options)
+        : base(socket, options, logger)
     {
         this.grains = grains;
         this.tokens = tokens;
@@ -103,7 +103,8 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
 
     private async Task AuthenticateAsync(ChatAuthenticateRequest auth)
     {
-        if (PeerLogin.Check(tokens, auth.Version, auth.Token, auth.Username, auth.UserId, out var tokenUser) is { } refusal)
+        var (refusal, tokenUser) = await PeerLogin.CheckAsync(tokens, this, auth.Version, auth.Token, auth.Username, auth.UserId).ConfigureAwait(false);
+        if (refusal is not null)
         {
             Refuse(refusal);
             return;

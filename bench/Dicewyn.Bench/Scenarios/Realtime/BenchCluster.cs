@@ -41,7 +41,7 @@ internal sealed class BenchCluster : IAsyncDisposable
             var data = Path.Combine(folder.Path, "node" + i.ToString(CultureInfo.InvariantCulture));
             var node = LaunchedProcess.Start("dotnet",
             [
-                dll, "--urls", url, "--data-dir", data, "--token-key-file", key,
+                dll, "--urls", url, "--data-dir", data, "--token-key-file", key, "--rate-limits", "off",
                 "--cluster", "redis", "--redis", $"127.0.0.1:{redisPort}",
                 "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
                 "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
