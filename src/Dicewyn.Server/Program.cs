@@ -1,7 +1,5 @@
 using Dicewyn.Server.Hosting;
-using Dicewyn.Server.Realtime;
 
-InlineSocketWork.PreferInlineCompletions();
 ServerOptions options;
 try
 {
@@ -13,11 +11,10 @@ catch (ArgumentException e)
     return 2;
 }
 
-var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-builder.UseInlineSocketWork();
+WebApplication app;
 try
 {
-    builder.AddBackend(options);
+    app = ServerStartup.Build(options);
 }
 catch (InvalidOperationException e)
 {
@@ -25,12 +22,5 @@ catch (InvalidOperationException e)
     await Console.Error.WriteLineAsync(e.Message);
     return 2;
 }
-builder.AddRoomServices(options);
-
-var app = builder.Build();
-app.HopToThreadPool();
-app.MapBackend();
-app.MapRoomServices();
-app.AnnounceListening();
 await app.RunAsync();
 return 0;

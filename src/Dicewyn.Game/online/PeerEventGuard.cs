@@ -25,6 +25,9 @@ public sealed class PeerEventGuard
         this.log = log;
     }
 
+    /// <summary>Events refused since this guard was made.</summary>
+    public int Dropped { get; private set; }
+
     /// <summary>Forget who has announced ready: a new room has begun.</summary>
     public void ResetRoom() => readySenders.Clear();
 
@@ -44,6 +47,7 @@ public sealed class PeerEventGuard
         {
             return true;
         }
+        Dropped++;
         log("Dropped event " + code.ToString(CultureInfo.InvariantCulture) + " from actor "
             + senderActor.ToString(CultureInfo.InvariantCulture) + ": " + reason);
         return false;

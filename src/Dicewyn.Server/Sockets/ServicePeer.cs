@@ -16,8 +16,8 @@ internal abstract partial class ServicePeer<TRequest> : WebSocketPeer
     private readonly ILogger? logger;
     private bool loggedFailure;
 
-    protected ServicePeer(WebSocket socket, RealtimeOptions options, ILogger? logger = null)
-        : base(socket, options)
+    protected ServicePeer(WebSocket socket, RealtimeOptions options, TimeProvider clock, ILogger? logger = null)
+        : base(socket, options, clock)
     {
         this.logger = logger;
     }

@@ -8,12 +8,11 @@ using Xunit;
 namespace Dicewyn.Game.Tests.Match;
 
 /// <summary>A two-seat match against another client ("zed"); "eve" is in the room without a seat.</summary>
-[Collection(GameManagerCollection.Name)]
 public class LockStepTests
 {
-    private static (MatchHost Match, FakeRoom Room) Start()
+    private static (MatchHost Match, FakeRoomService Room) Start()
     {
-        var room = new FakeRoom("LocalPlayer", "zed", "eve");
+        var room = new FakeRoomService("LocalPlayer", "zed", "eve");
         var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
         {
             manager.offlineMode = false;
@@ -24,10 +23,10 @@ public class LockStepTests
         return (match, room);
     }
 
-    private static void HandTurnToZed(MatchHost match, FakeRoom room)
+    private static void HandTurnToZed(MatchHost match, FakeRoomService room)
     {
         match.Do(() => match.Gui.SendFinishTurn());
-        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 0), (room.Sent[^1].Code, room.Sent[^1].Content.Integer));
+        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 0), (room.Raised[^1].Code, room.Raised[^1].Content.Integer));
         Assert.Equal(1, match.Get(() => match.Gui.currentPlayerIndex));
     }
 

@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -5,7 +6,7 @@ using System.Text;
 using Dicewyn.Protocol.Backend;
 using Dicewyn.Server.Tests.Realtime;
 using Dicewyn.Server.Tests.Support;
-using Dicewyn.Testing;
+
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Security;

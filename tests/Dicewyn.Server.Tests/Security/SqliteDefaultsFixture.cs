@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
 using Xunit;
 

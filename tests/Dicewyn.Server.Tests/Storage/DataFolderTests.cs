@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using Dicewyn.Server.Storage;
 using Dicewyn.Server.Tests.Security;
 using Dicewyn.Server.Tests.Support;

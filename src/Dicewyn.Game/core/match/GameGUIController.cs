@@ -29,7 +29,11 @@ public sealed class GameGUIController : Behaviour
     public const string LocalStandInId = "LocalPlayer";
 
     /// <summary>The scene that leaving the match returns to.</summary>
-    public static string ReturnScene { get; set; } = "MenuScene";
+    public static string ReturnScene
+    {
+        get => GameManager.Instance.returnScene;
+        set => GameManager.Instance.returnScene = value;
+    }
 
     public GameObject? TIPButtonObject;
     public GameObject? TIPObject;

@@ -1,4 +1,4 @@
-namespace Dicewyn.Testing;
+namespace Dicewyn.Launch;
 
 /// <summary>A throw-away folder removed on dispose.</summary>
 public sealed class TempDirectory : IDisposable

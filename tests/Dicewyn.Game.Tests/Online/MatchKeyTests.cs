@@ -1,7 +1,7 @@
 using Dicewyn.Game.Online;
 using Xunit;
 
-namespace Dicewyn.EndToEnd.Tests.Online;
+namespace Dicewyn.Game.Tests.Online;
 
 public sealed class MatchKeyTests
 {

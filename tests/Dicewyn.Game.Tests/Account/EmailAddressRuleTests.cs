@@ -1,7 +1,7 @@
 using Dicewyn.Game.Account;
 using Xunit;
 
-namespace Dicewyn.EndToEnd.Tests.Account;
+namespace Dicewyn.Game.Tests.Account;
 
 public sealed class EmailAddressRuleTests
 {

@@ -2,7 +2,7 @@ using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Xunit;
 
-namespace Dicewyn.EndToEnd.Tests.Online;
+namespace Dicewyn.Game.Tests.Online;
 
 public sealed class PeerEventGuardTests
 {

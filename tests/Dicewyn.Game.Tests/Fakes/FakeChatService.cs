@@ -1,6 +1,6 @@
 using Dicewyn.Game.Platform;
 
-namespace Dicewyn.EndToEnd.Tests.Support;
+namespace Dicewyn.Game.Tests.Fakes;
 
 /// <summary>A chat service held in memory: counts connection attempts; tests raise its callbacks.</summary>
 internal sealed class FakeChatService : IChatService

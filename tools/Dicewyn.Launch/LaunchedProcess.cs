@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Dicewyn.Testing;
+namespace Dicewyn.Launch;
 
 /// <summary>
 /// A child process whose output is kept line by line, so a test can wait for a line (with a limit),

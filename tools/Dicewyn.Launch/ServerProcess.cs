@@ -1,14 +1,15 @@
-using Dicewyn.Testing;
-
-namespace Dicewyn.Server.Tests.Support;
+namespace Dicewyn.Launch;
 
 /// <summary>
-/// The real built server (<c>dotnet Dicewyn.Server.dll</c> from the test output folder) on a free loopback
-/// port with a fresh data folder. Stops it with Ctrl+C on dispose; <see cref="Kill"/> ends it hard.
+/// The real built server (<c>dotnet Dicewyn.Server.dll</c> from the caller's output folder) on a loopback
+/// port with its own data folder. Stops it with Ctrl+C on dispose; <see cref="Kill"/> ends it hard. Tests and
+/// the bench start every server they use through this.
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
-    private const string ListeningPrefix = "Dicewyn server listening on ";
+    /// <summary>The line the server prints once it accepts requests.</summary>
+    public const string ListeningPrefix = "Dicewyn server listening on ";
+
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly TempDirectory? ownedDataDir;
@@ -37,22 +38,30 @@ public sealed class ServerProcess : IAsyncDisposable
 
     /// <summary>
     /// Starts a server. Without <paramref name="dataDir"/> it gets a fresh folder, removed on dispose;
-    /// <paramref name="extraArguments"/> are passed on (e.g. --store postgres --postgres CONN).
+    /// <paramref name="extraArguments"/> are passed on (e.g. --store postgres --postgres CONN);
+    /// <paramref name="cores"/> (a taskset list such as "0-7") keeps it on those cores.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(string? dataDir = null, IEnumerable<string>? extraArguments = null, int? port = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? cores = null)
     {
         var owned = dataDir is null ? new TempDirectory("dicewyn-server") : null;
         var folder = dataDir ?? owned!.Path;
         var url = $"http://127.0.0.1:{port ?? FreePort.Next()}";
         List<string> arguments = ["--urls", url, "--data-dir", folder, .. extraArguments ?? []];
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        // If the test run itself dies, the server sees its input close and stops rather than linger.
-        var process = LaunchedProcess.Start("dotnet", [dll, .. arguments, "--stop-when-stdin-closes"],
+
+        // If the launcher itself dies, the server sees its input close and stops rather than linger.
+        List<string> command = ["dotnet", dll, .. arguments, "--stop-when-stdin-closes"];
+        if (cores is not null)
+        {
+            command.InsertRange(0, ["taskset", "-c", cores]);
+        }
+
+        var process = LaunchedProcess.Start(command[0], command.Skip(1),
             workingDirectory: AppContext.BaseDirectory, environment: environment, keepStdinOpen: true);
         try
         {
-            await process.WaitForLineAsync(line => line.StartsWith(ListeningPrefix, StringComparison.Ordinal), StartLimit);
+            await process.WaitForLineAsync(line => line.StartsWith(ListeningPrefix, StringComparison.Ordinal), StartLimit).ConfigureAwait(false);
         }
         catch
         {
@@ -60,6 +69,7 @@ public sealed class ServerProcess : IAsyncDisposable
             owned?.Dispose();
             throw;
         }
+
         return new ServerProcess(process, url, folder, owned, arguments);
     }
 
@@ -73,8 +83,9 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             return;
         }
+
         disposed = true;
-        await Process.StopAsync(TimeSpan.FromSeconds(15));
+        await Process.StopAsync(TimeSpan.FromSeconds(15)).ConfigureAwait(false);
         Process.Dispose();
         ownedDataDir?.Dispose();
     }

@@ -1,6 +1,4 @@
-using Dicewyn.Testing;
-
-namespace Dicewyn.Server.Tests.Support;
+namespace Dicewyn.Launch;
 
 /// <summary>
 /// A throw-away redis-server from Debian's package on a free loopback port, in memory only (no snapshot,
@@ -35,7 +33,7 @@ public sealed class RedisInstance : IDisposable
                 "--dir", folder.Path, "--protected-mode", "yes"]);
         try
         {
-            await process.WaitForLineAsync(l => l.Contains("Ready to accept connections", StringComparison.Ordinal), StartLimit);
+            await process.WaitForLineAsync(l => l.Contains("Ready to accept connections", StringComparison.Ordinal), StartLimit).ConfigureAwait(false);
         }
         catch
         {

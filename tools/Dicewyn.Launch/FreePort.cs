@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Dicewyn.Testing;
+namespace Dicewyn.Launch;
 
 /// <summary>Asks the OS for a free loopback TCP port.</summary>
 public static class FreePort

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
+using Dicewyn.Engine.Device;
 
-namespace Dicewyn.Engine.Device;
+namespace Dicewyn.Device;
 
 /// <summary>
 /// Checks in the background, every few seconds, that the server's TCP port accepts a

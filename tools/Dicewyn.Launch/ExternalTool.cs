@@ -1,4 +1,4 @@
-namespace Dicewyn.Testing;
+namespace Dicewyn.Launch;
 
 /// <summary>
 /// Finds the installed programs that some tests start (Xvfb, PostgreSQL, redis-server).

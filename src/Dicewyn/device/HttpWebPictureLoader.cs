@@ -1,4 +1,6 @@
-namespace Dicewyn.Engine.Device;
+using Dicewyn.Engine.Device;
+
+namespace Dicewyn.Device;
 
 /// <summary>
 /// Downloads pictures with HTTP GET. Addresses come from other players' records, so only http and

@@ -1,4 +1,4 @@
-using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Game.Tests.Fakes;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Core;
@@ -7,9 +7,8 @@ using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
 using Xunit;
 
-namespace Dicewyn.EndToEnd.Tests.Online;
+namespace Dicewyn.Game.Tests.Online;
 
-// One class: the game's shared state is one object per process, so these run one after another.
 public sealed class OnlineManagerTests : IDisposable
 {
     private readonly FakeRoomService room = new();
