@@ -80,8 +80,8 @@ public static class AccountEndpoints
         }
         catch
         {
+            // The address keeps the charge: a shed check is still an attempt, or a flood would never run dry.
             throttle.AccountAttemptDropped(accountKey);
-            throttle.Refund(address, ThrottleKind.SignInFailure);
             throw;
         }
         if (!verified)

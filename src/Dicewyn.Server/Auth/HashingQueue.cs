@@ -4,21 +4,24 @@ namespace Dicewyn.Server.Auth;
 
 /// <summary>
 /// Runs the password hashes on a few threads of their own, leaving the other cores to every other request.
-/// Waiting hashes are taken one address at a time in turn, so a flood from some addresses delays a newcomer
-/// by at most one hash per flooding address; an address with a few hashes waiting already, or a queue too
-/// long to clear within a couple of seconds, is turned away with a time to try again instead.
+/// Of the addresses with hashes waiting, the one that had the fewest hashes lately goes next, so a player
+/// who signs in now and then passes every flooding address; an address with a few hashes waiting already,
+/// or one whose hash would wait longer than a couple of seconds, is turned away with a time to try again.
 /// </summary>
 public sealed class HashingQueue : IDisposable
 {
     private const int WaitingPerAddress = 2;
+    private const int MaxWaiting = 512;
+    private const int ForgetAbove = 4096;
     private static readonly TimeSpan LongestQueue = TimeSpan.FromSeconds(2);
+    private static readonly double HalfLifeTicks = Stopwatch.Frequency * 10.0;
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, Queue<Job>> waiting = new(StringComparer.Ordinal);
-    private readonly Queue<string> turns = new();
+    private readonly Dictionary<string, (double Score, long At)> usage = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim ready = new(0);
     private readonly Thread[] workers;
-    private int queued;
+    private int waitingJobs;
     private double averageSeconds = 0.05;
     private volatile bool stopping;
 
@@ -32,16 +35,19 @@ public sealed class HashingQueue : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="hash"/> in turn with the other addresses' hashes.</summary>
+    /// <summary>Runs <paramref name="hash"/> in its address's turn.</summary>
     /// <exception cref="ServerBusyException">The work was refused; nothing ran.</exception>
     public Task<T> RunAsync<T>(string address, Func<T> hash)
     {
         var job = new Job<T>(hash);
         lock (gate)
         {
-            var expected = TimeSpan.FromSeconds(averageSeconds * (queued + 1) / workers.Length);
+            // Served least-used first, a hash waits at most about one round of the waiting addresses per hash of its own ahead.
             waiting.TryGetValue(address, out var own);
-            if ((own?.Count ?? 0) >= WaitingPerAddress || (expected > LongestQueue && own is not null) || expected > LongestQueue * 2)
+            var rounds = (own?.Count ?? 0) + 1;
+            var ahead = own is null ? waiting.Count(w => Score(w.Key, Stopwatch.GetTimestamp()) <= Score(address, Stopwatch.GetTimestamp())) : waiting.Count;
+            var expected = TimeSpan.FromSeconds(averageSeconds * rounds * (ahead + 1) / workers.Length);
+            if (rounds > WaitingPerAddress || expected > LongestQueue || waitingJobs >= MaxWaiting)
             {
                 throw new ServerBusyException(expected < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : expected);
             }
@@ -49,10 +55,9 @@ public sealed class HashingQueue : IDisposable
             {
                 own = new Queue<Job>();
                 waiting[address] = own;
-                turns.Enqueue(address);
             }
             own.Enqueue(job);
-            queued++;
+            waitingJobs++;
         }
         ready.Release();
         return job.Task;
@@ -70,17 +75,22 @@ public sealed class HashingQueue : IDisposable
             Job job;
             lock (gate)
             {
-                var address = turns.Dequeue();
+                var now = Stopwatch.GetTimestamp();
+                var address = waiting.Keys.MinBy(a => Score(a, now))!;
                 var own = waiting[address];
                 job = own.Dequeue();
-                queued--;
-                if (own.Count > 0)
-                {
-                    turns.Enqueue(address);
-                }
-                else
+                waitingJobs--;
+                if (own.Count == 0)
                 {
                     waiting.Remove(address);
+                }
+                usage[address] = (Score(address, now) + 1, now);
+                if (usage.Count > ForgetAbove)
+                {
+                    foreach (var idle in usage.Where(u => Score(u.Key, now) < 0.05).Select(u => u.Key).ToArray())
+                    {
+                        usage.Remove(idle);
+                    }
                 }
             }
             var started = Stopwatch.GetTimestamp();
@@ -92,6 +102,10 @@ public sealed class HashingQueue : IDisposable
             }
         }
     }
+
+    // Hashes the address had lately, halving every ten seconds.
+    private double Score(string address, long now) =>
+        usage.TryGetValue(address, out var used) ? used.Score * Math.Pow(0.5, (now - used.At) / HalfLifeTicks) : 0;
 
     public void Dispose()
     {

@@ -25,7 +25,15 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
 
         // A head that never completes is dropped, as the HTTP pipeline would drop it.
         using var headLimit = new CancellationTokenSource(HeadTimeout, services.GetRequiredService<TimeProvider>());
+        // Dropped together with the limit once the head is in: a registration left behind would cancel a
+        // disposed source when the connection closes later, which Kestrel logs as an unexpected failure.
         using var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
+        void HeadDone()
+        {
+            closed.Dispose();
+            headLimit.Dispose();
+        }
+
         while (true)
         {
             ReadResult read;
@@ -49,7 +57,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             if (!UpgradeRequest.MayBeFor(buffer, Paths))
             {
                 input.AdvanceTo(buffer.Start);
-                headLimit.Dispose();
+                HeadDone();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
@@ -59,7 +67,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
                 if (read.IsCompleted || buffer.Length > UpgradeRequest.MaxHeadBytes)
                 {
                     input.AdvanceTo(buffer.Start);
-                    headLimit.Dispose();
+                    HeadDone();
                     await next(connection).ConfigureAwait(false);
                     return;
                 }
@@ -73,13 +81,13 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             {
                 // Not a socket handshake after all: the HTTP pipeline answers it.
                 input.AdvanceTo(buffer.Start);
-                headLimit.Dispose();
+                HeadDone();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
 
             input.AdvanceTo(end);
-            headLimit.Dispose();
+            HeadDone();
             await UpgradeAsync(connection, request).ConfigureAwait(false);
             return;
         }

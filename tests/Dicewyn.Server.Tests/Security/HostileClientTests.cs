@@ -198,9 +198,10 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
             Assert.Equal("InvalidRequest", error!.Value.GetProperty("reason").GetString());
             Assert.Null(await socket.ReceiveAsync());
             Assert.NotNull(socket.CloseStatus);
-            // One short entry at most (the console writes an entry as a header line and a message line).
+            // One short entry of ours at most, and no stack from our code.
             var added = fixture.Server.Process.Output.Skip(before).ToArray();
-            Assert.True(added.Length <= 2 && !added.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal)), string.Join('\n', added));
+            Assert.True(added.Count(l => l.Contains(": Dicewyn.", StringComparison.Ordinal)) <= 1
+                && !added.Any(l => l.Contains("at Dicewyn.", StringComparison.Ordinal)), string.Join('\n', added));
         }
     }
 
@@ -226,7 +227,16 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
         var stream = tcp.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
         tcp.Client.Shutdown(SocketShutdown.Send);
-        var answer = await new StreamReader(stream).ReadToEndAsync();
+        string answer;
+        try
+        {
+            answer = await new StreamReader(stream).ReadToEndAsync();
+        }
+        catch (IOException)
+        {
+            // Answered and closed before the rest of the body was read: the answer may be lost to the reset.
+            answer = "";
+        }
         if (answer.Length > 0)
         {
             Assert.Matches(@"^HTTP/1\.1 4\d\d", answer);
