@@ -16,7 +16,7 @@ try
 {
     app = ServerStartup.Build(options);
 }
-catch (InvalidOperationException e)
+catch (Exception e) when (e is InvalidOperationException or Dicewyn.Server.Storage.DataFolderInUseException)
 {
     // A data folder others can read, one another server holds, or a token key that cannot be used.
     await Console.Error.WriteLineAsync(e.Message);

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using Dicewyn.Bench.Harness;
 using Dicewyn.Launch;
 using Dicewyn.Protocol.Backend;
@@ -121,29 +119,6 @@ public sealed class SignInFloodScenario : IBenchScenario
         }
     }
 
-    private static HttpClient Client(string url, byte source)
-    {
-        var from = new IPAddress([127, 0, 0, source]);
-        var handler = new SocketsHttpHandler
-        {
-            UseProxy = false,
-            MaxConnectionsPerServer = 64,
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(from, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
-    }
+    private static HttpClient Client(string url, byte source) =>
+        new(LoopbackSource.Handler(source, 64)) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
 }

@@ -81,7 +81,10 @@ internal sealed partial class AccountSockets : IAccountSessionsObserver, IDispos
     /// <summary>Admits a signed-in socket of the account, or says why not; admitted sockets are let go when they close.</summary>
     public async ValueTask<string?> AdmitAsync(WebSocketPeer peer, string userId, long generation)
     {
-        if (generation < await store.GetTokenGenerationAsync(userId).ConfigureAwait(false))
+        // Off the socket thread: the store may block (SQLite does its work synchronously), and a blocked socket
+        // thread would hold up every other socket it serves.
+        var current = await Task.Run(() => store.GetTokenGenerationAsync(userId)).ConfigureAwait(false);
+        if (generation < current)
         {
             return "The room token has ended (the account signed out or changed its password); sign in again";
         }

@@ -22,7 +22,8 @@ public sealed class DataFolder : IDisposable
     public string Path { get; }
 
     /// <summary>Creates the folder owner-only when missing, refuses one others may read, and locks it.</summary>
-    /// <exception cref="InvalidOperationException">The folder is open to others or another server holds it; the message says what to do.</exception>
+    /// <exception cref="InvalidOperationException">The folder is open to others; the message says what to do.</exception>
+    /// <exception cref="DataFolderInUseException">Another server holds the folder.</exception>
     public static DataFolder Open(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -51,7 +52,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (IOException)
         {
-            throw new InvalidOperationException(
+            throw new DataFolderInUseException(
                 $"Another server already uses the data folder {path}; stop it or give this one its own --data-dir (the nodes of a cluster share PostgreSQL, not a folder)");
         }
     }
