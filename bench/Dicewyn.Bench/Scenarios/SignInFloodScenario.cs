@@ -45,7 +45,7 @@ public sealed class SignInFloodScenario : IBenchScenario
         }
 
         var baseline = new LatencyRecorder();
-        var (baseSent, baseFailed, _) = await OpenLoop.RunAsync(rate, TimeSpan.FromSeconds(10), SignIn, baseline, "baseline", context.Cancel);
+        var idle = await OpenLoop.RunAsync(rate, TimeSpan.FromSeconds(10), SignIn, baseline, "baseline", context.Cancel);
 
         using var stopFlood = CancellationTokenSource.CreateLinkedTokenSource(context.Cancel);
         var outcomes = new ConcurrentDictionary<int, int>();
@@ -56,8 +56,8 @@ public sealed class SignInFloodScenario : IBenchScenario
         var health = new LatencyRecorder();
         using var probe = Client(server.Url, 201);
         var healthRun = OpenLoop.RunAsync(20, duration, async _ => (await probe.GetAsync("/health", context.Cancel)).IsSuccessStatusCode, health, "health", context.Cancel);
-        var (sent, failed, _) = await OpenLoop.RunAsync(rate, duration, SignIn, signIns, "legit", context.Cancel);
-        await healthRun;
+        var flooded = await OpenLoop.RunAsync(rate, duration, SignIn, signIns, "legit", context.Cancel);
+        var healthResult = await healthRun;
         await stopFlood.CancelAsync();
         await Task.WhenAll(flood);
 
@@ -66,14 +66,15 @@ public sealed class SignInFloodScenario : IBenchScenario
         Console.WriteLine("signin-flood: what limits the figure: the hashing runs on half the cores and a legitimate check waits for the next free one; "
             + "Argon2 takes a core for tens of milliseconds, so p99 moves with the machine's other load");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=signin-flood attackers={attackers} attack_answers={Join(outcomes)} legit={sent} legit_answers={Join(legitAnswers)} legit_failed={failed} baseline_failed={baseFailed}/{baseSent} "
+            $"scenario=signin-flood attackers={attackers} attack_answers={Join(outcomes)} legit={flooded.Sent} legit_answers={Join(legitAnswers)} legit_failed={flooded.Failed} baseline_failed={idle.Failed}/{idle.Sent} "
             + $"legit_p50_ms={signIns.PercentileMs(0.5):0.0} legit_p99_ms={p99:0.0} health_p99_ms={health.PercentileMs(0.99):0.0} "
-            + $"baseline_p99_ms={baseP99:0.0} ratio_p99={p99 / baseP99:0.00} target_p99_ms=500 met={p99 < 500}"));
+            + $"baseline_p99_ms={baseP99:0.0} ratio_p99={p99 / baseP99:0.00} late={flooded.Late + idle.Late + healthResult.Late} target_p99_ms=500 met={p99 < 500}"));
         foreach (var client in legitClients)
         {
             client.Dispose();
         }
-        return failed == 0 && baseFailed == 0 ? 0 : 1;
+        // A figure, not a verdict: the run fails only when it could not run as asked.
+        return flooded.RanAsAsked("legit", rate) && idle.RanAsAsked("baseline", rate) ? 0 : 1;
     }
 
     private static string Join(ConcurrentDictionary<int, int> counts) =>

@@ -50,7 +50,7 @@ public static class EmailAddress
         for (var i = 1; i < local.Length; i++)
         {
             var c = local[i];
-            if (c == '.' ? local[i - 1] == '.' : !(IsWordChar(c) || LocalSymbols.Contains(c)))
+            if (c == '.' ? local[i - 1] == '.' : !(IsWordChar(c) || LocalSymbols.Contains(c, StringComparison.Ordinal)))
             {
                 return false;
             }

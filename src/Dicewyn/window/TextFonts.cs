@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Dicewyn.Art;
 using Raylib_cs;
 
@@ -14,33 +15,43 @@ public sealed class TextFonts : IDisposable
 {
     private const int AtlasSize = 64;
     private const int Padding = 4;
-    private readonly HashSet<int> codepoints = [.. TextCodepoints.All];
+    private static readonly int[] Ascii = [.. Enumerable.Range(0x20, 0x7F - 0x20)];
+
+    private readonly HashSet<int> codepoints;
+    private Preparation? full;
     private Font regular;
     private Font bold;
     private bool stale;
 
-    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs)
+    /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
+    public int Version { get; private set; }
+
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();
         bold = boldGlyphs.Upload();
+        codepoints = [.. loaded];
+        this.full = full;
     }
 
     public Font Regular => regular;
 
     public Font Bold => bold;
 
-    /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
-    public static Task<(PreparedFont Regular, PreparedFont Bold)> Begin()
-    {
-        var list = TextCodepoints.All;
-        return Task.Run(() => (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list)));
-    }
+    /// <summary>
+    /// Starts rasterising both faces: ASCII, which is all the splash needs and is ready in a moment,
+    /// and every code point; <see cref="Finish"/> uploads the first once the window is open.
+    /// </summary>
+    public static (Preparation First, Preparation Full) Begin() => (new(Ascii), new(TextCodepoints.All));
 
-    /// <summary>Uploads the rasterised faces (window thread, after the window is open).</summary>
-    public static TextFonts Finish(Task<(PreparedFont Regular, PreparedFont Bold)> prepared)
+    /// <summary>
+    /// Uploads the first faces (window thread, after the window is open, once the first
+    /// <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.
+    /// </summary>
+    public static TextFonts Finish((Preparation First, Preparation Full) prepared)
     {
-        var (r, b) = prepared.GetAwaiter().GetResult();
-        return new TextFonts(r, b);
+        var (r, b) = prepared.First.Take();
+        return new TextFonts(r, b, Ascii, prepared.Full);
     }
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
@@ -55,6 +66,24 @@ public sealed class TextFonts : IDisposable
     /// <summary>Reloads the atlases when texts brought new code points (once per frame at most).</summary>
     public void Refresh()
     {
+        if (full is not null)
+        {
+            // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
+            if (!full.IsReady)
+            {
+                return;
+            }
+            var (fullRegular, fullBold) = full.Take();
+            full = null;
+            Unload();
+            regular = fullRegular.Upload();
+            bold = fullBold.Upload();
+            Version++;
+            // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
+            var all = TextCodepoints.All.ToHashSet();
+            stale = codepoints.Any(cp => !all.Contains(cp));
+            codepoints.UnionWith(all);
+        }
         if (!stale)
         {
             return;
@@ -66,6 +95,7 @@ public sealed class TextFonts : IDisposable
         Unload();
         regular = r.Upload();
         bold = b.Upload();
+        Version++;
     }
 
     public Vector2 Measure(string text, float size, bool isBold) =>
@@ -80,6 +110,38 @@ public sealed class TextFonts : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>Both faces being rasterised on a worker; the window thread polls <see cref="IsReady"/> between frames rather than wait.</summary>
+    public sealed class Preparation
+    {
+        private readonly Task work;
+        private PreparedFont? regular;
+        private PreparedFont? bold;
+
+        internal Preparation(int[] codepoints)
+        {
+            work = Task.Run(() =>
+            {
+                regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
+                bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
+            });
+        }
+
+        public bool IsReady => work.IsCompleted;
+
+        internal (PreparedFont Regular, PreparedFont Bold) Take()
+        {
+            if (!work.IsCompleted)
+            {
+                throw new InvalidOperationException("The fonts are still being rasterised");
+            }
+            if (work.Exception is { } failure)
+            {
+                ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
+            }
+            return (regular!, bold!);
+        }
+    }
 
     /// <summary>One face's glyphs and packed atlas image, made without a GL context.</summary>
     public sealed unsafe class PreparedFont

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
 using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Notifications;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Raylib_cs;
@@ -24,6 +27,7 @@ public sealed class WindowHost
 {
     private const int ExitScriptFailed = 1;
     private const int ExitNoWindow = 3;
+    private const double FrameSeconds = 1.0 / 60;
 
     // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
     private const double UploadBudgetSeconds = 0.008;
@@ -33,6 +37,9 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private string? glRenderer;
+    private bool multisampled;
+    private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
 
@@ -51,14 +58,30 @@ public sealed class WindowHost
         var glyphs = TextFonts.Begin();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Hidden until the splash is drawn, so the first frame the player sees is the splash, not a black window.
+        const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
+        // Edges are smoothed by four samples a pixel only on a GPU, where they are cheap; the hidden
+        // window is opened again with them.
+        glRenderer = Raylib.IsWindowReady() ? GlRenderer.Name() : null;
+        multisampled = GlRenderer.IsHardware(glRenderer);
+        if (multisampled)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(Flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Dicewyn: could not open a window (is a display available? Set DISPLAY, or run under Xvfb).");
             return ExitNoWindow;
         }
         Raylib.SetWindowMinSize(640, 360);
+        if (!MouseButtonEvents.Install())
+        {
+            Console.Error.WriteLine("Dicewyn: the mouse is read from Raylib's button state only; a click within one frame may be missed.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetTargetFPS(60);
         Console.CancelKeyPress += OnCancel;
@@ -70,6 +93,13 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
+        while (!glyphs.First.IsReady && !Raylib.WindowShouldClose())
+        {
+            // Events are still served (the window is hidden yet) while the first glyphs finish on their worker.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
+            Raylib.EndDrawing();
+        }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
         var renderer = new DrawListRenderer(textures, fonts);
@@ -94,6 +124,7 @@ public sealed class WindowHost
         ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
+        var clipboard = new WindowClipboard();
         var input = new WindowInput();
         var world = new World(new WorldOptions
         {
@@ -105,7 +136,7 @@ public sealed class WindowHost
             {
                 Audio = new WindowAudioOutput(sounds),
                 TextMeasurer = new WindowTextMeasurer(fonts),
-                Clipboard = new WindowClipboard(),
+                Clipboard = clipboard,
                 Screenshots = screenshots,
                 Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
                 WebPictures = new HttpWebPictureLoader(),
@@ -113,21 +144,32 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}");
+        if (!sounds.Ready)
+        {
+            world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
+        }
         string? failure = null;
         if (script is not null)
         {
             // In a scripted run an exception in game code is a failed run, not a line in a log.
             world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
         }
+        var notifications = DesktopNotifications.Start(dataFolder, world.Logger.Info, DesktopNotifications.SessionBusAddress,
+            checkEvery: TimeSpan.FromSeconds(1));
         using (world.Enter())
         {
             GameScenes.Register();
+            PlatformPlugins.Current.Notifications = notifications;
+            PlatformPlugins.Current.ShareSheet = new WindowShareSheet(screenshots, clipboard, () => PicturesFolder.Find());
             configureWorld?.Invoke(world, dataFolder);
         }
 
         var quit = false;
         var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
         var drawList = new DrawList();
+        var redraw = new RedrawGate();
+        using var frameLog = FrameLog.FromEnvironment();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var started = false;
@@ -141,7 +183,7 @@ public sealed class WindowHost
             if (art.Completion.IsFaulted)
             {
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
-                art.Completion.GetAwaiter().GetResult();
+                ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
@@ -162,6 +204,7 @@ public sealed class WindowHost
                     continue;
                 }
                 SetIcon(art);
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 world.Start(GameScenes.SplashIndex);
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
@@ -194,16 +237,49 @@ public sealed class WindowHost
             }
 
             world.BuildDrawList(drawList);
+            if (!redraw.NeedsDrawing(drawList, textures.Count, fonts.Version, world.Sprites.Count,
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now, forced: screenshots.Pending || Raylib.IsWindowResized()))
+            {
+                // Nothing moved: the last frame stays on screen; only input is read, at the same pace.
+                Raylib.PollInputEvents();
+                var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
+                if (rest > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                }
+                continue;
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(28, 22, 64, 255));
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
+            frameLog?.Presented(world.ActiveScene.name);
         }
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        finishing = notifications;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After <see cref="Run"/>: what the game asked of the notifications last is still carried out,
+    /// then the bus is let go (at most two seconds, so a hung bus never holds the exit).
+    /// </summary>
+    public async Task FinishAsync()
+    {
+        if (finishing is null)
+        {
+            return;
+        }
+        try
+        {
+            await finishing.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     private static unsafe void SetIcon(ArtCatalog art)

@@ -1,6 +1,7 @@
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;
@@ -16,7 +17,8 @@ public class LockStepTests
         var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
         {
             manager.offlineMode = false;
-            manager.roomService = room;
+            // As the program wires it: what others send passes the checks first.
+            manager.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), _ => { }));
             manager.opponentsIDs[0] = "zed";
             manager.readyPlayersCount = 2;
         });

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
@@ -99,32 +98,20 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     {
         var controller = Controller;
         var gui = controller.gUIController;
-        MatchEvents.Raise(EnumGame.PawnMove, string.Join(';',
-            index.ToString(CultureInfo.InvariantCulture),
-            (gui?.currentPlayerIndex ?? playerIndex).ToString(CultureInfo.InvariantCulture),
-            controller.steps.ToString(CultureInfo.InvariantCulture)));
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
+        MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
         GameManager.Instance.diceShot = true;
         myTurn = true;
-        gui?.PauseTimers();
+        var steps = controller.Turns.Choose(index, InJoint);
         controller.Unhighlight();
-        StartMove(controller.steps);
+        StartMove(steps);
     }
 
     /// <summary>A move made by another client or a bot; nothing is sent.</summary>
     public void MakeMovePC()
     {
         var controller = Controller;
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
         myTurn = false;
-        controller.gUIController?.PauseTimers();
-        StartMove(controller.steps);
+        StartMove(controller.Turns.Choose(index, InJoint));
     }
 
     private void StartMove(int steps)
@@ -256,9 +243,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
         var seat = manager.currentPlayer;
         var isBot = seat?.isBot ?? false;
+        var turns = controller.Turns;
         if (currentPosition == L - 1)
         {
             inHomeSound?.Play();
+            turns.ReachedHome(playerIndex, index);
             if ((myTurn || isBot) && seat is not null)
             {
                 seat.finishedPawns++;
@@ -268,16 +257,16 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
                     gui?.FinishedGame();
                     return;
                 }
-                controller.nextShotPossible = true;
+                turns.GrantHomeRoll();
             }
         }
 
         if (continueHere && ((myTurn && manager.diceShot) || isBot))
         {
-            if (controller.nextShotPossible)
+            if (turns.MayRollAgain)
             {
                 seat?.dice?.EnableShot();
-                gui?.restartTimer();
+                turns.RestartClock();
             }
             else
             {
@@ -286,7 +275,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
         else
         {
-            gui?.restartTimer();
+            turns.RestartClock();
         }
     }
 
@@ -342,7 +331,6 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller)
     {
-        controller.nextShotPossible = true;
         var seat = GameManager.Instance.currentPlayer;
         if (seat is not null)
         {
@@ -350,6 +338,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             seat.homeLockObjects?.SetActive(false);
         }
         GameManager.Instance.matchObserver?.Captured(taken.playerIndex, taken.index);
+        controller.Turns.Captured(taken.playerIndex, taken.index);
         // A joint's second pawn already went home with its partner.
         if (taken.currentPosition != -1)
         {
@@ -434,7 +423,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
     }
 
-    private void Report(int from, int to) => GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+    private void Report(int from, int to)
+    {
+        GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+        ludoController?.Turns.Moved(playerIndex, index, from, to);
+    }
 
     private PlayerObject Seat => GameManager.Instance.playerObjects is { } seats && playerIndex < seats.Count
         ? seats[playerIndex]
