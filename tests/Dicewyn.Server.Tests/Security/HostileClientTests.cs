@@ -114,6 +114,29 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
     }
 
     [Fact]
+    public async Task One_address_holds_its_share_of_the_node_and_the_next_handshake_is_told_why()
+    {
+        // A node of 100 sockets: an address may hold the floor of 64.
+        await using var server = await ServerProcess.StartAsync(extraArguments: ["--max-sockets", "100"]);
+        var held = new List<RawSocket>();
+        for (var i = 0; i < 64; i++)
+        {
+            held.Add(await RawSocket.ConnectAsync(server.Url, i % 2 == 0 ? "/realtime" : "/chat"));
+        }
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawSocket.ConnectAsync(server.Url, "/chat"));
+        Assert.Contains("429", refused.Message, StringComparison.Ordinal);
+
+        await held[0].DisposeAsync();
+        await Task.Delay(500);
+        await using var again = await RawSocket.ConnectAsync(server.Url, "/realtime");
+        Assert.Equal(WebSocketState.Open, again.State);
+        foreach (var socket in held.Skip(1))
+        {
+            await socket.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task Guest_accounts_from_one_address_are_rate_limited_and_one_account_keeps_a_few_sessions()
     {
         using var client = new HostileClient(Url, 51);
