@@ -5,14 +5,17 @@ namespace Dicewyn.Server.Auth;
 /// <summary>
 /// Runs the password hashes on a few threads of their own, leaving the other cores to every other request.
 /// Of the addresses with hashes waiting, the one that had the fewest hashes lately goes next, so a player
-/// who signs in now and then passes every flooding address; an address with a few hashes waiting already,
-/// or one whose hash would wait longer than a couple of seconds, is turned away with a time to try again.
+/// who signs in now and then passes every flooding address, and one thread is kept for such addresses
+/// alone, so that it need not wait for a flood's hashes to finish either. An address with a few hashes
+/// waiting already, or one whose hash would wait longer than a couple of seconds, is turned away with a
+/// time to try again.
 /// </summary>
 public sealed class HashingQueue : IDisposable
 {
     private const int WaitingPerAddress = 2;
-    private const int MaxWaiting = 512;
+    private const int WaitingPerWorker = 16;
     private const int ForgetAbove = 4096;
+    private const double FreshBelow = 1;
     private static readonly TimeSpan LongestQueue = TimeSpan.FromSeconds(2);
     private static readonly double HalfLifeTicks = Stopwatch.Frequency * 10.0;
 
@@ -20,6 +23,7 @@ public sealed class HashingQueue : IDisposable
     private readonly Dictionary<string, Queue<Job>> waiting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (double Score, long At)> usage = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim ready = new(0);
+    private readonly SemaphoreSlim freshReady = new(0);
     private readonly Thread[] workers;
     private int waitingJobs;
     private double averageSeconds = 0.05;
@@ -27,10 +31,11 @@ public sealed class HashingQueue : IDisposable
 
     public HashingQueue(int? workerCount = null)
     {
-        workers = new Thread[workerCount ?? Math.Max(1, Environment.ProcessorCount / 2)];
+        workers = new Thread[workerCount ?? Math.Max(2, Environment.ProcessorCount / 2)];
         for (var i = 0; i < workers.Length; i++)
         {
-            workers[i] = new Thread(Work) { IsBackground = true, Name = "password hashing" };
+            var fresh = i == 0 && workers.Length > 1;
+            workers[i] = new Thread(() => Work(fresh)) { IsBackground = true, Name = fresh ? "password hashing (quiet addresses)" : "password hashing" };
             workers[i].Start();
         }
     }
@@ -40,14 +45,19 @@ public sealed class HashingQueue : IDisposable
     public Task<T> RunAsync<T>(string address, Func<T> hash)
     {
         var job = new Job<T>(hash);
+        bool fresh;
         lock (gate)
         {
             // Served least-used first, a hash waits at most about one round of the waiting addresses per hash of its own ahead.
             waiting.TryGetValue(address, out var own);
+            var now = Stopwatch.GetTimestamp();
             var rounds = (own?.Count ?? 0) + 1;
-            var ahead = own is null ? waiting.Count(w => Score(w.Key, Stopwatch.GetTimestamp()) <= Score(address, Stopwatch.GetTimestamp())) : waiting.Count;
+            var ahead = own is null ? waiting.Count(w => Score(w.Key, now) <= Score(address, now)) : waiting.Count;
             var expected = TimeSpan.FromSeconds(averageSeconds * rounds * (ahead + 1) / workers.Length);
-            if (rounds > WaitingPerAddress || expected > LongestQueue || waitingJobs >= MaxWaiting)
+            // The first hash of a quiet address is shed only when the whole queue is full: turning newcomers
+            // away is what a flood is after.
+            fresh = own is null && Score(address, now) < FreshBelow;
+            if (rounds > WaitingPerAddress || (expected > LongestQueue && !fresh) || waitingJobs >= WaitingPerWorker * workers.Length)
             {
                 throw new ServerBusyException(expected < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : expected);
             }
@@ -59,15 +69,20 @@ public sealed class HashingQueue : IDisposable
             own.Enqueue(job);
             waitingJobs++;
         }
+        // A wake-up is only a hint: whichever thread wakes takes what is there, or nothing.
         ready.Release();
+        if (fresh)
+        {
+            freshReady.Release();
+        }
         return job.Task;
     }
 
-    private void Work()
+    private void Work(bool freshOnly)
     {
         while (true)
         {
-            ready.Wait();
+            (freshOnly ? freshReady : ready).Wait();
             if (stopping)
             {
                 return;
@@ -76,7 +91,11 @@ public sealed class HashingQueue : IDisposable
             lock (gate)
             {
                 var now = Stopwatch.GetTimestamp();
-                var address = waiting.Keys.MinBy(a => Score(a, now))!;
+                var address = waiting.Keys.MinBy(a => Score(a, now));
+                if (address is null || (freshOnly && Score(address, now) >= FreshBelow))
+                {
+                    continue;
+                }
                 var own = waiting[address];
                 job = own.Dequeue();
                 waitingJobs--;
@@ -111,6 +130,7 @@ public sealed class HashingQueue : IDisposable
     {
         stopping = true;
         ready.Release(workers.Length);
+        freshReady.Release(workers.Length);
     }
 
     private abstract class Job

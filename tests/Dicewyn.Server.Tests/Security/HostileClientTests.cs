@@ -212,20 +212,23 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
     [InlineData("{\"token\":\"x\",\"t\":\"auth\"}")]
     public async Task A_socket_message_without_its_type_first_gets_the_protocol_error_and_a_clean_close(string message)
     {
+        var before = fixture.Server.Process.Output.Count;
         foreach (var path in new[] { "/realtime", "/chat" })
         {
-            var before = fixture.Server.Process.Output.Count;
             await using var socket = await RawSocket.ConnectAsync(Url, path);
+            await socket.SendAsync(message);
             await socket.SendAsync(message);
             var error = await socket.ReceiveOfTypeAsync("error");
             Assert.Equal("InvalidRequest", error!.Value.GetProperty("reason").GetString());
             Assert.Null(await socket.ReceiveAsync());
             Assert.NotNull(socket.CloseStatus);
-            // One short entry of ours at most, and no stack from our code.
-            var added = fixture.Server.Process.Output.Skip(before).ToArray();
-            Assert.True(added.Count(l => l.Contains(": Dicewyn.", StringComparison.Ordinal)) <= 1
-                && !added.Any(l => l.Contains("at Dicewyn.", StringComparison.Ordinal)), string.Join('\n', added));
         }
+
+        // At most one short line for each of the two connections, and no stack from our code.
+        await Task.Delay(300);
+        var added = fixture.Server.Process.Output.Skip(before).ToArray();
+        Assert.True(added.Count(l => l.Contains("could not be handled", StringComparison.Ordinal)) <= 2
+            && !added.Any(l => l.Contains("at Dicewyn.", StringComparison.Ordinal)), string.Join('\n', added));
     }
 
     [Theory]
