@@ -25,6 +25,7 @@ public sealed class OnlineClient
     private readonly GuardedRoomService guarded;
     private readonly BoardHashObserver hashes;
     private readonly FileStream? logStream;
+    private static int sources;
     private readonly List<string> errors = [];
     private const double ThinkSeconds = 0.5;
     private Random? autoChoices;
@@ -48,7 +49,10 @@ public sealed class OnlineClient
             room = new CountingRoomService(new RoomClient(server, World.MainThreadQueue));
             guarded = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
             var gm = GameManager.Instance;
-            gm.backendService = new BackendClient(new BackendClientOptions(server), World.MainThreadQueue);
+            // Each client signs in from a loopback address of its own, as players on their own machines
+            // do: the server's per-address limits then see many players, not one flooding address.
+            gm.backendService = new BackendClient(new BackendClientOptions(server), World.MainThreadQueue,
+                Dicewyn.Launch.LoopbackSource.Handler(NextSourceAddress(), maxConnections: 4));
             gm.roomService = guarded;
             gm.reachability = () => true;
             OnlineServices.Current.Chat = new ChatClient(server, World.MainThreadQueue);
@@ -375,6 +379,9 @@ public sealed class OnlineClient
         autoPlayer = AutoPlayer.ForLocalSeat(screen,
             lit => autoAhead ? Enumerable.Range(0, lit.Count).MaxBy(i => pawns[lit[i]].currentPosition) : choices.Next(lit.Count), ThinkSeconds);
     }
+
+    // 127.0.0.10 to 127.0.0.249, in turn.
+    private static byte NextSourceAddress() => (byte)(10 + (Interlocked.Increment(ref sources) % 240));
 
     private bool Guarded(string what, Action action)
     {
