@@ -17,7 +17,7 @@ public static class MyPlayerDataCoins
         var balance = checked(MyPlayerData.GetCoins() + count);
         PlayerPrefs.SetInt(MyPlayerData.CoinsKey, balance);
         PlayerPrefs.Save();
-        Mirror(balance, count);
+        Mirror(count);
     }
 
     /// <summary>
@@ -33,17 +33,18 @@ public static class MyPlayerDataCoins
         if (pending != 0)
         {
             Log.Info("Coins kept while offline " + pending.ToString(CultureInfo.InvariantCulture));
-            Mirror(balance, 0);
+            Mirror(0);
         }
     }
 
-    private static void Mirror(int balance, int change)
+    // One write at a time, each with the balance as it is when it goes out: two writes of whole
+    // balances in flight at once could land in the wrong order and leave the older one in the record.
+    private static void Mirror(int change)
     {
-        var pending = World.Current.GetSingleton<PendingCoins>();
-        var write = pending.NextWrite();
-        GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            [MyPlayerData.CoinsKey] = balance.ToString(CultureInfo.InvariantCulture),
-        }, () => pending.Written(write), () => pending.NotWritten(write, change));
+        World.Current.GetSingleton<PendingCoins>().Send(change, (write, sent) =>
+            GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal)
+            {
+                [MyPlayerData.CoinsKey] = MyPlayerData.GetCoins().ToString(CultureInfo.InvariantCulture),
+            }, () => sent(true), () => sent(false)));
     }
 }

@@ -20,9 +20,49 @@ public sealed class PendingCoins
     private long writes;
     private long lastWritten;
     private bool loaded;
+    private bool inFlight;
+    private int waitingChange;
+    private Action<long, Action<bool>>? waitingWrite;
 
     /// <summary>The sum of the changes not yet written.</summary>
     public static int Amount => PlayerPrefs.GetInt(Key, 0);
+
+    /// <summary>
+    /// Sends a write of <paramref name="change"/> through <paramref name="write"/> (given the write's
+    /// number and what to call with whether it went through), or, while another write is on its way,
+    /// once that one is answered, together with every change that waited for it.
+    /// </summary>
+    public void Send(int change, Action<long, Action<bool>> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (inFlight)
+        {
+            waitingChange += change;
+            waitingWrite = write;
+            return;
+        }
+        inFlight = true;
+        var number = NextWrite();
+        write(number, went =>
+        {
+            if (went)
+            {
+                Written(number);
+            }
+            else
+            {
+                NotWritten(number, change);
+            }
+            inFlight = false;
+            if (waitingWrite is { } next)
+            {
+                var waiting = waitingChange;
+                waitingWrite = null;
+                waitingChange = 0;
+                Send(waiting, next);
+            }
+        });
+    }
 
     /// <summary>Numbers a write about to be sent; later writes get larger numbers.</summary>
     public long NextWrite()

@@ -125,7 +125,7 @@ public sealed class MyPlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void A_refusal_that_comes_after_a_later_write_went_through_is_already_covered()
+    public void A_change_made_while_a_write_is_on_its_way_follows_it_with_the_newest_balance()
     {
         var backend = new FakeBackend { HoldWrites = true };
         var manager = GameManager.Instance;
@@ -135,13 +135,15 @@ public sealed class MyPlayerDataTests : IDisposable
         PlayerPrefs.SetInt("Coins", 2000);
         MyPlayerDataCoins.addCoinsRequest(-500);
         MyPlayerDataCoins.addCoinsRequest(300);
+        MyPlayerDataCoins.addCoinsRequest(100);
+        Assert.Single(backend.Writes);
 
+        backend.Answer(0, apply: true);
         backend.Answer(1, apply: true);
-        backend.Answer(0, apply: false);
 
+        Assert.Equal(["1500", "1900"], backend.Writes.Select(w => w["Coins"]));
+        Assert.Equal("1900", backend.Records["me"]["Coins"]);
         Assert.Equal(0, PendingCoins.Amount);
-        MyPlayerDataCoins.AdoptRecord(1800);
-        Assert.Equal(1800, MyPlayerData.GetCoins());
     }
 
     [Fact]
