@@ -44,6 +44,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? settingsWindow, themesWindow, switchUserDialog, quitDialog;
     public PlayerInfoController? playerInfo;
     public GameConfigurationStandIn? configuration;
+    public GameObject? fortuneWheelWindow;
 
     protected override void OnEnable() => Engine.Input.Input.back += Back;
 
@@ -240,6 +241,8 @@ public sealed class InitMenuScript : Behaviour
     public void ShowProfile() => playerInfo?.ShowPlayerInfo(0);
 
     public void ShowThemes() => themesWindow?.SetActive(true);
+
+    public void ShowFortuneWheel() => fortuneWheelWindow?.SetActive(true);
 
     public void AskSwitchUser() => switchUserDialog?.SetActive(true);
 

@@ -24,6 +24,7 @@ internal static class MenuSceneWindows
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);
+        menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();
         menu.switchUserDialog = Confirmation("SwitchUserDialog", "Switch user", "Sign out of this account? The guest account of this computer stays yours.",
             "Switch user", menu.switchUser);
         menu.quitDialog = BuildQuit();

@@ -64,7 +64,7 @@ public sealed class MenuFlowTests
     public void Entries_of_screens_still_to_come_are_hidden_and_offline_hides_online_play()
     {
         using var online = MenuHost.Start(backend: new FakeBackend());
-        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "FortuneWheelButton", "ShopButton", "VideoButton", "FacebookLinkButton" })
+        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "ShopButton", "VideoButton", "FacebookLinkButton" })
         {
             Assert.False(online.Active("MenuCanvas/Main/" + hidden), hidden + " is shown");
         }
@@ -106,7 +106,7 @@ public sealed class MenuFlowTests
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Header/PlayerAvatar").isSelected));
         menu.Key("Down");
         menu.Key("Down");
-        Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/SettingsButton").isSelected));
+        Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/FortuneWheelButton").isSelected));
         menu.Key("Tab", shift: true);
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/PlayOfflineButton").isSelected));
         menu.Key("Enter");
