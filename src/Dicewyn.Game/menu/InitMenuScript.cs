@@ -44,7 +44,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? settingsWindow, themesWindow, switchUserDialog, quitDialog;
     public PlayerInfoController? playerInfo;
     public GameConfigurationStandIn? configuration;
-    public GameObject? fortuneWheelWindow;
+    public GameObject? fortuneWheelWindow, shopWindow;
 
     protected override void OnEnable() => Engine.Input.Input.back += Back;
 
@@ -291,9 +291,7 @@ public sealed class InitMenuScript : Behaviour
 
     public void TakeScreenshot() => ScreenCapture.CaptureScreenshot("TestScreenshot.png");
 
-    public void showAdStore()
-    {
-    }
+    public void showAdStore() => shopWindow?.SetActive(true);
 
     public void showFacebookFriends()
     {

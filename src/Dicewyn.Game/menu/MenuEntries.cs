@@ -9,7 +9,7 @@ public static class MenuEntries
     public static bool PrivateRoom => false;
     public static bool Friends => false;
     public static bool FortuneWheel => true;
-    public static bool Shop => false;
+    public static bool Shop => true;
     public static bool RewardedVideo => false;
     public static bool SocialLink => false;
     public static bool ProfileEditor => false;

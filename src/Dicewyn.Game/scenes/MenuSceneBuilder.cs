@@ -66,7 +66,7 @@ public static class MenuSceneBuilder
         Label(friends.gameObject, "InviteReward", "", new Vector2(1f, 0.5f), new Vector2(200, 0), new Vector2(220, 40), 22)
             .gameObject.AddComponent<InviteRewardTextScript>();
         Entry(canvas, "FortuneWheelButton", "Fortune wheel", ref y, menu.ShowFortuneWheel, SecondaryColor, MenuEntries.FortuneWheel);
-        Entry(canvas, "ShopButton", "Shop", ref y, menu.showAdStore, SecondaryColor, MenuEntries.Shop);
+        Entry(canvas, "ShopButton", "Shop", ref y, menu.showAdStore, SecondaryColor, MenuEntries.Shop && InitMenuScript.HasServer);
         var video = Entry(canvas, "VideoButton", "Free coins", ref y, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo);
         menu.videoRewardText = Label(video.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(120, 0), new Vector2(160, 40), 24);
         var link = Entry(canvas, "FacebookLinkButton", "Link account", ref y, menu.LinkToFacebook, SecondaryColor, MenuEntries.SocialLink && InitMenuScript.HasServer);

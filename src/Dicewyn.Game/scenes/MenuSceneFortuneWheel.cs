@@ -85,7 +85,7 @@ internal static class MenuSceneFortuneWheel
         waiting.transform.Place(Center, new Vector2(0, 170), new Vector2(400, 40));
         Label(waiting, "Text", "", Center, Vector2.Zero, new Vector2(400, 40), 24, new Color(1f, 1f, 1f, 0.8f));
         wheel.TimeToFreeTurnIndicator = waiting;
-        wheel.timeToFreeText = waiting.GetComponentInChildren<Text>();
+        wheel.timeToFreeText = waiting.Find("Text")!.GetComponent<Text>();
         FinishWindow(layer);
         return layer;
     }

@@ -25,6 +25,7 @@ internal static class MenuSceneWindows
         BuildThemes(menu);
         BuildRate(menu);
         menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();
+        menu.shopWindow = MenuSceneShop.Build(menu);
         menu.switchUserDialog = Confirmation("SwitchUserDialog", "Switch user", "Sign out of this account? The guest account of this computer stays yours.",
             "Switch user", menu.switchUser);
         menu.quitDialog = BuildQuit();

@@ -64,7 +64,7 @@ public sealed class MenuFlowTests
     public void Entries_of_screens_still_to_come_are_hidden_and_offline_hides_online_play()
     {
         using var online = MenuHost.Start(backend: new FakeBackend());
-        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "ShopButton", "VideoButton", "FacebookLinkButton" })
+        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "VideoButton", "FacebookLinkButton" })
         {
             Assert.False(online.Active("MenuCanvas/Main/" + hidden), hidden + " is shown");
         }
