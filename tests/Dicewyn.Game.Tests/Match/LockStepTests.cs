@@ -95,11 +95,13 @@ public class LockStepTests
     [Theory]
     [InlineData(175, ";D;zed", "zed", ";D")]      // the phrase is all before the last separator
     [InlineData(175, "Hi;eve", "eve", null)]      // a sender without a seat shows nothing
-    [InlineData(176, "500;zed", "zed", "emoji:71")] // past the last emoji shows the last one
+    [InlineData(176, "500;zed", "zed", null)]     // past the last emoji is refused
     public void Chat_bubbles_show_on_the_senders_seat(byte code, string content, string sender, string? shown)
     {
         var (match, room) = Start();
         using var _ = match;
+        // Zed owns the pack of ";D".
+        match.Do(() => match.Seat(1).data = MyPlayerData.Unstored(new Dictionary<string, string>(StringComparer.Ordinal) { [MyPlayerData.ChatsKey] = ";'1'" }));
         match.Do(() => room.Deliver(sender, code, EventContent.Of(content)));
         var bubble = match.Get(() => match.Seat(1).ChatBubble!);
         Assert.Equal(shown is not null, match.Get(() => bubble.activeSelf));
