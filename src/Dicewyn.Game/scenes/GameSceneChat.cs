@@ -11,10 +11,10 @@ internal static class GameSceneChat
 {
     public static void Build(GameObject canvas, GameGUIController gui, GameObject ownBubble, Text ownText, Image ownImage)
     {
-        var button = Button(canvas, "ChatButton", "CHAT", new Vector2(0.5f, 1f), new Vector2(-260f, -40f), new Vector2(130f, 50f), gui.ShowHideChatWindow, SecondaryColor);
+        var button = Button(canvas, "ChatButton", "CHAT", new Vector2(1f, 0.5f), new Vector2(-75f, 190f), new Vector2(150f, 50f), gui.ShowHideChatWindow, SecondaryColor);
         gui.ChatButton = button.gameObject.Find("Text")!.GetComponent<Text>();
 
-        var window = Panel(canvas, "ChatWindow", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(780f, 430f), Color.white, "panel-dark");
+        var window = Panel(canvas, "ChatWindow", Center, Vector2.Zero, new Vector2(780f, 430f), Color.white, "panel-dark");
         gui.ChatWindow = window;
         var chat = window.AddComponent<ChatWindowController>();
         chat.chatWindow = window;
