@@ -90,6 +90,9 @@ public sealed class InitMenuScript : Behaviour
     /// <summary>True when the program runs with a server to play on.</summary>
     public static bool HasServer => GameManager.Instance.backendService is not null;
 
+    /// <summary>True when the host has an ad network to fill the video button.</summary>
+    public static bool HasAds => PlatformPlugins.Current.Ads is not null || PlatformPlugins.Current.VideoAds is not null;
+
     public void RateApp()
     {
         PlayerPrefs.SetInt(GameRatedKey, 1);
@@ -284,9 +287,35 @@ public sealed class InitMenuScript : Behaviour
         SceneManager.LoadScene(Scenes.GameScenes.LoginSplash);
     }
 
+    /// <summary>The video button: the second network's video when ready, else the controller's own path.</summary>
     public void ShowRewardedAd()
     {
-        // Rewarded videos arrive with the ads; until then the entry is hidden.
+        if (GameManager.Instance.adsController is not { } ads)
+        {
+            return;
+        }
+        if (ads.RewardAvaliable())
+        {
+            ads.ShowVideo(HandleShowResult);
+            return;
+        }
+        ads.ShowRewardedAd();
+    }
+
+    public void HandleShowResult(Ads.ShowResult result)
+    {
+        switch (result)
+        {
+            case Ads.ShowResult.Failed:
+                Log.Error("The ad failed to be shown.");
+                break;
+            case Ads.ShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                break;
+            default:
+                Ads.AdsController.PayVideoReward();
+                break;
+        }
     }
 
     public void TakeScreenshot() => ScreenCapture.CaptureScreenshot("TestScreenshot.png");

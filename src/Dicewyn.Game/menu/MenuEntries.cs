@@ -10,7 +10,7 @@ public static class MenuEntries
     public static bool Friends => false;
     public static bool FortuneWheel => true;
     public static bool Shop => true;
-    public static bool RewardedVideo => false;
+    public static bool RewardedVideo => true;
     public static bool SocialLink => false;
     public static bool ProfileEditor => false;
 }

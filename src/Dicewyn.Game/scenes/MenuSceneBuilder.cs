@@ -67,7 +67,7 @@ public static class MenuSceneBuilder
             .gameObject.AddComponent<InviteRewardTextScript>();
         Entry(canvas, "FortuneWheelButton", "Fortune wheel", ref y, menu.ShowFortuneWheel, SecondaryColor, MenuEntries.FortuneWheel);
         Entry(canvas, "ShopButton", "Shop", ref y, menu.showAdStore, SecondaryColor, MenuEntries.Shop && InitMenuScript.HasServer);
-        var video = Entry(canvas, "VideoButton", "Free coins", ref y, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo);
+        var video = Entry(canvas, "VideoButton", "Free coins", ref y, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo && InitMenuScript.HasAds);
         menu.videoRewardText = Label(video.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(120, 0), new Vector2(160, 40), 24);
         var link = Entry(canvas, "FacebookLinkButton", "Link account", ref y, menu.LinkToFacebook, SecondaryColor, MenuEntries.SocialLink && InitMenuScript.HasServer);
         menu.FacebookLinkButton = link.gameObject;
@@ -83,6 +83,10 @@ public static class MenuSceneBuilder
         }
 
         MenuSceneWindows.Build(menu);
+        if (Ads.AdsController.instance is null)
+        {
+            AdsOverlayBuilder.Build();
+        }
         BuildConfiguration(menu);
         BuildMatchmakingScreen(menu);
     }

@@ -52,7 +52,7 @@ internal static class MenuSceneShop
         });
         var video = Button(page, "VideoButton", "Watch a video  +" + Core.StaticStrings.rewardForVideoAd.ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 40),
             new Vector2(380, 72), menu.ShowRewardedAd, SecondaryColor);
-        video.gameObject.SetActive(MenuEntries.RewardedVideo);
+        video.gameObject.SetActive(MenuEntries.RewardedVideo && InitMenuScript.HasAds);
     }
 
     private static GameObject Card(GameObject page, string name, out Text title, out Text price, out Button buy)
