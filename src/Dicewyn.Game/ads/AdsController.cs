@@ -37,14 +37,14 @@ public sealed class AdsController : Behaviour
             return;
         }
         instance = this;
+        first = PlatformPlugins.Current.Ads;
+        second = PlatformPlugins.Current.VideoAds;
     }
 
     protected override void Start()
     {
         DontDestroyOnLoad(gameObject);
         GameManager.Instance.adsController = this;
-        first = PlatformPlugins.Current.Ads;
-        second = PlatformPlugins.Current.VideoAds;
         HandleInitCompleteAction();
     }
 
@@ -91,6 +91,8 @@ public sealed class AdsController : Behaviour
             }
         }, "HandleFailedToReceiveAd event received with message: ");
     }
+
+    public bool HasBanner => bannerView is not null;
 
     public void DestroyBanner()
     {

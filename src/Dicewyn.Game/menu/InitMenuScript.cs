@@ -85,6 +85,11 @@ public sealed class InitMenuScript : Behaviour
         // Matches started from here come back here.
         GameGUIController.ReturnScene = Scenes.GameScenes.MenuScene;
         ShowRatePrompt();
+        // The banner keeps to the screen's top edge in the menus, and is hidden in a match.
+        if (Ads.AdsController.instance is { HasBanner: false } ads)
+        {
+            ads.RequestBanner();
+        }
     }
 
     /// <summary>True when the program runs with a server to play on.</summary>
