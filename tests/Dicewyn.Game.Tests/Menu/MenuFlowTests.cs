@@ -101,13 +101,12 @@ public sealed class MenuFlowTests
     public void The_keyboard_alone_reaches_an_entry_and_presses_it()
     {
         using var menu = MenuHost.Start();
-        // Reading order: the avatar in the header first, then the play entry, then the bottom row.
+        // The avatar in the header first; down reaches the column of extras, then the play entry.
         menu.Key("Tab");
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Header/PlayerAvatar").isSelected));
         menu.Key("Down");
-        menu.Key("Down");
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/FortuneWheelButton").isSelected));
-        menu.Key("Tab", shift: true);
+        menu.Key("Down");
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/PlayOfflineButton").isSelected));
         menu.Key("Enter");
         Assert.True(menu.Active("GameConfiguration"));

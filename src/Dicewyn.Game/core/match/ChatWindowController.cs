@@ -127,6 +127,7 @@ public sealed class ChatWindowController : Behaviour
             return;
         }
         var item = Instantiate(ChatMessageButtonPrefab, gridView);
+        item.name = "Phrase" + (gridView.childCount - 2).ToString(CultureInfo.InvariantCulture);
         item.SetActive(true);
         item.transform.localScale = Vector2.One;
         if (item.transform.childCount > 0 && item.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
@@ -150,6 +151,7 @@ public sealed class ChatWindowController : Behaviour
             return;
         }
         var item = Instantiate(ChatEmojiButtonPrefab, row);
+        item.name = "Emoji" + index.ToString(CultureInfo.InvariantCulture);
         item.SetActive(true);
         item.transform.localScale = Vector2.One;
         item.transform.Place(new Vector2(0f, 0.5f), new Vector2(8f + column * 56f, 0f), new Vector2(52f, 52f));
