@@ -9,19 +9,6 @@ public sealed class AddChatBubbles : Behaviour
     public GameObject? template, parent;
     public ShopGrid grid = new();
 
-    protected override void Awake()
-    {
-        if (template is null || parent is null)
-        {
-            return;
-        }
-        for (var i = 0; i < StaticStrings.chatNames.Count; i++)
-        {
-            var item = Instantiate(template, parent);
-            item.SetActive(true);
-            item.transform.localScale = System.Numerics.Vector2.One;
-            grid.Place(item, i);
-            item.GetComponent<ChatShopController>()?.fillData(i);
-        }
-    }
+    protected override void Awake() =>
+        grid.Fill(template, parent, StaticStrings.chatNames.Count, (item, i) => item.GetComponent<ChatShopController>()?.fillData(i));
 }

@@ -11,18 +11,7 @@ public sealed class AddEmojiBubbles : Behaviour
 
     protected override void Awake()
     {
-        if (template is null || parent is null)
-        {
-            return;
-        }
         var packs = GameObject.Find(StaticGameVariablesController.ObjectName)?.GetComponent<StaticGameVariablesController>()?.packsCount ?? 6;
-        for (var i = 0; i < packs - 1 && i < StaticStrings.emojisPrices.Count; i++)
-        {
-            var item = Instantiate(template, parent);
-            item.SetActive(true);
-            item.transform.localScale = System.Numerics.Vector2.One;
-            grid.Place(item, i);
-            item.GetComponent<EmojiShopController>()?.fillData(i);
-        }
+        grid.Fill(template, parent, Math.Min(packs - 1, StaticStrings.emojisPrices.Count), (item, i) => item.GetComponent<EmojiShopController>()?.fillData(i));
     }
 }

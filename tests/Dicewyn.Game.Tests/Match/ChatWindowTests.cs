@@ -3,7 +3,6 @@ using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Core.Match;
-using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;
@@ -62,23 +61,10 @@ public sealed class ChatWindowTests
         Assert.Equal("Well played", match.Get(() => match.Seat(0).ChatBubbleText!.text));
     }
 
-    private static (MatchHost Match, FakeRoomService Room) Online()
-    {
-        var room = new FakeRoomService("LocalPlayer", "zed", "eve");
-        var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
-        {
-            manager.offlineMode = false;
-            manager.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), _ => { }));
-            manager.opponentsIDs[0] = "zed";
-            manager.readyPlayersCount = 2;
-        });
-        return (match, room);
-    }
-
     [Fact]
     public void Online_phrases_and_emoji_travel_as_events_175_and_176_with_the_sender()
     {
-        var (match, room) = Online();
+        var (match, room) = LockStepTests.Start();
         using var _ = match;
         var chat = Open(match);
         // The first child is the template; the first copy holds the first free phrase.
@@ -103,7 +89,7 @@ public sealed class ChatWindowTests
     [InlineData("eve", 175, "Hello;zed", "", false)]              // in another player's name
     public void A_received_item_shows_on_the_senders_seat_only_when_the_sender_owns_it(string from, byte code, string text, string owned, bool shown)
     {
-        var (match, room) = Online();
+        var (match, room) = LockStepTests.Start();
         using var _ = match;
         match.Do(() => match.Seat(1).data = Owning(owned, owned));
         match.Do(() => room.Deliver(from, code, EventContent.Of(text)));

@@ -11,7 +11,7 @@ namespace Dicewyn.Game.Tests.Match;
 /// <summary>A two-seat match against another client ("zed"); "eve" is in the room without a seat.</summary>
 public class LockStepTests
 {
-    private static (MatchHost Match, FakeRoomService Room) Start()
+    internal static (MatchHost Match, FakeRoomService Room) Start()
     {
         var room = new FakeRoomService("LocalPlayer", "zed", "eve");
         var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
