@@ -117,9 +117,8 @@ public sealed class AdsController : Behaviour
         {
             return;
         }
-        if (lastInterstitialAt is { } last && menuSeconds - last < settings.InterstitialInterval.TotalSeconds)
+        if (!IntervalPassed())
         {
-            Log.Info("Interstitial held back: one every " + settings.InterstitialInterval.TotalMinutes.ToString(CultureInfo.InvariantCulture) + " minutes");
             return;
         }
         if (interstitial is { } ad)
@@ -137,10 +136,11 @@ public sealed class AdsController : Behaviour
     /// <summary>The second network's video when it is ready, else the first network's interstitial.</summary>
     public void UnityORIntersitail()
     {
-        if (RewardAvaliable() && overlay is not null && !InMatch)
+        if (RewardAvaliable() && overlay is { IsShowing: false } && !InMatch && IntervalPassed())
         {
             Log.Info("UnityADs");
             overlay.ShowInterstitial(video!);
+            lastInterstitialAt = menuSeconds;
             LoadVideo();
             return;
         }
@@ -247,6 +247,17 @@ public sealed class AdsController : Behaviour
     {
         MyPlayerDataCoins.addCoinsRequest(StaticStrings.rewardForVideoAd);
         Log.Info("HandleRewardedAdRewarded event received for " + StaticStrings.rewardForVideoAd.ToString(CultureInfo.InvariantCulture) + " coins " + ad.Placement);
+    }
+
+    // Full-window ads the player did not ask for keep to one per interval of menu time.
+    private bool IntervalPassed()
+    {
+        if (lastInterstitialAt is { } last && menuSeconds - last < settings.InterstitialInterval.TotalSeconds)
+        {
+            Log.Info("Interstitial held back: one every " + settings.InterstitialInterval.TotalMinutes.ToString(CultureInfo.InvariantCulture) + " minutes");
+            return false;
+        }
+        return true;
     }
 
     private void LoadVideo()

@@ -69,7 +69,7 @@ public sealed class AdsTests
     public void An_interstitial_closes_after_3_seconds_and_the_next_waits_5_minutes_of_menu_time()
     {
         var first = new FakeAdNetwork();
-        using var menu = Start(first, null);
+        using var menu = Start(first, new FakeAdNetwork());
         var ads = menu.Get(() => menu.Manager.adsController!);
         Assert.Contains((AdFormat.Interstitial, "dicewyn-interstitial"), first.Requests);
         menu.Do(ads.ShowInterstitial);
@@ -82,6 +82,7 @@ public sealed class AdsTests
 
         menu.Host.RunFor(290);
         menu.Do(ads.ShowInterstitial);
+        menu.Do(ads.UnityORIntersitail);
         Assert.False(menu.Active("AdsOverlay/Window"));
         menu.Host.RunFor(10);
         menu.Do(ads.ShowInterstitial);
