@@ -1,0 +1,9 @@
+namespace Dicewyn.Game.Core.View;
+
+/// <summary>Why a seat may roll once more in the same turn.</summary>
+public enum ExtraRollReason
+{
+    Six,
+    Capture,
+    PawnHome,
+}
