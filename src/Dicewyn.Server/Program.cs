@@ -1,7 +1,5 @@
 using Dicewyn.Server.Hosting;
-using Dicewyn.Server.Realtime;
 
-InlineSocketWork.PreferInlineCompletions();
 ServerOptions options;
 try
 {
@@ -13,15 +11,5 @@ catch (ArgumentException e)
     return 2;
 }
 
-var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-builder.UseInlineSocketWork();
-builder.AddBackend(options);
-builder.AddRoomServices(options);
-
-var app = builder.Build();
-app.HopToThreadPool();
-app.MapBackend();
-app.MapRoomServices();
-app.AnnounceListening();
-await app.RunAsync();
+await ServerStartup.Build(options).RunAsync();
 return 0;

@@ -1,10 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Logging;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Engine.Tests;
@@ -126,24 +124,6 @@ public sealed class EngineServicesTests
         Assert.Equal(["dicewyn.1.log", "dicewyn.2.log", "dicewyn.log"], files);
         Assert.Contains("line 39", File.ReadAllText(Path.Combine(folder.Path, "dicewyn.log")), StringComparison.Ordinal);
         Assert.Equal(40, seen.Count);
-    }
-
-    [Fact]
-    public async Task ReachabilityFollowsWhetherTheServerAnswers()
-    {
-        var port = FreePort.Next();
-        using var probe = new ServerReachabilityProbe(new Uri($"http://127.0.0.1:{port}/"), TimeSpan.FromMilliseconds(50), TimeSpan.FromSeconds(2));
-        Assert.Equal(NetworkReachability.NotReachable, await probe.ProbeNowAsync());
-        var listener = new TcpListener(IPAddress.Loopback, port);
-        listener.Start();
-        try
-        {
-            Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, await probe.ProbeNowAsync());
-        }
-        finally
-        {
-            listener.Stop();
-        }
     }
 
     [Fact]

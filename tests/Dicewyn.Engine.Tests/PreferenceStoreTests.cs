@@ -1,7 +1,7 @@
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Logging;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Engine.Tests;

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Testing;
 

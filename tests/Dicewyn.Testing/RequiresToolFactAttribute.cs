@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Testing;

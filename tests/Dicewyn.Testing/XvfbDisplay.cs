@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Testing;
 

@@ -1,4 +1,4 @@
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Harness;
 
@@ -42,34 +42,20 @@ public static class BenchRunner
             return await scenario.RunAsync(new BenchContext(new Uri(url), options, cancel.Token));
         }
 
-        using var dataDir = new TempDirectory("dicewyn-bench");
-        var serverUrl = $"http://127.0.0.1:{FreePort.Next()}";
-        var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
-        List<string> serverArgs = [dll, "--urls", serverUrl, "--data-dir", dataDir.Path, "--stop-when-stdin-closes"];
-        if (options.TryGetValue("store-args", out var storeArgs))
-        {
-            serverArgs.AddRange(storeArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        }
-        var command = "dotnet";
+        List<string> storeArguments = options.TryGetValue("store-args", out var storeArgs)
+            ? [.. storeArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)]
+            : [];
+        string? serverCoreList = null;
         var split = options.ContainsKey("no-split") ? null : CoreSplit.Plan();
         if (split is var (serverCores, benchCores))
         {
-            serverArgs.InsertRange(0, ["-c", CoreSplit.List(serverCores), "dotnet"]);
-            command = "taskset";
+            serverCoreList = CoreSplit.List(serverCores);
             CoreSplit.PinThisProcess(benchCores);
-            Console.WriteLine($"cores: server {CoreSplit.List(serverCores)}, bench {CoreSplit.List(benchCores)} (--no-split shares them)");
+            Console.WriteLine($"cores: server {serverCoreList}, bench {CoreSplit.List(benchCores)} (--no-split shares them)");
         }
 
-        Console.WriteLine($"Starting a server at {serverUrl} with data in {dataDir.Path}");
-        using var server = LaunchedProcess.Start(command, serverArgs, workingDirectory: AppContext.BaseDirectory, keepStdinOpen: true);
-        try
-        {
-            await server.WaitForLineAsync(line => line.StartsWith("Dicewyn server listening on ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-            return await scenario.RunAsync(new BenchContext(new Uri(serverUrl), options, cancel.Token));
-        }
-        finally
-        {
-            await server.StopAsync(TimeSpan.FromSeconds(15));
-        }
+        await using var server = await ServerProcess.StartAsync(extraArguments: storeArguments, cores: serverCoreList);
+        Console.WriteLine($"Started a server at {server.Url} with data in {server.DataDir}");
+        return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, cancel.Token));
     }
 }

@@ -1,31 +1,26 @@
+using Dicewyn.Engine;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Core;
 
 /// <summary>
-/// The one process-wide state object: the match configuration chosen in the menus, the seats and
-/// turn state of the running match, the local identity and the references to long-lived screens.
+/// The shared state of one game: the match configuration chosen in the menus, the seats and turn
+/// state of the running match, the local identity and the references to long-lived screens. Each
+/// engine world has its own, so that many clients run side by side in one process.
 /// </summary>
 public sealed class GameManager
 {
-    private static GameManager? instance;
-
-    private GameManager()
+    /// <summary>Made by the world on first use; reach it through <see cref="Instance"/>.</summary>
+    public GameManager()
     {
         opponentsNames = NewSlots<string>();
         opponentsIDs = NewSlots<string>();
         opponentsAvatars = NewSlots<string>();
     }
 
-    /// <summary>The one instance, created on first use.</summary>
-    public static GameManager Instance => instance ??= new GameManager();
-
-    /// <summary>
-    /// Drops the instance so that the next use starts from the initial values: for hosts that run
-    /// many separate games in one process (the simulator, tests).
-    /// </summary>
-    public static void ResetInstance() => instance = null;
+    /// <summary>The state of the world current on this thread, created on first use.</summary>
+    public static GameManager Instance => World.Current.GetSingleton<GameManager>();
 
     // Match configuration.
     public MyGameMode mode = MyGameMode.Classic;
@@ -40,6 +35,9 @@ public sealed class GameManager
     public bool needToKillOpponentToEnterHome;
     public string? GameScene;
     public bool gameSceneStarted;
+
+    /// <summary>The scene that leaving the match returns to.</summary>
+    public string returnScene = "MenuScene";
 
     // Seats and opponents.
     public List<string?> opponentsNames;

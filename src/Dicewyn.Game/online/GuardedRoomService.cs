@@ -22,6 +22,9 @@ public sealed class GuardedRoomService : IRoomService
         inner.LeftRoom += guard.ResetRoom;
     }
 
+    /// <summary>The checks received events pass through.</summary>
+    public PeerEventGuard Guard => guard;
+
     /// <summary>The unguarded client underneath.</summary>
     public IRoomService Inner => inner;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Online;
@@ -11,8 +12,6 @@ namespace Dicewyn.Game.Online;
 /// </summary>
 public sealed class PeerEventGuard
 {
-    private const char Separator = ';';
-
     private readonly IMatchSeats seats;
     private readonly Action<string> log;
     private readonly HashSet<int> readySenders = [];
@@ -24,6 +23,9 @@ public sealed class PeerEventGuard
         this.seats = seats;
         this.log = log;
     }
+
+    /// <summary>Events refused since this guard was made.</summary>
+    public int Dropped { get; private set; }
 
     /// <summary>Forget who has announced ready: a new room has begun.</summary>
     public void ResetRoom() => readySenders.Clear();
@@ -44,6 +46,7 @@ public sealed class PeerEventGuard
         {
             return true;
         }
+        Dropped++;
         log("Dropped event " + code.ToString(CultureInfo.InvariantCulture) + " from actor "
             + senderActor.ToString(CultureInfo.InvariantCulture) + ": " + reason);
         return false;
@@ -58,7 +61,7 @@ public sealed class PeerEventGuard
         }
         switch (code)
         {
-            case MatchEventCodes.DiceRoll:
+            case (byte)EnumGame.DiceRoll:
                 {
                     if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var value) || !TryInt(f[1], out var seat))
                     {
@@ -66,7 +69,7 @@ public sealed class PeerEventGuard
                     }
                     return CheckDice(value) ?? CheckTurnAction(seat, sender);
                 }
-            case MatchEventCodes.PawnMove:
+            case (byte)EnumGame.PawnMove:
                 {
                     if (!TryFields(content, 3, out var f) || !TryInt(f[0], out var pawn) || !TryInt(f[1], out var seat)
                         || !TryInt(f[2], out var value))
@@ -75,7 +78,7 @@ public sealed class PeerEventGuard
                     }
                     return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender);
                 }
-            case MatchEventCodes.PawnRemove:
+            case (byte)EnumGame.PawnRemove:
                 {
                     if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var seat) || !TryInt(f[1], out var pawn))
                     {
@@ -83,7 +86,7 @@ public sealed class PeerEventGuard
                     }
                     return CheckPawn(pawn) ?? CheckOwnSeat(seat, sender);
                 }
-            case MatchEventCodes.NextPlayerTurn:
+            case (byte)EnumPhoton.NextPlayerTurn:
                 {
                     if (content is not int seat)
                     {
@@ -91,7 +94,7 @@ public sealed class PeerEventGuard
                     }
                     return CheckOwnSeat(seat, sender);
                 }
-            case MatchEventCodes.FinishedGame:
+            case (byte)EnumPhoton.FinishedGame:
                 {
                     if (content is not string id)
                     {
@@ -103,14 +106,14 @@ public sealed class PeerEventGuard
                     }
                     return seats.HasSeats && FindSeat(id) < 0 ? "finish for no seat" : null;
                 }
-            case MatchEventCodes.ReadyToPlay:
+            case (byte)EnumPhoton.ReadyToPlay:
                 if (content is not int)
                 {
                     return "ready announcement of the wrong kind";
                 }
                 return readySenders.Add(senderActor) ? null : "second ready announcement";
-            case MatchEventCodes.StartWithBots:
-            case MatchEventCodes.StartGame:
+            case (byte)EnumPhoton.StartWithBots:
+            case (byte)EnumPhoton.StartGame:
                 if (content is not null)
                 {
                     return "start event with content";
@@ -118,18 +121,17 @@ public sealed class PeerEventGuard
                 return seats.MasterActorNumber != 0 && senderActor != seats.MasterActorNumber
                     ? "start event from a client that is not the master"
                     : null;
-            case MatchEventCodes.BeginPrivateGame:
+            case (byte)EnumPhoton.BeginPrivateGame:
                 return content is null ? null : "start event with content";
-            case MatchEventCodes.SendChatMessage:
+            case (byte)EnumPhoton.SendChatMessage:
                 {
-                    if (content is not string text || text.LastIndexOf(Separator) <= 0)
+                    if (!EventText.TryChat(content as string, out _, out var id))
                     {
                         return "malformed chat message";
                     }
-                    var id = text[(text.LastIndexOf(Separator) + 1)..];
                     return string.Equals(id, sender, StringComparison.Ordinal) ? null : "chat message in another player's name";
                 }
-            case MatchEventCodes.SendChatEmojiMessage:
+            case (byte)EnumPhoton.SendChatEmojiMessage:
                 {
                     if (!TryFields(content, 2, out var f) || !TryInt(f[0], out var emoji) || emoji < 0)
                     {
@@ -137,19 +139,14 @@ public sealed class PeerEventGuard
                     }
                     return string.Equals(f[1], sender, StringComparison.Ordinal) ? null : "emoji in another player's name";
                 }
-            case MatchEventCodes.AddFriend:
+            case (byte)EnumPhoton.AddFriend:
                 {
-                    if (content is not string text)
-                    {
-                        return "malformed friend request";
-                    }
-                    var f = text.Split(Separator);
-                    if (f.Length < 3)
-                    {
-                        return "malformed friend request";
-                    }
                     // The display name in the middle may itself hold the separator.
-                    return string.Equals(f[0], sender, StringComparison.Ordinal) ? null : "friend request in another player's name";
+                    if (EventText.FriendSender(content as string) is not { } from)
+                    {
+                        return "malformed friend request";
+                    }
+                    return string.Equals(from, sender, StringComparison.Ordinal) ? null : "friend request in another player's name";
                 }
             default:
                 return null;
@@ -200,10 +197,9 @@ public sealed class PeerEventGuard
 
     private static bool TryFields(object? content, int count, out string[] fields)
     {
-        fields = content is string text ? text.Split(Separator) : [];
+        fields = EventText.Fields(content as string, count) ?? [];
         return fields.Length == count;
     }
 
-    private static bool TryInt(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    private static bool TryInt(string text, out int value) => EventText.TryNumber(text, out value);
 }

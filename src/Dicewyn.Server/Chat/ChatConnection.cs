@@ -40,8 +40,9 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         IRoomTokenCheck tokens,
         SiloAddress silo,
         ConnectionRegistry registry,
+        TimeProvider clock,
         ILogger logger)
-        : base(socket, options)
+        : base(socket, options, clock)
     {
         this.grains = grains;
         this.tokens = tokens;
@@ -352,7 +353,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         try
         {
             var calls = users.Select(u => Presence(u).Unwatch(connectionId)).Append(Presence(userId).Detach(connectionId));
-            await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

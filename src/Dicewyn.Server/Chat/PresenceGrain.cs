@@ -1,5 +1,6 @@
 using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
 using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Options;
@@ -18,6 +19,7 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
 
     private readonly IClusterMembershipService membership;
     private readonly RealtimeOptions options;
+    private readonly TimeProvider clock;
     private readonly Dictionary<long, Entry> connections = [];
     private readonly Dictionary<long, Entry> watchers = [];
     private readonly long epoch = SessionIds.Next();
@@ -26,10 +28,11 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
     private long version;
     private IGrainTimer? timer;
 
-    public PresenceGrain(IClusterMembershipService membership, IOptions<RealtimeOptions> options)
+    public PresenceGrain(IClusterMembershipService membership, IOptions<RealtimeOptions> options, TimeProvider clock)
     {
         this.membership = membership;
         this.options = options.Value;
+        this.clock = clock;
     }
 
     private string UserId => PresenceKeys.UserOfKey(this.GetPrimaryKeyString());
@@ -45,11 +48,11 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
     {
         if (connections.TryGetValue(ticket.ConnectionId, out var entry))
         {
-            entry.LastRenewed = Environment.TickCount64;
+            entry.LastRenewed = clock.NowMilliseconds();
         }
         else
         {
-            connections[ticket.ConnectionId] = new Entry(ticket);
+            connections[ticket.ConnectionId] = new Entry(ticket, clock.NowMilliseconds());
         }
 
         return Task.CompletedTask;
@@ -81,11 +84,11 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
     {
         if (watchers.TryGetValue(watcher.ConnectionId, out var entry))
         {
-            entry.LastRenewed = Environment.TickCount64;
+            entry.LastRenewed = clock.NowMilliseconds();
         }
         else
         {
-            watchers[watcher.ConnectionId] = new Entry(watcher);
+            watchers[watcher.ConnectionId] = new Entry(watcher, clock.NowMilliseconds());
         }
 
         return Task.FromResult(new PresenceStatus(status, message, version));
@@ -148,7 +151,7 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
 
     private Task Tick(CancellationToken cancellationToken)
     {
-        var now = Environment.TickCount64;
+        var now = clock.NowMilliseconds();
         var lease = (long)(options.LeaseSeconds * 1000);
         var snapshot = membership.CurrentSnapshot;
         bool Gone(Entry e) => now - e.LastRenewed > lease || snapshot.GetSiloStatus(e.Ticket.Silo) == SiloStatus.Dead;
@@ -181,7 +184,7 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
     }
 
     // Versions keep growing across activations, so a watcher never takes a fresh activation's news for old news.
-    private static long NextVersion() => DateTime.UtcNow.Ticks;
+    private long NextVersion() => clock.GetUtcNow().UtcTicks;
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
@@ -189,11 +192,11 @@ internal sealed class PresenceGrain : Grain, IPresenceGrain
         return Task.CompletedTask;
     }
 
-    private sealed class Entry(ChatSessionTicket ticket)
+    private sealed class Entry(ChatSessionTicket ticket, long now)
     {
         public ChatSessionTicket Ticket { get; } = ticket;
 
-        public long LastRenewed { get; set; } = Environment.TickCount64;
+        public long LastRenewed { get; set; } = now;
 
         public long Order { get; set; }
     }

@@ -48,8 +48,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         ConnectionRegistry registry,
         LocalRoomSessions local,
         LocalRooms rooms,
+        TimeProvider clock,
         ILogger logger)
-        : base(socket, options)
+        : base(socket, options, clock)
     {
         this.grains = grains;
         this.tokens = tokens;
@@ -630,7 +631,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         try
         {
-            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

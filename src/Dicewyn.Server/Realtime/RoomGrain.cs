@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Hosting;
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
 
@@ -19,8 +20,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     private readonly IClusterMembershipService membership;
     private readonly RealtimeOptions options;
     private readonly LocalRooms rooms;
+    private readonly TimeProvider clock;
     private readonly RoomRelay relay;
-    private readonly List<RoomMember> members;
+
+    // The one writer of the room's players; every change is published to the relay as a new array.
+    private readonly List<RoomMember> members = [];
     private RoomSettings? settings;
     private ImmutableDictionary<string, RoomValueRecord> properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
     private bool open;
@@ -38,89 +42,80 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         IOptions<RealtimeOptions> options,
         LocalRoomSessions local,
         LocalRooms rooms,
-        ILocalSiloDetails silo)
+        ILocalSiloDetails silo,
+        TimeProvider clock)
     {
         this.membership = membership;
         this.options = options.Value;
         this.rooms = rooms;
+        this.clock = clock;
         relay = new RoomRelay(local, silo.SiloAddress);
-        members = relay.Members;
     }
 
     public Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings)
     {
-        lock (relay.Gate)
+        if (this.settings is not null)
         {
-            if (this.settings is not null)
-            {
-                return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
-            }
-
-            this.settings = settings;
-            properties = settings.Properties;
-            open = settings.Open;
-            visible = settings.Visible;
-            nextActor = 1;
-            relay.Alive = true;
-            rooms.Add(this.GetPrimaryKeyString(), relay);
-            var member = Add(ticket);
-            master = member.Actor;
-            timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-            Publish();
-            return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
         }
+
+        this.settings = settings;
+        properties = settings.Properties;
+        open = settings.Open;
+        visible = settings.Visible;
+        nextActor = 1;
+        rooms.Add(this.GetPrimaryKeyString(), relay);
+        var member = Add(ticket);
+        master = member.Actor;
+        timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        Publish();
+        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
     }
 
     public Task<RoomJoinResult> Join(RoomMemberTicket ticket, RandomJoinFilter? filter)
     {
-        lock (relay.Gate)
+        if (settings is null)
         {
-            if (settings is null)
-            {
-                DeactivateOnIdle();
-                return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
-            }
-
-            RoomJoinStatus? refusal =
-                members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
-                    ? RoomJoinStatus.AlreadyMember
-                : !open ? RoomJoinStatus.Closed
-                : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
-                : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
-                : null;
-            if (refusal is { } status)
-            {
-                // Whoever sent this joiner here had an old picture of the room.
-                Publish(force: true);
-                return Task.FromResult(RoomJoinResult.Refused(status));
-            }
-
-            var member = Add(ticket);
-            var entered = RoomWire.Encode(new PlayerEnteredNotice(member.Actor, member.UserId));
-            foreach (var other in members)
-            {
-                if (other != member)
-                {
-                    PushTo(other, entered);
-                }
-            }
-
-            Publish();
-            return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
+            DeactivateOnIdle();
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
         }
+
+        RoomJoinStatus? refusal =
+            members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
+                ? RoomJoinStatus.AlreadyMember
+            : !open ? RoomJoinStatus.Closed
+            : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
+            : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
+            : null;
+        if (refusal is { } status)
+        {
+            // Whoever sent this joiner here had an old picture of the room.
+            Publish(force: true);
+            return Task.FromResult(RoomJoinResult.Refused(status));
+        }
+
+        var member = Add(ticket);
+        var entered = RoomWire.Encode(new PlayerEnteredNotice(member.Actor, member.UserId));
+        foreach (var other in members)
+        {
+            if (other != member)
+            {
+                PushTo(other, entered);
+            }
+        }
+
+        Publish();
+        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
     }
 
     public Task Leave(long sessionId)
     {
-        lock (relay.Gate)
+        if (Find(sessionId) is { } member)
         {
-            if (Find(sessionId) is { } member)
-            {
-                Remove(member, evictedBecause: null);
-            }
-
-            return Task.CompletedTask;
+            Remove(member, evictedBecause: null);
         }
+
+        return Task.CompletedTask;
     }
 
     public Task<bool> Raise(long sessionId, byte code, int? integer, string? text) =>
@@ -128,130 +123,116 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task<bool> SetFlags(long sessionId, bool? open, bool? visible)
     {
-        lock (relay.Gate)
+        if (Find(sessionId) is null)
         {
-            if (Find(sessionId) is null)
-            {
-                return Task.FromResult(false);
-            }
-
-            var changed = false;
-            if (open is { } o && o != this.open)
-            {
-                this.open = o;
-                changed = true;
-            }
-
-            if (visible is { } v && v != this.visible)
-            {
-                this.visible = v;
-                changed = true;
-            }
-
-            if (changed)
-            {
-                Changed();
-            }
-
-            return Task.FromResult(true);
+            return Task.FromResult(false);
         }
+
+        var changed = false;
+        if (open is { } o && o != this.open)
+        {
+            this.open = o;
+            changed = true;
+        }
+
+        if (visible is { } v && v != this.visible)
+        {
+            this.visible = v;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            Changed();
+        }
+
+        return Task.FromResult(true);
     }
 
     public Task<bool> SetProperties(long sessionId, ImmutableDictionary<string, RoomValueRecord> set, ImmutableArray<string> remove)
     {
-        lock (relay.Gate)
+        if (Find(sessionId) is null)
         {
-            if (Find(sessionId) is null)
-            {
-                return Task.FromResult(false);
-            }
+            return Task.FromResult(false);
+        }
 
-            var next = properties.SetItems(set).RemoveRange(remove.IsDefault ? [] : remove);
-            if (next.Count > WireLimits.MaxProperties)
-            {
-                return Task.FromResult(true);
-            }
-
-            properties = next;
-            Changed();
+        var next = properties.SetItems(set).RemoveRange(remove.IsDefault ? [] : remove);
+        if (next.Count > WireLimits.MaxProperties)
+        {
             return Task.FromResult(true);
         }
+
+        properties = next;
+        Changed();
+        return Task.FromResult(true);
     }
 
     public Task<RoomLobbyEntry?> Describe()
     {
-        lock (relay.Gate)
+        if (settings is null)
         {
-            if (settings is null)
-            {
-                DeactivateOnIdle();
-                return Task.FromResult<RoomLobbyEntry?>(null);
-            }
-
-            if (!visible)
-            {
-                return Task.FromResult<RoomLobbyEntry?>(null);
-            }
-
-            var listedProperties = settings.LobbyKeys
-                .Where(properties.ContainsKey)
-                .Distinct(StringComparer.Ordinal)
-                .ToImmutableDictionary(k => k, k => properties[k], StringComparer.Ordinal);
-            return Task.FromResult<RoomLobbyEntry?>(new RoomLobbyEntry(settings.Name, members.Count, settings.MaxPlayers, open, listedProperties));
+            DeactivateOnIdle();
+            return Task.FromResult<RoomLobbyEntry?>(null);
         }
+
+        if (!visible)
+        {
+            return Task.FromResult<RoomLobbyEntry?>(null);
+        }
+
+        var listedProperties = settings.LobbyKeys
+            .Where(properties.ContainsKey)
+            .Distinct(StringComparer.Ordinal)
+            .ToImmutableDictionary(k => k, k => properties[k], StringComparer.Ordinal);
+        return Task.FromResult<RoomLobbyEntry?>(new RoomLobbyEntry(settings.Name, members.Count, settings.MaxPlayers, open, listedProperties));
     }
 
     public Task<bool> Renew(long sessionId)
     {
-        lock (relay.Gate)
+        if (Find(sessionId) is not { } member)
         {
-            if (Find(sessionId) is not { } member)
-            {
-                return Task.FromResult(false);
-            }
-
-            member.LastRenewed = Environment.TickCount64;
-            return Task.FromResult(true);
+            return Task.FromResult(false);
         }
+
+        member.LastRenewed = clock.NowMilliseconds();
+        return Task.FromResult(true);
     }
 
     private Task Tick(CancellationToken cancellationToken)
     {
-        lock (relay.Gate)
+        if (settings is null)
         {
-            if (settings is null)
-            {
-                return Task.CompletedTask;
-            }
-
-            var now = Environment.TickCount64;
-            var lease = (long)(options.LeaseSeconds * 1000);
-            var snapshot = membership.CurrentSnapshot;
-            foreach (var member in members.ToArray())
-            {
-                if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
-                {
-                    Remove(member, "The player's server is gone");
-                }
-                else if (now - member.LastRenewed > lease)
-                {
-                    Remove(member, "Membership expired");
-                }
-            }
-
-            if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
-            {
-                Publish(force: true);
-            }
-
             return Task.CompletedTask;
         }
+
+        var now = clock.NowMilliseconds();
+        var lease = (long)(options.LeaseSeconds * 1000);
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var member in members.ToArray())
+        {
+            if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
+            {
+                Remove(member, "The player's server is gone");
+            }
+            else if (now - member.LastRenewed > lease)
+            {
+                Remove(member, "Membership expired");
+            }
+        }
+
+        if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
+        {
+            Publish(force: true);
+        }
+
+        return Task.CompletedTask;
     }
 
     private RoomMember Add(RoomMemberTicket ticket)
     {
-        var member = new RoomMember(ticket, nextActor++, Environment.TickCount64);
+        var member = new RoomMember(ticket, nextActor++, clock.NowMilliseconds());
         members.Add(member);
+        relay.Publish([.. members]);
         return member;
     }
 
@@ -261,6 +242,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         {
             return;
         }
+
+        relay.Publish([.. members]);
 
         if (evictedBecause is not null)
         {
@@ -294,7 +277,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private void Close()
     {
-        relay.Alive = false;
+        relay.Close();
         rooms.Remove(this.GetPrimaryKeyString(), relay);
         settings = null;
         Publish();
@@ -365,7 +348,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         if (free != offeredFree || force)
         {
             offeredFree = free;
-            lastOffer = Environment.TickCount64;
+            lastOffer = clock.NowMilliseconds();
             foreach (var key in matchKeys)
             {
                 _ = GrainFactory.GetGrain<IMatchmakerGrain>(key).Offer(name, free);
@@ -375,12 +358,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
-        lock (relay.Gate)
-        {
-            relay.Alive = false;
-            rooms.Remove(this.GetPrimaryKeyString(), relay);
-        }
-
+        relay.Close();
+        rooms.Remove(this.GetPrimaryKeyString(), relay);
         return Task.CompletedTask;
     }
 

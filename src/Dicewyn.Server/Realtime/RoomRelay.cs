@@ -4,52 +4,49 @@ using Dicewyn.Server.Abstractions.Rooms;
 namespace Dicewyn.Server.Realtime;
 
 /// <summary>
-/// A live room's players and their push counters, shared by the room grain and the sockets on the
-/// room's own node. The grain still decides who is in the room; a socket on this node relays its events
-/// here directly rather than through a grain call. Everything runs under <see cref="Gate"/>, which is also
-/// what keeps every player's pushes in one order.
+/// What the sockets on a live room's own node need to relay its events without a grain call: the players,
+/// as an immutable list that only the room grain replaces. A socket thread reads whichever list is current
+/// and never changes it, so membership has one writer and the relay takes no lock.
 /// </summary>
 internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
 {
-    public object Gate { get; } = new();
+    // Null while the room is not open (not created yet, emptied, or its grain gone).
+    private RoomMember[]? members;
 
-    public List<RoomMember> Members { get; } = [];
+    /// <summary>Makes <paramref name="current"/> the players that events go to; the grain's call only.</summary>
+    public void Publish(RoomMember[] current) => Volatile.Write(ref members, current);
 
-    /// <summary>False once the room is empty or its grain went away.</summary>
-    public bool Alive { get; set; }
+    /// <summary>No more events through this relay; the grain's call only.</summary>
+    public void Close() => Volatile.Write(ref members, null);
 
     /// <summary>Sends an event to every other player; false when the session is not in the room.</summary>
     public bool TryRelay(long sessionId, byte code, int? integer, string? text)
     {
-        lock (Gate)
+        if (Volatile.Read(ref members) is not { } current || Find(current, sessionId) is not { } sender)
         {
-            if (!Alive || Find(sessionId) is not { } sender)
-            {
-                return false;
-            }
+            return false;
+        }
 
-            sender.LastRenewed = Environment.TickCount64;
-            if (Members.Count > 1)
+        if (current.Length > 1)
+        {
+            // Encoded once, whatever the number of receivers.
+            var frame = EventFrame.Encode(code, integer, text, sender.Actor);
+            foreach (var other in current)
             {
-                // Encoded once, whatever the number of receivers.
-                var frame = EventFrame.Encode(code, integer, text, sender.Actor);
-                foreach (var other in Members)
+                if (other != sender)
                 {
-                    if (other != sender)
-                    {
-                        PushTo(other, frame);
-                    }
+                    PushTo(other, frame);
                 }
             }
-
-            return true;
         }
+
+        return true;
     }
 
     // A plain loop: a lambda here would cost an allocation on every event.
-    private RoomMember? Find(long sessionId)
+    private static RoomMember? Find(RoomMember[] current, long sessionId)
     {
-        foreach (var member in Members)
+        foreach (var member in current)
         {
             if (member.SessionId == sessionId)
             {
@@ -60,11 +57,10 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
         return null;
     }
 
-    /// <summary>Pushes to one player in its session's order. The caller holds <see cref="Gate"/>.</summary>
+    /// <summary>Pushes to one player, numbered in its session's order.</summary>
     public void PushTo(RoomMember member, byte[] frame, bool evicted = false)
     {
-        member.Seq++;
-        var push = new RoomPush(member.SessionId, member.Seq, frame, evicted);
+        var push = new RoomPush(member.SessionId, member.NextSeq(), frame, evicted);
         if (!member.Ticket.Silo.Equals(here) || !local.TryPush(push))
         {
             _ = member.Ticket.Observer.Push(push);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Options;
@@ -17,11 +18,13 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
     private readonly ConcurrentDictionary<WebSocketPeer, byte> peers = new();
     private readonly RealtimeOptions options;
-    private Timer? timer;
+    private readonly TimeProvider clock;
+    private ITimer? timer;
 
-    public ConnectionRegistry(IOptions<RealtimeOptions> options)
+    public ConnectionRegistry(IOptions<RealtimeOptions> options, TimeProvider clock)
     {
         this.options = options.Value;
+        this.clock = clock;
         Capacity = SocketBudget.FromLimits(this.options.MaxSockets);
     }
 
@@ -37,7 +40,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
     private void Sweep()
     {
-        var now = Environment.TickCount64;
+        var now = clock.NowMilliseconds();
         var keepAlive = (long)(options.KeepAliveSeconds * 1000);
         var authentication = (long)(options.AuthenticationSeconds * 1000);
         foreach (var (peer, _) in peers)
@@ -56,7 +59,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        timer = new Timer(_ => Sweep(), null, SweepPeriod, SweepPeriod);
+        timer = clock.CreateTimer(_ => Sweep(), null, SweepPeriod, SweepPeriod);
         return Task.CompletedTask;
     }
 
@@ -68,7 +71,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
         // rather than when their leases run out.
         Stopping = true;
         var all = peers.Keys.Select(p => p.ShutdownAsync()).ToArray();
-        await Task.WhenAny(Task.WhenAll(all), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);
+        await Task.WhenAny(Task.WhenAll(all), Task.Delay(TimeSpan.FromSeconds(5), clock, cancellationToken)).ConfigureAwait(false);
     }
 
     public Task StopAsync(CancellationToken cancellationToken)

@@ -11,8 +11,8 @@ namespace Dicewyn.Server.Sockets;
 internal abstract class ServicePeer<TRequest> : WebSocketPeer
     where TRequest : class
 {
-    protected ServicePeer(WebSocket socket, RealtimeOptions options)
-        : base(socket, options)
+    protected ServicePeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
+        : base(socket, options, clock)
     {
     }
 

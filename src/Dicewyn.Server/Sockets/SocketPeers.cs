@@ -17,6 +17,7 @@ internal static class SocketPeers
         services.GetRequiredService<ConnectionRegistry>(),
         services.GetRequiredService<LocalRoomSessions>(),
         services.GetRequiredService<LocalRooms>(),
+        services.GetRequiredService<TimeProvider>(),
         services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
 
     public static ChatConnection Chat(IServiceProvider services, WebSocket socket) => new(
@@ -26,5 +27,6 @@ internal static class SocketPeers
         services.GetRequiredService<IRoomTokenCheck>(),
         services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
         services.GetRequiredService<ConnectionRegistry>(),
+        services.GetRequiredService<TimeProvider>(),
         services.GetRequiredService<ILoggerFactory>().CreateLogger<ChatConnection>());
 }

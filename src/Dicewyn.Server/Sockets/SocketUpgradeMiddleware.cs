@@ -24,8 +24,8 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
         var input = connection.Transport.Input;
 
         // A head that never completes is dropped, as the HTTP pipeline would drop it.
-        using var headLimit = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed);
-        headLimit.CancelAfter(HeadTimeout);
+        using var headLimit = new CancellationTokenSource(HeadTimeout, services.GetRequiredService<TimeProvider>());
+        using var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
         while (true)
         {
             ReadResult read;

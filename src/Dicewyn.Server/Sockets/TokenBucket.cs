@@ -6,15 +6,15 @@ internal struct TokenBucket
     private double tokens;
     private long lastTicks;
 
-    public TokenBucket(double burst)
+    public TokenBucket(double burst, long now)
     {
         tokens = burst;
-        lastTicks = Environment.TickCount64;
+        lastTicks = now;
     }
 
-    public bool TryTake(double rate, double burst)
+    /// <summary>Takes a token at <paramref name="now"/> (milliseconds on the server's clock).</summary>
+    public bool TryTake(double rate, double burst, long now)
     {
-        var now = Environment.TickCount64;
         tokens = Math.Min(burst, tokens + ((now - lastTicks) * rate / 1000.0));
         lastTicks = now;
         if (tokens < 1)

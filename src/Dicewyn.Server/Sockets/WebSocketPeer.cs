@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
 
 namespace Dicewyn.Server.Sockets;
@@ -17,6 +18,7 @@ internal abstract class WebSocketPeer
 
     private readonly WebSocket socket;
     private readonly RealtimeOptions options;
+    private readonly TimeProvider clock;
     private readonly object sendGate = new();
     private Queue<byte[]>? backlog;
     private bool sending;
@@ -28,12 +30,13 @@ internal abstract class WebSocketPeer
     private long nextRenew;
     private int renewing;
 
-    protected WebSocketPeer(WebSocket socket, RealtimeOptions options)
+    protected WebSocketPeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
     {
         this.socket = socket;
         this.options = options;
-        bucket = new TokenBucket(options.MessageBurst);
-        lastReceived = Environment.TickCount64;
+        this.clock = clock;
+        lastReceived = clock.NowMilliseconds();
+        bucket = new TokenBucket(options.MessageBurst, lastReceived);
         OpenedAt = lastReceived;
     }
 
@@ -45,6 +48,8 @@ internal abstract class WebSocketPeer
 
     protected RealtimeOptions Options => options;
 
+    protected TimeProvider Clock => clock;
+
     public async Task RunAsync(CancellationToken cancellationToken)
     {
         try
@@ -53,7 +58,7 @@ internal abstract class WebSocketPeer
             {
                 // Wait for the next message without holding a buffer.
                 var peek = await socket.ReceiveAsync(Memory<byte>.Empty, cancellationToken).ConfigureAwait(false);
-                Volatile.Write(ref lastReceived, Environment.TickCount64);
+                Volatile.Write(ref lastReceived, clock.NowMilliseconds());
                 if (peek.MessageType == WebSocketMessageType.Close)
                 {
                     Close(WebSocketCloseStatus.NormalClosure, "Bye");
@@ -103,16 +108,16 @@ internal abstract class WebSocketPeer
                 count += result.Count;
             }
 
-            Volatile.Write(ref lastReceived, Environment.TickCount64);
+            Volatile.Write(ref lastReceived, clock.NowMilliseconds());
             if (result.MessageType != WebSocketMessageType.Text || count == 0)
             {
                 SendInvalid("Messages are JSON text");
                 return true;
             }
 
-            if (!bucket.TryTake(options.MessagesPerSecond, options.MessageBurst))
+            var now = clock.NowMilliseconds();
+            if (!bucket.TryTake(options.MessagesPerSecond, options.MessageBurst, now))
             {
-                var now = Environment.TickCount64;
                 if (now - lastRateWarning >= 1000)
                 {
                     lastRateWarning = now;
@@ -156,7 +161,7 @@ internal abstract class WebSocketPeer
 
     /// <summary>Sets the next lease renewal one renew period from now.</summary>
     protected void ScheduleRenew() =>
-        Volatile.Write(ref nextRenew, Environment.TickCount64 + (long)(options.RenewSeconds * 1000));
+        Volatile.Write(ref nextRenew, clock.NowMilliseconds() + (long)(options.RenewSeconds * 1000));
 
     /// <summary>True when a renewal is due and none is running; the caller then ends it with <see cref="EndRenew"/>.</summary>
     protected bool TryStartRenew(long now) =>
@@ -280,7 +285,7 @@ internal abstract class WebSocketPeer
 
                 if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 {
-                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2), clock);
                     await socket.CloseOutputAsync(close.Value.Status, close.Value.Reason, timeout.Token).ConfigureAwait(false);
                 }
 

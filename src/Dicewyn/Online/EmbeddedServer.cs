@@ -1,5 +1,4 @@
 using Dicewyn.Server.Hosting;
-using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Builder;
 
 namespace Dicewyn.Online;
@@ -29,14 +28,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Urls = address.GetLeftPart(UriPartial.Authority),
             DataDir = dataDir,
         };
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.AddBackend(options);
-        builder.AddRoomServices(options);
-        var app = builder.Build();
+        var app = ServerStartup.Build(options);
         try
         {
-            app.MapBackend();
-            app.MapRoomServices();
             await app.StartAsync(cancellation).ConfigureAwait(false);
         }
         catch

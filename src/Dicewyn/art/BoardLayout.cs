@@ -1,33 +1,31 @@
+using GameBoard = Dicewyn.Game.Core.Board.BoardLayout;
+using GameBoardTurn = Dicewyn.Game.Core.Board.BoardTurn;
+
 namespace Dicewyn.Art;
 
 /// <summary>
-/// Geometry of the cross-shaped board on a 15 × 15 grid, columns left to right and rows top to bottom.
-/// Yellow owns the bottom-left corner, then green, red and blue clockwise, which is also the direction
-/// of play; the four corners are quarter turns of one another.
+/// The game's board as grid squares for painting: columns left to right and rows top to bottom on
+/// the 15 × 15 grid. Every cell comes from the game's own layout; the picture is painted as board
+/// turn 0 shows it (yellow at screen position 0, the bottom-left corner, then green, red and blue
+/// clockwise), and the match turns the whole picture for the other board turns.
 /// </summary>
 public static class BoardLayout
 {
-    public const int Grid = 15;
+    public const int Grid = GameBoard.GridSize;
 
     /// <summary>Cells a path walks: 51 on the common track, 5 of the home column, then home.</summary>
-    public const int PathLength = 57;
+    public const int PathLength = GameBoard.PathLength;
 
-    public static (int Col, int Row) YardCorner(SeatColour seat) => seat switch
-    {
-        SeatColour.Yellow => (0, 9),
-        SeatColour.Green => (0, 0),
-        SeatColour.Red => (9, 0),
-        _ => (9, 9),
-    };
+    /// <summary>The screen position a seat colour holds at board turn 0, which is also its quarter turns clockwise from yellow's corner.</summary>
+    public static int Turns(SeatColour seat) =>
+        Enumerable.Range(0, GameBoard.Positions).First(p => string.Equals(GameBoardTurn.ColourName(0, p), Palette.Name(seat), StringComparison.Ordinal));
 
-    /// <summary>Quarter turns clockwise from yellow's corner to this seat's.</summary>
-    public static int Turns(SeatColour seat) => seat switch
+    /// <summary>Top-left square of the seat's 6 × 6 yard.</summary>
+    public static (int Col, int Row) YardCorner(SeatColour seat)
     {
-        SeatColour.Yellow => 0,
-        SeatColour.Green => 1,
-        SeatColour.Red => 2,
-        _ => 3,
-    };
+        var (col, row) = Square(GameBoard.YardCentre(Turns(seat)));
+        return (col - 3, row - 3);
+    }
 
     public static (int Col, int Row) Rotate((int Col, int Row) cell, int quarterTurns)
     {
@@ -39,45 +37,28 @@ public static class BoardLayout
     }
 
     /// <summary>The 52 cells of the shared loop in the direction of play, starting at yellow's start cell.</summary>
-    public static IReadOnlyList<(int Col, int Row)> Loop { get; } = BuildLoop();
+    public static IReadOnlyList<(int Col, int Row)> Loop { get; } =
+        Enumerable.Range(0, GameBoard.TrackLength).Select(CellSquare).ToArray();
 
-    public static (int Col, int Row) StartCell(SeatColour seat) => Rotate((6, 13), Turns(seat));
+    public static (int Col, int Row) StartCell(SeatColour seat) => PathSquare(seat, 0);
 
     /// <summary>The protected cell eight steps after each start.</summary>
-    public static (int Col, int Row) StarCell(SeatColour seat) => Rotate((2, 8), Turns(seat));
+    public static (int Col, int Row) StarCell(SeatColour seat) => PathSquare(seat, GameBoard.StarOffset);
 
     public static IReadOnlyList<(int Col, int Row)> HomeColumn(SeatColour seat) =>
-        Enumerable.Range(0, 5).Select(i => Rotate((7, 13 - i), Turns(seat))).ToArray();
+        Enumerable.Range(GameBoard.LastTrackIndex + 1, 5).Select(i => PathSquare(seat, i)).ToArray();
 
-    /// <summary>The whole path of a seat: start cell, 50 more track cells, home column, home (the centre).</summary>
-    public static IReadOnlyList<(int Col, int Row)> Path(SeatColour seat)
-    {
-        var turns = Turns(seat);
-        var cells = Loop.Take(PathLength - 6).Select(c => Rotate(c, turns)).ToList();
-        cells.AddRange(HomeColumn(seat));
-        cells.Add((7, 7));
-        return cells;
-    }
+    /// <summary>The whole path of a seat: start cell, 50 more track cells, home column, home.</summary>
+    public static IReadOnlyList<(int Col, int Row)> Path(SeatColour seat) =>
+        Enumerable.Range(0, PathLength).Select(i => PathSquare(seat, i)).ToArray();
 
-    private static List<(int, int)> BuildLoop()
-    {
-        // Yellow's quarter of the loop; the other three are its rotations.
-        var quarter = new List<(int, int)> { (6, 14) };
-        for (var r = 13; r >= 9; r--)
-        {
-            quarter.Add((6, r));
-        }
-        for (var c = 5; c >= 0; c--)
-        {
-            quarter.Add((c, 8));
-        }
-        quarter.Add((0, 7));
-        var loop = new List<(int, int)>();
-        for (var t = 0; t < 4; t++)
-        {
-            loop.AddRange(quarter.Select(c => Rotate(c, t)));
-        }
-        // Begin at yellow's start cell; the corner cell before it closes the loop.
-        return [.. loop.Skip(1), loop[0]];
-    }
+    /// <summary>The grid square of one of the game's cells.</summary>
+    public static (int Col, int Row) CellSquare(int cellId) => Square(GameBoard.CellPosition(cellId));
+
+    private static (int Col, int Row) PathSquare(SeatColour seat, int index) => CellSquare(GameBoard.Path(Turns(seat))[index]);
+
+    // Board units have their origin at the board's centre.
+    private static (int Col, int Row) Square(System.Numerics.Vector2 position) =>
+        ((int)MathF.Floor((position.X / GameBoard.CellSize) + (Grid / 2f)),
+         (int)MathF.Floor((position.Y / GameBoard.CellSize) + (Grid / 2f)));
 }

@@ -3,10 +3,11 @@ namespace Dicewyn.Art;
 /// <summary>The game's fixed colours.</summary>
 public static class Palette
 {
-    public static readonly Rgba Red = Rgba.FromBytes(250, 12, 12);
-    public static readonly Rgba Blue = Rgba.FromBytes(0, 86, 255);
-    public static readonly Rgba Yellow = Rgba.FromBytes(255, 163, 0);
-    public static readonly Rgba Green = Rgba.FromBytes(8, 174, 30);
+    // The seat colours are the game's, so the pictures and the match's tints agree.
+    public static readonly Rgba Red = SeatRgba(SeatColour.Red);
+    public static readonly Rgba Blue = SeatRgba(SeatColour.Blue);
+    public static readonly Rgba Yellow = SeatRgba(SeatColour.Yellow);
+    public static readonly Rgba Green = SeatRgba(SeatColour.Green);
 
     public static readonly Rgba Ink = Rgba.Hex("#2b2540");
     public static readonly Rgba Gold = Rgba.Hex("#ffc531");
@@ -30,4 +31,10 @@ public static class Palette
     };
 
     public static string Name(SeatColour seat) => seat.ToString().ToLowerInvariant();
+
+    private static Rgba SeatRgba(SeatColour seat)
+    {
+        var (r, g, b) = Dicewyn.Game.Core.Board.BoardTurn.Colour(Name(seat));
+        return Rgba.FromBytes(r, g, b);
+    }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
+using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
 using Dicewyn.Game.Scenes;

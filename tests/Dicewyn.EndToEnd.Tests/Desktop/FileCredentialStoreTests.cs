@@ -1,6 +1,6 @@
 using System.Text;
+using Dicewyn.Launch;
 using Dicewyn.Online;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Desktop;

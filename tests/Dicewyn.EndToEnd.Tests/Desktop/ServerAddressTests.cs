@@ -1,5 +1,5 @@
+using Dicewyn.Launch;
 using Dicewyn.Online;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Desktop;

@@ -7,13 +7,13 @@ namespace Dicewyn.EndToEnd.Tests.EndToEnd;
 [Collection(GameServerCollection.Name)]
 public sealed class EmailAccountTests(GameServer server)
 {
-    private static void Type(IsolatedClient client, string path, string text) =>
-        Assert.True(client.Act("type", path + "|" + text), client.Query("last-error"));
+    private static void Type(OnlineClient client, string path, string text) =>
+        Assert.True(client.Type(path, text), Players.LastError(client));
 
-    private static void Click(IsolatedClient client, string path) =>
-        Assert.True(client.Act("click", path), client.Query("last-error"));
+    private static void Click(OnlineClient client, string path) =>
+        Assert.True(client.Click(path), Players.LastError(client));
 
-    private static void FillRegistration(IsolatedClient client, string email, string password, string nickname)
+    private static void FillRegistration(OnlineClient client, string email, string password, string nickname)
     {
         Type(client, "IdRegisterDialog/EmailInput", email);
         Type(client, "IdRegisterDialog/PasswordInput", password);
@@ -35,10 +35,10 @@ public sealed class EmailAccountTests(GameServer server)
         FillRegistration(client, email, password, nickname);
         players.Group.RunFor(1);
 
-        Assert.Equal("true", client.Query("active:IdRegisterDialog/InvalidNotice"));
-        Assert.Equal("Invalid input specified", client.Query("text:IdRegisterDialog/InvalidNotice"));
-        Assert.Equal("LoginSplash", client.Query("scene"));
-        Assert.Equal("", client.Query("playfab-id"));
+        Assert.True(client.IsActive("IdRegisterDialog/InvalidNotice"));
+        Assert.Equal("Invalid input specified", client.TextOf("IdRegisterDialog/InvalidNotice"));
+        Assert.Equal("LoginSplash", client.Scene);
+        Assert.Equal("", client.PlayFabId);
     }
 
     [Fact]
@@ -52,49 +52,49 @@ public sealed class EmailAccountTests(GameServer server)
         Click(first, "LoginCanvas/EmailButton");
         Click(first, "IdLoginDialog/RegisterButton");
         FillRegistration(first, email, password, "Marigold");
-        players.Wait(() => first.Query("scene") == "MenuScene", 60, "the new account in the menu");
-        Assert.Equal("Marigold", first.Query("name"));
-        Assert.Equal("EmailAccount", first.Query("pref:LoggedType"));
-        Assert.Equal(email, first.Query("pref:email_account"));
+        players.Wait(() => first.Scene == "MenuScene", 60, "the new account in the menu");
+        Assert.Equal("Marigold", first.DisplayName);
+        Assert.Equal("EmailAccount", first.Pref("LoggedType"));
+        Assert.Equal(email, first.Pref("email_account"));
         // The password is remembered only in the protected store, never in the preferences file.
-        Assert.Equal("0", first.Query("pref:password"));
-        Assert.Equal("true", first.Query("secret:password"));
+        Assert.Equal("0", first.Pref("password"));
+        Assert.True(first.HasSecret("password"));
 
         // The same address again: the server's own message is shown, and nobody is signed in.
         var copy = players.Add();
         Click(copy, "LoginCanvas/EmailButton");
         Click(copy, "IdLoginDialog/RegisterButton");
         FillRegistration(copy, email, "another-pass1", "Copycat");
-        players.Wait(() => copy.Query("active:IdRegisterDialog/InvalidNotice") == "true", 30, "the registration error");
-        Assert.NotEqual("", copy.Query("text:IdRegisterDialog/InvalidNotice"));
-        Assert.NotEqual("Invalid input specified", copy.Query("text:IdRegisterDialog/InvalidNotice"));
-        Assert.Equal("true", copy.Query("log:Error registering new account with email: "));
-        Assert.Equal("LoginSplash", copy.Query("scene"));
+        players.Wait(() => copy.IsActive("IdRegisterDialog/InvalidNotice"), 30, "the registration error");
+        Assert.NotEqual("", copy.TextOf("IdRegisterDialog/InvalidNotice"));
+        Assert.NotEqual("Invalid input specified", copy.TextOf("IdRegisterDialog/InvalidNotice"));
+        Assert.True(copy.LogContains("Error registering new account with email: "));
+        Assert.Equal("LoginSplash", copy.Scene);
 
         var second = players.Add();
         Click(second, "LoginCanvas/EmailButton");
         Type(second, "IdLoginDialog/EmailInput", email);
         Type(second, "IdLoginDialog/PasswordInput", "not-the-password");
         Click(second, "IdLoginDialog/LoginButton");
-        players.Wait(() => second.Query("active:IdLoginDialog/InvalidNotice") == "true", 30, "the invalid-login notice");
-        Assert.Equal("LoginSplash", second.Query("scene"));
+        players.Wait(() => second.IsActive("IdLoginDialog/InvalidNotice"), 30, "the invalid-login notice");
+        Assert.Equal("LoginSplash", second.Scene);
         Click(second, "IdLoginDialog/CloseButton");
-        Assert.Equal("", second.Query("input:IdLoginDialog/PasswordInput"));
+        Assert.Equal("", second.InputOf("IdLoginDialog/PasswordInput"));
 
         Click(second, "LoginCanvas/EmailButton");
         Click(second, "IdLoginDialog/ForgotButton");
         Type(second, "ForgetPasswordDialog/EmailInput", "nobody" + Guid.NewGuid().ToString("N")[..8] + "@example.com");
         Click(second, "ForgetPasswordDialog/SendButton");
-        players.Wait(() => second.Query("active:ForgetPasswordDialog/InformationText") == "true", 30, "the reset notice");
-        Assert.Equal("Account with specified email doesn't exist", second.Query("text:ForgetPasswordDialog/InformationText"));
+        players.Wait(() => second.IsActive("ForgetPasswordDialog/InformationText"), 30, "the reset notice");
+        Assert.Equal("Account with specified email doesn't exist", second.TextOf("ForgetPasswordDialog/InformationText"));
         Click(second, "ForgetPasswordDialog/CloseButton");
 
         Click(second, "LoginCanvas/EmailButton");
         Click(second, "IdLoginDialog/ForgotButton");
         Type(second, "ForgetPasswordDialog/EmailInput", email);
         Click(second, "ForgetPasswordDialog/SendButton");
-        players.Wait(() => second.Query("active:ForgetPasswordDialog/InformationText") == "true", 30, "the reset notice");
-        Assert.Equal("Email sent to your address. Check your inbox", second.Query("text:ForgetPasswordDialog/InformationText"));
+        players.Wait(() => second.IsActive("ForgetPasswordDialog/InformationText"), 30, "the reset notice");
+        Assert.Equal("Email sent to your address. Check your inbox", second.TextOf("ForgetPasswordDialog/InformationText"));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(server.DataDir, "outbox")));
         Click(second, "ForgetPasswordDialog/CloseButton");
 
@@ -102,20 +102,20 @@ public sealed class EmailAccountTests(GameServer server)
         Type(second, "IdLoginDialog/EmailInput", email);
         Type(second, "IdLoginDialog/PasswordInput", password);
         Click(second, "IdLoginDialog/LoginButton");
-        players.Wait(() => second.Query("scene") == "MenuScene", 60, "the e-mail login in the menu");
-        Assert.Equal(first.Query("playfab-id"), second.Query("playfab-id"));
-        Assert.Equal("Marigold", second.Query("name"));
+        players.Wait(() => second.Scene == "MenuScene", 60, "the e-mail login in the menu");
+        Assert.Equal(first.PlayFabId, second.PlayFabId);
+        Assert.Equal("Marigold", second.DisplayName);
 
         // An older installation kept the password in the clear: it still signs in, and the password moves
         // into the protected store.
         var old = players.Add();
-        old.Act("set-pref", "email_account|" + email);
-        old.Act("set-pref", "password|" + password);
+        old.SetPref("email_account", email);
+        old.SetPref("password", password);
         Click(old, "LoginCanvas/EmailButton");
         Click(old, "IdLoginDialog/LoginButton");
-        players.Wait(() => old.Query("scene") == "MenuScene", 60, "the remembered login in the menu");
-        Assert.Equal(first.Query("playfab-id"), old.Query("playfab-id"));
-        Assert.Equal("0", old.Query("pref:password"));
-        Assert.Equal("true", old.Query("secret:password"));
+        players.Wait(() => old.Scene == "MenuScene", 60, "the remembered login in the menu");
+        Assert.Equal(first.PlayFabId, old.PlayFabId);
+        Assert.Equal("0", old.Pref("password"));
+        Assert.True(old.HasSecret("password"));
     }
 }

@@ -1,4 +1,5 @@
 using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Game.Core;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.EndToEnd;
@@ -15,23 +16,23 @@ public sealed class MatchmakingTests(GameServer server)
         var c = players.Guest();
         var d = players.Guest();
 
-        a.Act("search", "Master,2,2000");
-        players.Wait(() => a.Query("in-room") == "true", 30, "the first room");
-        b.Act("search", "Master,2,1000");
-        players.Wait(() => b.Query("in-room") == "true", 30, "a room at another stake");
-        c.Act("search", "Master,4,2000");
-        players.Wait(() => c.Query("in-room") == "true", 30, "a room of another size");
-        d.Act("search", "Master,2,2000");
-        players.Wait(() => d.Query("in-room") == "true", 30, "the matching room");
+        a.Search(MyGameMode.Master, 2, 2000);
+        players.Wait(() => a.InRoom, 30, "the first room");
+        b.Search(MyGameMode.Master, 2, 1000);
+        players.Wait(() => b.InRoom, 30, "a room at another stake");
+        c.Search(MyGameMode.Master, 4, 2000);
+        players.Wait(() => c.InRoom, 30, "a room of another size");
+        d.Search(MyGameMode.Master, 2, 2000);
+        players.Wait(() => d.InRoom, 30, "the matching room");
 
-        Assert.Equal(a.Query("room"), d.Query("room"));
-        Assert.Equal(3, new[] { a, b, c }.Select(x => x.Query("room")).Distinct(StringComparer.Ordinal).Count());
-        players.Wait(() => a.Query("opponents").StartsWith(d.Query("playfab-id"), StringComparison.Ordinal)
-            && d.Query("opponents").StartsWith(a.Query("playfab-id"), StringComparison.Ordinal), 10, "each to know the other");
-        players.Wait(() => a.Query("scene") == "GameScene" && d.Query("scene") == "GameScene", 10, "both in the match");
+        Assert.Equal(a.Room?.Name, d.Room?.Name);
+        Assert.Equal(3, new[] { a, b, c }.Select(x => x.Room?.Name).Distinct(StringComparer.Ordinal).Count());
+        players.Wait(() => a.Opponents[0] == d.PlayFabId
+            && d.Opponents[0] == a.PlayFabId, 10, "each to know the other");
+        players.Wait(() => a.Scene == "GameScene" && d.Scene == "GameScene", 10, "both in the match");
         foreach (var client in new[] { a, b, c, d })
         {
-            client.Act("leave-match");
+            client.LeaveMatch();
         }
     }
 
@@ -40,20 +41,20 @@ public sealed class MatchmakingTests(GameServer server)
     {
         using var players = new Players(server);
         var alone = players.Guest();
-        alone.Act("search", "Quick,2,500");
-        players.Wait(() => alone.Query("in-room") == "true", 30, "a room");
+        alone.Search(MyGameMode.Quick, 2, 500);
+        players.Wait(() => alone.InRoom, 30, "a room");
         var joined = players.Group.Now;
 
-        players.Wait(() => alone.Query("opponents").StartsWith("_BOT0", StringComparison.Ordinal), 20, "the bot");
+        players.Wait(() => alone.Opponents[0]?.StartsWith("_BOT0", StringComparison.Ordinal) == true, 20, "the bot");
         var botAt = players.Group.Now - joined;
-        players.Wait(() => alone.Query("scene") == "GameScene", 10, "the match");
+        players.Wait(() => alone.Scene == "GameScene", 10, "the match");
         var startAt = players.Group.Now - joined;
 
         // 5 s of waiting, 3 s until bots come, then slot 0 within 0.9 s; the match 3 s after that.
         const double frame = 0.06;
         Assert.InRange(botAt, 8.0, 8.9 + frame);
         Assert.InRange(startAt - botAt, 3.0 - frame, 3.0 + frame);
-        Assert.Equal("false", alone.Query("room-open"));
-        alone.Act("leave-match");
+        Assert.False(alone.Room?.IsOpen);
+        alone.LeaveMatch();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Game.Core;
 using Dicewyn.Sim.Online;
 using Xunit;
 
@@ -27,26 +28,26 @@ public sealed class OnlineMatchTests(GameServer server)
         using var players = new Players(server);
         var stays = players.Guest();
         var leaves = players.Guest();
-        var before = int.Parse(stays.Query("coins"), CultureInfo.InvariantCulture);
+        var before = stays.Coins;
 
-        stays.Act("search", "Classic,2,1000");
-        players.Wait(() => stays.Query("in-room") == "true", 30, "a room");
-        leaves.Act("search", "Classic,2,1000");
-        players.Wait(() => stays.Query("scene") == "GameScene" && leaves.Query("scene") == "GameScene", 30, "the match");
-        players.Wait(() => stays.Query("coins") == (before - 1000).ToString(CultureInfo.InvariantCulture), 10, "the stake");
-        stays.Act("auto-play", "on");
-        leaves.Act("auto-play", "on");
+        stays.Search(MyGameMode.Classic, 2, 1000);
+        players.Wait(() => stays.InRoom, 30, "a room");
+        leaves.Search(MyGameMode.Classic, 2, 1000);
+        players.Wait(() => stays.Scene == "GameScene" && leaves.Scene == "GameScene", 30, "the match");
+        players.Wait(() => stays.Coins == before - 1000, 10, "the stake");
+        stays.AutoPlay = true;
+        leaves.AutoPlay = true;
         players.Group.RunFor(30);
-        Assert.Equal("false", stays.Query("match-ended"));
+        Assert.False(stays.MatchEnded);
 
-        leaves.Act("leave-match");
-        players.Wait(() => stays.Query("match-ended") == "true", 10, "the finish window of the one who stays");
+        leaves.LeaveMatch();
+        players.Wait(() => stays.MatchEnded, 10, "the finish window of the one who stays");
 
-        Assert.Equal((before - 1000 + 2000).ToString(CultureInfo.InvariantCulture), stays.Query("coins"));
-        Assert.Equal("0", stays.Query("finish-place:" + stays.Query("playfab-id")));
+        Assert.Equal(before - 1000 + 2000, stays.Coins);
+        Assert.Equal(0, stays.FinishPlace(stays.PlayFabId));
         players.Group.RunFor(1);
         using var reader = await RecordReader.SignInAsync(server);
-        Assert.Equal(stays.Query("coins"), (await reader.ReadAsync(stays.Query("playfab-id")))["Coins"]);
-        stays.Act("leave-match");
+        Assert.Equal(stays.Coins.ToString(CultureInfo.InvariantCulture), (await reader.ReadAsync(stays.PlayFabId))["Coins"]);
+        stays.LeaveMatch();
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dicewyn.EndToEnd.Tests.Support;
 using Xunit;
 
@@ -11,12 +12,12 @@ public sealed class SignInTests(GameServer server)
     {
         using var players = new Players(server);
         var first = players.Guest("device-a");
-        var id = first.Query("playfab-id");
-        Assert.Matches("^Guest[0-8]{6}$", first.Query("name"));
-        Assert.Equal("true", first.Query("log:(new account)"));
-        Assert.Equal("Guest", first.Query("pref:LoggedType"));
+        var id = first.PlayFabId;
+        Assert.Matches("^Guest[0-8]{6}$", first.DisplayName);
+        Assert.True(first.LogContains("(new account)"));
+        Assert.Equal("Guest", first.Pref("LoggedType"));
         // The device's welcome bonus comes on top of the balance the new account starts with.
-        Assert.Equal("10000", first.Query("coins"));
+        Assert.Equal(10000, first.Coins);
 
         using var reader = await RecordReader.SignInAsync(server);
         var record = await reader.ReadAsync(id);
@@ -27,13 +28,13 @@ public sealed class SignInTests(GameServer server)
         Assert.Equal("10000", record["Coins"]);
 
         // The same device signs in again: same account, nothing initialised a second time.
-        first.Act("quit");
+        first.Quit();
         players.Group.Remove(first);
         var again = players.Guest("device-a");
-        Assert.Equal(id, again.Query("playfab-id"));
-        Assert.Equal("true", again.Query("log:(existing account)"));
-        Assert.Equal("false", again.Query("log:First login for this title"));
-        Assert.Equal("10000", again.Query("coins"));
+        Assert.Equal(id, again.PlayFabId);
+        Assert.True(again.LogContains("(existing account)"));
+        Assert.False(again.LogContains("First login for this title"));
+        Assert.Equal(10000, again.Coins);
         Assert.Equal(record["FortuneWheelLastFreeTime"], (await reader.ReadAsync(id))["FortuneWheelLastFreeTime"]);
     }
 
@@ -42,20 +43,20 @@ public sealed class SignInTests(GameServer server)
     {
         using var players = new Players(server);
         var device = players.Guest("old-device");
-        var id = device.Query("playfab-id");
-        var uniqueId = device.Query("pref:unique_identifier");
-        device.Act("quit");
+        var id = device.PlayFabId;
+        var uniqueId = device.Pref("unique_identifier");
+        device.Quit();
         players.Group.Remove(device);
 
         // A fresh installation that knows the same guest id (as a restored device would).
         var restored = players.Add("new-device");
-        restored.Act("set-pref", "unique_identifier|" + uniqueId);
-        restored.Act("set-pref", "FirstTime|1");
-        restored.Act("guest-login");
-        players.Wait(() => restored.Query("scene") == "MenuScene", 60, "the restored device in the menu");
-        Assert.Equal(id, restored.Query("playfab-id"));
+        restored.SetPref("unique_identifier", uniqueId);
+        restored.SetPref("FirstTime", 1);
+        restored.GuestLogin();
+        players.Wait(() => restored.Scene == "MenuScene", 60, "the restored device in the menu");
+        Assert.Equal(id, restored.PlayFabId);
         using var reader = await RecordReader.SignInAsync(server);
-        Assert.Equal((await reader.ReadAsync(id))["Coins"], restored.Query("coins"));
-        Assert.Equal("10000", restored.Query("coins"));
+        Assert.Equal((await reader.ReadAsync(id))["Coins"], restored.Coins.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(10000, restored.Coins);
     }
 }

@@ -1,4 +1,5 @@
 using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Platform;
 using Xunit;
 
@@ -12,37 +13,37 @@ public sealed class UntrustedPeerTests(GameServer server)
     {
         using var players = new Players(server);
         var game = players.Guest();
-        game.Act("search", "Master,2,3000");
-        players.Wait(() => game.Query("in-room") == "true", 30, "a room");
+        game.Search(MyGameMode.Master, 2, 3000);
+        players.Wait(() => game.InRoom, 30, "a room");
 
         using var raw = await RawPlayer.ConnectAsync(server);
         var joined = false;
         raw.Room.JoinedRoom += () => joined = true;
         raw.Room.JoinRandomRoom(new Dictionary<string, RoomValue> { ["m"] = RoomValue.Of("MasterTwoPlayer3000") }, 0);
         raw.PumpUntil(() => joined, "the game's room");
-        Assert.Equal(game.Query("room"), raw.Room.CurrentRoom!.Name);
+        Assert.Equal(game.Room?.Name, raw.Room.CurrentRoom!.Name);
 
         // No "LoggedType" and no "PlayerName": shown with the default name and avatar 0, and counted.
-        players.Wait(() => game.Query("opponent-names") == "Guest857643,-,-", 5, "the opponent's default name");
-        players.Wait(() => game.Query("scene") == "GameScene", 5, "the match with the record-less opponent");
+        players.Wait(() => game.OpponentNames.SequenceEqual(["Guest857643", null, null]), 5, "the opponent's default name");
+        players.Wait(() => game.Scene == "GameScene", 5, "the match with the record-less opponent");
         raw.PumpUntil(() => raw.Received.Any(e => e.Code == 174), "the start event");
 
         raw.Room.RaiseEvent(179, EventContent.Of(0));
-        var mySeat = string.CompareOrdinal(raw.Id, game.Query("playfab-id")) < 0 ? 0 : 1;
+        var mySeat = string.CompareOrdinal(raw.Id, game.PlayFabId) < 0 ? 0 : 1;
         var theirSeat = 1 - mySeat;
         raw.Room.RaiseEvent(50, EventContent.Of("9;" + mySeat));
         raw.Room.RaiseEvent(50, EventContent.Of("3;" + theirSeat));
         raw.Room.RaiseEvent(51, EventContent.Of("7;" + mySeat + ";3"));
         raw.Room.RaiseEvent(172, EventContent.Of(theirSeat));
-        raw.Room.RaiseEvent(178, EventContent.Of(game.Query("playfab-id")));
+        raw.Room.RaiseEvent(178, EventContent.Of(game.PlayFabId));
         raw.Room.RaiseEvent(172, EventContent.Of("not a number"));
-        raw.Room.RaiseEvent(175, EventContent.Of("hello;" + game.Query("playfab-id")));
-        players.WaitReal(() => game.Query("log-count:Dropped event") == "7", TimeSpan.FromSeconds(10), "every bad event dropped");
+        raw.Room.RaiseEvent(175, EventContent.Of("hello;" + game.PlayFabId));
+        players.WaitReal(() => game.DroppedEvents == 7, TimeSpan.FromSeconds(10), "every bad event dropped");
 
-        Assert.Equal("0", game.Query("errors"));
-        Assert.Equal("GameScene", game.Query("scene"));
-        Assert.Equal("false", game.Query("match-ended"));
-        game.Act("leave-match");
+        Assert.Empty(game.Errors);
+        Assert.Equal("GameScene", game.Scene);
+        Assert.False(game.MatchEnded);
+        game.LeaveMatch();
     }
 
     [Fact]
@@ -50,16 +51,16 @@ public sealed class UntrustedPeerTests(GameServer server)
     {
         using var players = new Players(server);
         var client = players.Guest();
-        client.Act("search", "Quick,4,4000");
-        players.Wait(() => client.Query("in-room") == "true", 30, "a room");
+        client.Search(MyGameMode.Quick, 4, 4000);
+        players.Wait(() => client.InRoom, 30, "a room");
         // The bot timer has run out and the bots are on their way when the player gives up.
         players.Group.RunFor(8.5);
-        client.Act("leave-match");
-        players.Wait(() => client.Query("in-room") == "false", 10, "the room left");
+        client.LeaveMatch();
+        players.Wait(() => !client.InRoom, 10, "the room left");
         players.Group.RunFor(10);
 
-        Assert.Equal("MenuScene", client.Query("scene"));
-        Assert.Equal("-,-,-", client.Query("opponents"));
-        Assert.Equal("0", client.Query("errors"));
+        Assert.Equal("MenuScene", client.Scene);
+        Assert.All(client.Opponents, Assert.Null);
+        Assert.Empty(client.Errors);
     }
 }

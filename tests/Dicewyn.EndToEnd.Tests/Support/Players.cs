@@ -1,5 +1,5 @@
+using Dicewyn.Launch;
 using Dicewyn.Sim.Online;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Support;
@@ -30,22 +30,21 @@ public sealed class Players : IDisposable
     public string ProfileFolder => profiles.Path;
 
     /// <summary>A new client with a profile of its own (or the named one, to come back to a device).</summary>
-    public IsolatedClient Add(string? profile = null)
+    public OnlineClient Add(string? profile = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = IsolatedClient.Create(name);
-        client.Open(server.Url, profiles.Path, Interlocked.Increment(ref next), null);
+        var client = OnlineClient.Open(name, new Uri(server.Url), profiles.Path, Interlocked.Increment(ref next));
         Group.Add(client);
-        Wait(() => client.Query("active:LoginCanvas/GuestButton") == "true", 30, "the login canvas of " + name);
+        Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;
     }
 
     /// <summary>Signs a client in as a guest and waits for the menu.</summary>
-    public IsolatedClient Guest(string? profile = null)
+    public OnlineClient Guest(string? profile = null)
     {
         var client = Add(profile);
-        Assert.True(client.Act("guest-login"), client.Query("last-error"));
-        Wait(() => client.Query("scene") == "MenuScene", 60, client.Name + " in the menu");
+        Assert.True(client.GuestLogin(), LastError(client));
+        Wait(() => client.Scene == "MenuScene", 60, client.Name + " in the menu");
         return client;
     }
 
@@ -78,15 +77,18 @@ public sealed class Players : IDisposable
 
     /// <summary>Each client's scene, room and last log lines.</summary>
     public string Describe() => string.Join(" || ", Group.Clients.Select(c =>
-        c.Name + ": scene=" + c.Query("scene") + " room=" + c.Query("room") + " players=" + c.Query("room-players")
-        + " error=" + c.Query("last-error") + " log=" + c.Query("log-recent")));
+        c.Name + ": scene=" + c.Scene + " room=" + c.Room?.Name + " players=" + c.Room?.PlayerCount
+        + " error=" + LastError(c) + " log=" + string.Join(" | ", c.RecentLog(25))));
+
+    /// <summary>The client's last error, or empty.</summary>
+    public static string LastError(OnlineClient client) => client.Errors.Count > 0 ? client.Errors[^1] : string.Empty;
 
     /// <summary>Leaves every client's room and disconnects them.</summary>
     public void Dispose()
     {
         foreach (var client in Group.Clients)
         {
-            client.Act("quit");
+            client.Quit();
         }
         profiles.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dicewyn.Launch;
 using Dicewyn.Testing;
 using Xunit;
 

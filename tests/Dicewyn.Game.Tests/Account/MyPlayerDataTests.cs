@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Account;
 
-[Collection(GameManagerCollection.Name)]
 public sealed class MyPlayerDataTests : IDisposable
 {
     private readonly HeadlessHost host;
@@ -17,7 +16,6 @@ public sealed class MyPlayerDataTests : IDisposable
 
     public MyPlayerDataTests()
     {
-        GameManager.ResetInstance();
         host = new HeadlessHost(options: new HeadlessOptions { StartTime = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc) });
         scope = host.World.Enter();
     }
@@ -26,7 +24,6 @@ public sealed class MyPlayerDataTests : IDisposable
     {
         scope.Dispose();
         host.Dispose();
-        GameManager.ResetInstance();
     }
 
     private static MyPlayerData Record(params (string Key, string Value)[] entries) =>

@@ -1,6 +1,7 @@
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;
@@ -8,26 +9,26 @@ using Xunit;
 namespace Dicewyn.Game.Tests.Match;
 
 /// <summary>A two-seat match against another client ("zed"); "eve" is in the room without a seat.</summary>
-[Collection(GameManagerCollection.Name)]
 public class LockStepTests
 {
-    private static (MatchHost Match, FakeRoom Room) Start()
+    private static (MatchHost Match, FakeRoomService Room) Start()
     {
-        var room = new FakeRoom("LocalPlayer", "zed", "eve");
+        var room = new FakeRoomService("LocalPlayer", "zed", "eve");
         var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
         {
             manager.offlineMode = false;
-            manager.roomService = room;
+            // As the program wires it: what others send passes the checks first.
+            manager.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), _ => { }));
             manager.opponentsIDs[0] = "zed";
             manager.readyPlayersCount = 2;
         });
         return (match, room);
     }
 
-    private static void HandTurnToZed(MatchHost match, FakeRoom room)
+    private static void HandTurnToZed(MatchHost match, FakeRoomService room)
     {
         match.Do(() => match.Gui.SendFinishTurn());
-        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 0), (room.Sent[^1].Code, room.Sent[^1].Content.Integer));
+        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 0), (room.Raised[^1].Code, room.Raised[^1].Content.Integer));
         Assert.Equal(1, match.Get(() => match.Gui.currentPlayerIndex));
     }
 

@@ -23,7 +23,7 @@ internal sealed class MatchHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameManager Manager => GameManager.Instance;
+    public GameManager Manager => Host.World.GetSingleton<GameManager>();
 
     public LudoGameController Controller => Host.Client.Get<LudoGameController>("Canvas/GameSpecific");
 
@@ -39,7 +39,6 @@ internal sealed class MatchHost : IDisposable
     /// <param name="prepare">Further set-up of the game state before the scene loads.</param>
     public static MatchHost Start(MyGameMode mode, int players, int seed = 1, int[]? botDice = null, Action<GameManager>? prepare = null)
     {
-        GameManager.ResetInstance();
         var host = new HeadlessHost(new WorldOptions { RandomSeed = seed }, new HeadlessOptions { MaxFrameTime = 60 });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);

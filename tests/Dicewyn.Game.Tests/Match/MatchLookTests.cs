@@ -8,7 +8,6 @@ using Xunit;
 namespace Dicewyn.Game.Tests.Match;
 
 /// <summary>What the match screen shows: colours of the yards and how clickable pieces look.</summary>
-[Collection(GameManagerCollection.Name)]
 public class MatchLookTests
 {
     // The board turn is drawn from the world's random source; seeds are tried until one gives it.

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Match;
 
-[Collection(GameManagerCollection.Name)]
 public class TurnFlowTests
 {
     [Fact]

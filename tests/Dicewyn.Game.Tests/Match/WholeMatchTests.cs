@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Match;
 
-[Collection(GameManagerCollection.Name)]
 public class WholeMatchTests
 {
     [Theory]

@@ -1,3 +1,4 @@
+using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using Xunit;
@@ -19,6 +20,9 @@ public class FinishWindowLayoutTests
     [MemberData(nameof(Cases))]
     public void Rows_follow_the_finishing_order(string name, int finished, int remaining, int first, int second, bool[] places, bool secondShown, bool[] highlight)
     {
+        // Seats read their records through the game state of a world: this test gets its own.
+        using var host = new HeadlessHost();
+        using var scope = host.World.Enter();
         var players = Enumerable.Range(0, finished + remaining).Select(i => new PlayerObject("P" + i, i == 0 ? "me" : "id" + i, null)).ToList();
         var layout = FinishWindowLayout.Build(players.Take(finished).ToList(), players.Skip(finished).ToList(), first, second, "me");
         Assert.True(places.SequenceEqual(layout.Rows.Select(r => r.ShowsPlace)), name);

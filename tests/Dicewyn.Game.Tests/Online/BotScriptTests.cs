@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Dicewyn.Game.Tests.Online;
 
-[Collection(GameManagerCollection.Name)]
 public class BotScriptTests
 {
     [Fact]
@@ -12,7 +11,7 @@ public class BotScriptTests
     {
         var random = new Random(7);
         var script = BotScript.generateBotMoves(() => random.Next(1, 7), (lo, hi) => lo + ((float)random.NextDouble() * (hi - lo)), 20f);
-        var manager = GameManager.Instance;
+        var manager = new GameManager();
         Assert.True(BotScript.extractBotMoves(script, manager));
         Assert.Equal(100, manager.botDiceValues.Count);
         Assert.Equal(100, manager.botDelays.Count);
@@ -37,7 +36,7 @@ public class BotScriptTests
     [InlineData("a;2")]
     public void A_broken_script_leaves_empty_lists(string script)
     {
-        var manager = GameManager.Instance;
+        var manager = new GameManager();
         Assert.False(BotScript.extractBotMoves(script, manager));
         Assert.Empty(manager.botDiceValues);
         Assert.Empty(manager.botDelays);

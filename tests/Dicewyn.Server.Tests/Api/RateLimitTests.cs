@@ -1,4 +1,5 @@
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
 using Xunit;
 
@@ -28,7 +29,7 @@ public sealed class SmtpRecoveryTests
     [Fact]
     public async Task A_relay_that_is_down_is_reported_as_a_failure_not_as_a_sent_mail()
     {
-        await using var server = await ServerProcess.StartAsync(extraArguments: ["--smtp", $"127.0.0.1:{Dicewyn.Testing.FreePort.Next()}"]);
+        await using var server = await ServerProcess.StartAsync(extraArguments: ["--smtp", $"127.0.0.1:{FreePort.Next()}"]);
         var email = $"d{Guid.NewGuid():N}@example.com";
         using var player = new TestPlayer(server.Url);
         _ = (await player.Call<RegisterUserResult>((ok, err) => player.Client.RegisterUser(new(email, "secret"), ok, err))).Ok;

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dicewyn.Launch;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Tests.Support;
 using Xunit;
@@ -60,7 +61,7 @@ public sealed class RoomTokenServiceTests
     [Fact]
     public void The_key_file_is_made_once_readable_by_the_owner_only_and_refused_when_others_may_read_it()
     {
-        using var dir = new Dicewyn.Testing.TempDirectory();
+        using var dir = new TempDirectory();
         var path = Path.Combine(dir.Path, "keys", "token.key");
         var first = new RoomTokenService(ServerKey.LoadOrCreate(path), TimeProvider.System);
         var second = new RoomTokenService(ServerKey.LoadOrCreate(path), TimeProvider.System);

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Client;

@@ -1,6 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Dicewyn.Server.Tests.Support;
+using Dicewyn.Launch;
 using Dicewyn.Testing;
 using Xunit;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Tests.Chat;
-using Dicewyn.Server.Tests.Support;
 using Dicewyn.Testing;
 using Xunit;
 

@@ -1,6 +1,6 @@
-using Xunit;
+using Dicewyn.Launch;
 using Dicewyn.Server.Auth;
-using Dicewyn.Server.Tests.Support;
+using Xunit;
 
 namespace Dicewyn.Server.Tests.Realtime;
 

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text;
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Protocol.Backend;
 using Dicewyn.Server.Tests.Support;
 using Microsoft.Data.Sqlite;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
-using Dicewyn.Testing;
 using Microsoft.Data.Sqlite;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Tests.Support;
 using Dicewyn.Testing;

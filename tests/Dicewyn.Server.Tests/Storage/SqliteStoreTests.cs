@@ -1,5 +1,5 @@
+using Dicewyn.Launch;
 using Dicewyn.Server.Storage;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Storage;

@@ -1,3 +1,4 @@
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Support;

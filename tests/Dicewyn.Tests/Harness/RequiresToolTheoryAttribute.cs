@@ -1,4 +1,4 @@
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 using Xunit;
 
 namespace Dicewyn.Tests.Harness;

@@ -93,7 +93,8 @@ internal static class OfflineCommand
 
     private static bool PlayOne(HeadlessHost host, OfflineOptions options, int seed, Stream? logStream)
     {
-        GameManager.ResetInstance();
+        // Every match starts from fresh game state in the same world.
+        host.World.SetSingleton<GameManager>(null);
         using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
         var choices = new Random(seed);
         var firstFrame = host.Frames;

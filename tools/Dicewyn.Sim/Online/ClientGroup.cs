@@ -13,7 +13,7 @@ public sealed class ClientGroup
     /// <summary>Longest single step: per-frame work such as turn clocks stays as smooth as in the window.</summary>
     public const double MaxStep = 0.05;
 
-    private readonly List<IsolatedClient> clients = [];
+    private readonly List<OnlineClient> clients = [];
     private static readonly TimeSpan LostAfter = TimeSpan.FromMilliseconds(250);
 
     private readonly TimeSpan settleLimit;
@@ -21,7 +21,7 @@ public sealed class ClientGroup
     private const double PaceRate = 40;
     private const double PaceBurst = 60;
     private readonly Stopwatch realClock = Stopwatch.StartNew();
-    private readonly Dictionary<IsolatedClient, (double Tokens, long Sent, double At)> pacing = [];
+    private readonly Dictionary<OnlineClient, (double Tokens, long Sent, double At)> pacing = [];
 
     /// <param name="settleLimit">How long to wait for messages in flight before giving up on them.</param>
     public ClientGroup(TimeSpan settleLimit)
@@ -30,7 +30,7 @@ public sealed class ClientGroup
     }
 
     /// <summary>The clients, in the order they were added.</summary>
-    public IReadOnlyList<IsolatedClient> Clients => clients;
+    public IReadOnlyList<OnlineClient> Clients => clients;
 
     /// <summary>Virtual seconds since the group started.</summary>
     public double Now { get; private set; }
@@ -45,10 +45,10 @@ public sealed class ClientGroup
     public event Action<string>? StallReported;
 
     /// <summary>Adds a client; it runs on the group's clock from now on.</summary>
-    public void Add(IsolatedClient client) => clients.Add(client);
+    public void Add(OnlineClient client) => clients.Add(client);
 
     /// <summary>Removes a client from the clock (it left the game).</summary>
-    public void Remove(IsolatedClient client) => clients.Remove(client);
+    public void Remove(OnlineClient client) => clients.Remove(client);
 
     /// <summary>Runs until <paramref name="done"/> holds, or false after the virtual or real limits.</summary>
     public bool RunUntil(Func<bool> done, double virtualLimitSeconds, TimeSpan realLimit)
@@ -101,9 +101,9 @@ public sealed class ClientGroup
         var wait = 0.0;
         foreach (var client in clients)
         {
-            var state = pacing.TryGetValue(client, out var known) ? known : (Tokens: PaceBurst, Sent: client.Sent(), At: now);
+            var state = pacing.TryGetValue(client, out var known) ? known : (Tokens: PaceBurst, Sent: client.Sent, At: now);
             var tokens = Math.Min(PaceBurst, state.Tokens + (now - state.At) * PaceRate);
-            var sent = client.Sent();
+            var sent = client.Sent;
             tokens -= sent - state.Sent;
             pacing[client] = (tokens, sent, now);
             if (tokens < 0)
@@ -152,7 +152,7 @@ public sealed class ClientGroup
             {
                 Stalls++;
                 StallReported?.Invoke(string.Join("; ", clients.Select(c =>
-                    c.Name + " pending=" + c.Pending() + " expected=" + c.ExpectedDeliveries() + " received=" + c.Received())));
+                    c.Name + " pending=" + c.Pending + " expected=" + c.ExpectedDeliveries + " received=" + c.Received)));
                 return;
             }
             if (++spins > 50)
@@ -173,9 +173,9 @@ public sealed class ClientGroup
         long received = 0;
         foreach (var client in clients)
         {
-            pending += client.Pending();
-            expected += client.ExpectedDeliveries();
-            received += client.Received();
+            pending += client.Pending;
+            expected += client.ExpectedDeliveries;
+            received += client.Received;
         }
         return (pending, expected, received);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Dicewyn.Game.Core;
 
 namespace Dicewyn.Sim.Online;
 
@@ -36,17 +37,16 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         {
             for (var i = 0; i < options.Humans; i++)
             {
-                var client = IsolatedClient.Create("sim" + i.ToString(CultureInfo.InvariantCulture));
-                var log = options.LogFolder is { } folder ? Path.Combine(folder, client.Name + ".jsonl") : null;
-                client.Open(options.Server.ToString(), dataFolder, options.Seed + i, log);
-                group.Add(client);
+                var name = "sim" + i.ToString(CultureInfo.InvariantCulture);
+                var log = options.LogFolder is { } folder ? Path.Combine(folder, name + ".jsonl") : null;
+                group.Add(OnlineClient.Open(name, options.Server, dataFolder, options.Seed + i, log));
             }
-            group.RunUntil(() => group.Clients.All(c => c.Query("active:LoginCanvas/GuestButton") == "true"), 30, PhaseLimit);
+            group.RunUntil(() => group.Clients.All(c => c.IsActive("LoginCanvas/GuestButton")), 30, PhaseLimit);
             foreach (var client in group.Clients)
             {
-                client.Act("guest-login");
+                client.GuestLogin();
             }
-            if (!group.RunUntil(() => group.Clients.All(c => c.Query("scene") == "MenuScene"), 120, PhaseLimit))
+            if (!group.RunUntil(() => group.Clients.All(c => c.Scene == "MenuScene"), 120, PhaseLimit))
             {
                 output.WriteLine("sign-in did not reach the menu: " + Describe(group));
                 return new Summary(options.Matches, 0, 0, options.Matches);
@@ -59,7 +59,7 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
                 errors += outcome.error ? 1 : 0;
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or System.Reflection.TargetInvocationException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
             output.WriteLine("online run failed: " + e.Message);
             errors = options.Matches - completed;
@@ -68,13 +68,7 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         {
             foreach (var client in group.Clients)
             {
-                try
-                {
-                    client.Act("quit");
-                }
-                catch (InvalidOperationException)
-                {
-                }
+                client.Quit();
             }
             TryDelete(dataFolder);
         }
@@ -84,25 +78,25 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
     private (bool completed, bool desynced, bool error) PlayRound(ClientGroup group, int round)
     {
         var label = "match " + round.ToString(CultureInfo.InvariantCulture) + ": ";
-        var search = string.Create(CultureInfo.InvariantCulture, $"{options.Mode},{options.Seats},{options.Stake}");
+        var mode = Enum.Parse<MyGameMode>(options.Mode);
         // One after another, so that the first creates the room and the others find it.
         foreach (var client in group.Clients)
         {
-            client.Act("search", search);
-            if (!group.RunUntil(() => client.Query("in-room") == "true" || client.Query("scene") == "GameScene", 60, PhaseLimit))
+            client.Search(mode, options.Seats, options.Stake);
+            if (!group.RunUntil(() => client.InRoom || client.Scene == "GameScene", 60, PhaseLimit))
             {
                 output.WriteLine(label + client.Name + " found no room: " + Describe(group));
                 Recover(group);
                 return (false, false, true);
             }
         }
-        if (!group.RunUntil(() => group.Clients.All(c => c.Query("scene") == "GameScene"), 120, PhaseLimit))
+        if (!group.RunUntil(() => group.Clients.All(c => c.Scene == "GameScene"), 120, PhaseLimit))
         {
             output.WriteLine(label + "the match did not start on every client: " + Describe(group));
             Recover(group);
             return (false, false, true);
         }
-        var rooms = group.Clients.Select(c => c.Query("room")).Distinct(StringComparer.Ordinal).Count();
+        var rooms = group.Clients.Select(c => c.Room?.Name).Distinct(StringComparer.Ordinal).Count();
         if (rooms != 1)
         {
             output.WriteLine(label + "the clients are in " + rooms.ToString(CultureInfo.InvariantCulture) + " rooms");
@@ -111,12 +105,12 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
         foreach (var client in group.Clients)
         {
-            client.Act("auto-play", "on");
+            client.AutoPlay = true;
         }
-        var ended = group.RunUntil(() => group.Clients.All(c => c.Query("match-ended") == "true") || Desynced(group),
+        var ended = group.RunUntil(() => group.Clients.All(c => c.MatchEnded) || Desynced(group),
             MatchVirtualLimit, MatchLimit);
         var desynced = Desynced(group);
-        var crashed = group.Clients.Any(c => c.Query("errors") != "0");
+        var crashed = group.Clients.Any(c => c.Errors.Count > 0);
 
         if (desynced)
         {
@@ -127,7 +121,7 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
             foreach (var client in group.Clients)
             {
                 File.WriteAllText(Path.Combine(folder, client.Name + "-match" + round.ToString(CultureInfo.InvariantCulture) + ".log"),
-                    client.Query("log-dump"));
+                    string.Join("\n", client.RecentLog()));
             }
         }
         if (!ended)
@@ -136,9 +130,9 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
         if (crashed)
         {
-            output.WriteLine(label + "a client failed: " + string.Join("; ", group.Clients.Select(c => c.Name + " " + c.Query("last-error"))));
+            output.WriteLine(label + "a client failed: " + string.Join("; ", group.Clients.Select(c => c.Name + " " + LastError(c))));
         }
-        var dropped = group.Clients.Sum(c => int.Parse(c.Query("log-count:Dropped event"), CultureInfo.InvariantCulture));
+        var dropped = group.Clients.Sum(c => c.DroppedEvents);
         if (dropped > 0)
         {
             // Clients in step never send an event the checks refuse; one that is refused is a fault.
@@ -155,39 +149,43 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
     {
         foreach (var client in group.Clients)
         {
-            client.Act("auto-play", "off");
-            client.Act("leave-match");
+            client.AutoPlay = false;
+            client.LeaveMatch();
         }
-        group.RunUntil(() => group.Clients.All(c => c.Query("scene") == "MenuScene" && c.Query("in-room") != "true"), 60, PhaseLimit);
+        group.RunUntil(() => group.Clients.All(c => c.Scene == "MenuScene" && !c.InRoom), 60, PhaseLimit);
         foreach (var client in group.Clients)
         {
-            client.Act("reset-errors");
+            client.ResetErrors();
         }
     }
 
     private static bool Desynced(ClientGroup group)
     {
         var first = group.Clients[0];
-        var reference = first.Query("hashes");
+        var reference = first.Hashes;
         foreach (var other in group.Clients.Skip(1))
         {
-            var theirs = other.Query("hashes");
-            var common = Math.Min(reference.Length, theirs.Length);
-            // Hash lists are fixed-width texts, so a common prefix of the texts is a common prefix of the lists.
-            if (string.CompareOrdinal(reference, 0, theirs, 0, common) != 0)
+            var theirs = other.Hashes;
+            var common = Math.Min(reference.Count, theirs.Count);
+            for (var i = 0; i < common; i++)
             {
-                return true;
+                if (reference[i] != theirs[i])
+                {
+                    return true;
+                }
             }
         }
         return false;
     }
 
     private static string Describe(ClientGroup group) =>
-        string.Join("; ", group.Clients.Select(c => c.Name + " scene=" + c.Query("scene") + " in-room=" + c.Query("in-room")
-            + " players=" + c.Query("room-players") + " errors=" + c.Query("last-error") + " log=" + c.Query("log-recent"))) + " t=" + group.Now.ToString("F1", CultureInfo.InvariantCulture);
+        string.Join("; ", group.Clients.Select(c => c.Name + " scene=" + c.Scene + " in-room=" + c.InRoom
+            + " players=" + (c.Room?.PlayerCount ?? 0).ToString(CultureInfo.InvariantCulture) + " errors=" + LastError(c) + " log=" + string.Join(" | ", c.RecentLog(25)))) + " t=" + group.Now.ToString("F1", CultureInfo.InvariantCulture);
 
     private static string DescribeHashes(ClientGroup group) =>
-        string.Join("; ", group.Clients.Select(c => c.Name + " events=" + (c.Query("hashes").Length / 17).ToString(CultureInfo.InvariantCulture)));
+        string.Join("; ", group.Clients.Select(c => c.Name + " events=" + c.Hashes.Count.ToString(CultureInfo.InvariantCulture)));
+
+    private static string LastError(OnlineClient client) => client.Errors.Count > 0 ? client.Errors[^1] : string.Empty;
 
     private static bool IsLoopback(Uri server) =>
         string.Equals(server.Host, "localhost", StringComparison.OrdinalIgnoreCase)

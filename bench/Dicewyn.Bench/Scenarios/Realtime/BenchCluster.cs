@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 
@@ -10,63 +10,57 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 internal sealed class BenchCluster : IAsyncDisposable
 {
     private readonly TempDirectory folder;
-    private readonly LaunchedProcess redis;
-    private readonly List<LaunchedProcess> nodes;
+    private readonly RedisInstance redis;
+    private readonly List<ServerProcess> nodes;
 
-    private BenchCluster(TempDirectory folder, LaunchedProcess redis, List<LaunchedProcess> nodes, IReadOnlyList<Uri> urls)
+    private BenchCluster(TempDirectory folder, RedisInstance redis, List<ServerProcess> nodes)
     {
         this.folder = folder;
         this.redis = redis;
         this.nodes = nodes;
-        Urls = urls;
+        Urls = [.. nodes.Select(n => new Uri(n.Url))];
     }
 
     public IReadOnlyList<Uri> Urls { get; }
 
     public static async Task<BenchCluster> StartAsync(int count, CancellationToken cancel)
     {
-        var redisServer = ExternalTool.Find("redis-server") ?? throw new InvalidOperationException("--nodes needs redis-server (Debian package redis-server)");
+        if (ExternalTool.Find("redis-server") is null)
+        {
+            throw new InvalidOperationException("--nodes needs redis-server (Debian package redis-server)");
+        }
+
+        var redis = await RedisInstance.StartAsync();
         var folder = new TempDirectory("dicewyn-bench-cluster");
-        var redisPort = FreePort.Next();
-        var redis = LaunchedProcess.Start(redisServer,
-            ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder.Path]);
-        await redis.WaitForLineAsync(l => l.Contains("Ready to accept connections", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
-        var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
         var key = Path.Combine(folder.Path, "token.key");
-        var nodes = new List<LaunchedProcess>();
-        var urls = new List<Uri>();
+        var nodes = new List<ServerProcess>();
         for (var i = 0; i < count; i++)
         {
-            var url = $"http://127.0.0.1:{FreePort.Next()}";
-            var data = Path.Combine(folder.Path, "node" + i.ToString(CultureInfo.InvariantCulture));
-            var node = LaunchedProcess.Start("dotnet",
-            [
-                dll, "--urls", url, "--data-dir", data, "--token-key-file", key,
-                "--cluster", "redis", "--redis", $"127.0.0.1:{redisPort}",
-                "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-                "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-            ], workingDirectory: AppContext.BaseDirectory);
+            var node = await ServerProcess.StartAsync(
+                dataDir: Path.Combine(folder.Path, "node" + i.ToString(CultureInfo.InvariantCulture)),
+                extraArguments:
+                [
+                    "--token-key-file", key, "--cluster", "redis", "--redis", redis.Endpoint,
+                    "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+                    "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+                ]);
             nodes.Add(node);
-            await node.WaitForLineAsync(l => l.StartsWith("Dicewyn server listening on ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-            urls.Add(new Uri(url));
-            Console.WriteLine($"cluster: node {i} at {url}");
+            Console.WriteLine($"cluster: node {i} at {node.Url}");
 
             // The first node writes the key; the others read it.
             cancel.ThrowIfCancellationRequested();
         }
 
-        return new BenchCluster(folder, redis, nodes, urls);
+        return new BenchCluster(folder, redis, nodes);
     }
 
     public async ValueTask DisposeAsync()
     {
         foreach (var node in nodes)
         {
-            await node.StopAsync(TimeSpan.FromSeconds(15));
-            node.Dispose();
+            await node.DisposeAsync();
         }
 
-        redis.Kill();
         redis.Dispose();
         folder.Dispose();
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dicewyn.Bench.Harness;
-using Dicewyn.Testing;
+using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Device;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Core.Match;
@@ -27,8 +27,20 @@ public sealed class GameDiceController : Behaviour
     public int player = 1;
     public Button? button;
     public GameObject? notInteractable;
-    public int steps;
     public AudioSource? rollSound;
+
+    /// <summary>The value of the roll; held by the match's turn machine, so every dice shows the one roll.</summary>
+    public int steps
+    {
+        get => controller?.steps ?? 0;
+        set
+        {
+            if (controller is not null)
+            {
+                controller.steps = value;
+            }
+        }
+    }
 
     /// <summary>The whole widget, background included, hidden when its seat no longer plays.</summary>
     public GameObject? widget;
@@ -51,15 +63,11 @@ public sealed class GameDiceController : Behaviour
         {
             return;
         }
-        controller.nextShotPossible = false;
-        controller.gUIController?.PauseTimers();
         button.interactable = false;
         arrowObject?.SetActive(false);
         var value = GameRandom.Range(1, 7);
-        steps = value;
         RollDiceStart(value);
-        MatchEvents.Raise(EnumGame.DiceRoll, value.ToString(CultureInfo.InvariantCulture) + ";"
-            + (controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex).ToString(CultureInfo.InvariantCulture));
+        MatchEvents.Raise(EnumGame.DiceRoll, EventText.Roll(value, controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex));
     }
 
     public void RollDiceBot(int value)
@@ -68,18 +76,15 @@ public sealed class GameDiceController : Behaviour
         {
             return;
         }
-        controller.nextShotPossible = false;
-        controller.gUIController?.PauseTimers();
-        steps = value;
         RollDiceStart(value);
     }
 
     public void RollDiceStart(int value)
     {
         rollSound?.Play();
-        steps = value;
         var manager = GameManager.Instance;
         manager.matchObserver?.Rolled(controller?.gUIController?.currentPlayerIndex ?? 0, value);
+        controller?.Turns.Roll(value);
         if (diceValueObject is not null)
         {
             diceValueObject.enabled = false;
@@ -130,7 +135,7 @@ public sealed class GameDiceController : Behaviour
         {
             return;
         }
-        controller.gUIController?.restartTimer();
+        controller.Turns.RestartClock();
         if (isMyDice || GameManager.Instance.currentPlayer is { isBot: true })
         {
             controller.HighlightPawnsToMove(player, steps);

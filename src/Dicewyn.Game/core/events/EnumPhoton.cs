@@ -12,4 +12,7 @@ public enum EnumPhoton : byte
     AddFriend = 177,
     FinishedGame = 178,
     ReadyToPlay = 179,
+
+    /// <summary>Sent without content by the room's owner when its match scene starts; nothing in the game acts on it.</summary>
+    MatchSceneStartedByOwner = 198,
 }

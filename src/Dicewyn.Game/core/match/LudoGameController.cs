@@ -8,6 +8,7 @@ using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Core.Pawns;
 using Dicewyn.Game.Core.Rules;
+using Dicewyn.Game.Core.Turns;
 using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Core.Match;
@@ -28,14 +29,37 @@ public sealed class LudoGameController : Behaviour, IMiniGame
     public LudoPawnController[] Pawns4 = [];
     public GameObject? gameBoard;
     public GameObject? gameBoardScaler;
-    public int steps = 5;
-    public bool nextShotPossible;
-    public int SixStepsCount;
     public int botCounter;
     public List<LudoPawnController> botPawns = new(4);
 
     private readonly List<int> scores = new(4);
+    private readonly List<int> offered = new(4);
+    private readonly TurnMachine unattached = new();
     private IRoomService? subscribed;
+
+    /// <summary>The match's rules of play: the screen's, or this controller's own when it has no screen.</summary>
+    public TurnMachine Turns => gUIController?.Turns ?? unattached;
+
+    /// <summary>The value of the roll being played; held by <see cref="Turns"/>.</summary>
+    public int steps
+    {
+        get => Turns.Rolled;
+        set => Turns.Rolled = value;
+    }
+
+    /// <summary>Whether the seat rolls again after its move; held by <see cref="Turns"/>.</summary>
+    public bool nextShotPossible
+    {
+        get => Turns.MayRollAgain;
+        set => Turns.MayRollAgain = value;
+    }
+
+    /// <summary>Sixes in a row this turn; held by <see cref="Turns"/>.</summary>
+    public int SixStepsCount
+    {
+        get => Turns.SixesInRow;
+        set => Turns.SixesInRow = value;
+    }
 
     protected override void Awake()
     {
@@ -76,14 +100,14 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void setMyTurn()
     {
-        SixStepsCount = 0;
+        Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].EnableShot();
     }
 
     public void setOpponentTurn()
     {
-        SixStepsCount = 0;
+        Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].DisableShot();
         Unhighlight();
@@ -97,7 +121,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
     {
         if (first)
         {
-            SixStepsCount = 0;
+            Turns.ResetSixes();
         }
         Invoke(nameof(RollDiceWithDelay), RollDiceWithDelay, BotDelay());
         botCounter++;
@@ -117,23 +141,11 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         var manager = GameManager.Instance;
         var seat = manager.currentPlayer;
         botPawns.Clear();
-        gUIController?.restartTimer();
-        steps = value;
-        if (value == 6)
+        Turns.RestartClock();
+        if (Turns.PlayRoll(value))
         {
-            nextShotPossible = true;
-            SixStepsCount++;
-            if (SixStepsCount == 3)
-            {
-                nextShotPossible = false;
-                Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
-                return;
-            }
-        }
-        else
-        {
-            nextShotPossible = false;
-            SixStepsCount = 0;
+            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+            return;
         }
         if (seat is null)
         {
@@ -149,6 +161,12 @@ public sealed class LudoGameController : Behaviour, IMiniGame
                 last = pawn;
             }
         }
+        offered.Clear();
+        foreach (var pawn in botPawns)
+        {
+            offered.Add(pawn.index);
+        }
+        Turns.OfferPawns(offered);
 
         if (botPawns.Count == 2 && last is { pawnInJoint: not null })
         {
@@ -173,7 +191,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         }
         else
         {
-            gUIController?.PauseTimers();
+            Turns.PauseClock();
             Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
         }
     }
@@ -193,6 +211,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void Unhighlight()
     {
+        Turns.OfferPawns([]);
         Unhighlight(Pawns1);
         Unhighlight(Pawns2);
         Unhighlight(Pawns3);
@@ -222,7 +241,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
 
-    /// <summary>Rolls and moves of other clients.</summary>
+    /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
     public void OnEvent(RoomEvent roomEvent)
     {
         ArgumentNullException.ThrowIfNull(roomEvent);
@@ -239,17 +258,13 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         switch ((EnumGame)roomEvent.Code)
         {
             case EnumGame.DiceRoll:
-                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var value, var seat]
-                    && value is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, seat))
+                if (EventText.Numbers(roomEvent.Content.Text, 2) is [var value, var seat])
                 {
-                    gUIController?.PauseTimers();
                     seats[seat].dice?.RollDiceStart(value);
                 }
                 break;
             case EnumGame.PawnMove:
-                if (MatchEvents.Numbers(roomEvent.Content, 3) is [var pawnIndex, var mover, var moveValue]
-                    && pawnIndex is >= 0 and < 4 && moveValue is >= 1 and <= 6 && IsSenderSeat(roomEvent, seats, mover)
-                    && seats[mover].pawns.Length > pawnIndex)
+                if (EventText.Numbers(roomEvent.Content.Text, 3) is [var pawnIndex, var mover, var moveValue])
                 {
                     var pawn = seats[mover].pawns[pawnIndex];
                     // Only a move that stays on the pawn's path is played. The full move check is
@@ -266,8 +281,7 @@ public sealed class LudoGameController : Behaviour, IMiniGame
                 }
                 break;
             case EnumGame.PawnRemove:
-                if (MatchEvents.Numbers(roomEvent.Content, 2) is [var owner, var removed]
-                    && removed is >= 0 and < 4 && IsSenderSeat(roomEvent, seats, owner) && seats[owner].pawns.Length > removed)
+                if (EventText.Numbers(roomEvent.Content.Text, 2) is [var owner, var removed])
                 {
                     var pawn = seats[owner].pawns[removed];
                     if (pawn.currentPosition >= 0)
@@ -289,9 +303,6 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         var moveBy = pawn.InJoint ? value / 2 : value;
         return moveBy > 0 && pawn.currentPosition < BoardLayout.HomeIndex && pawn.currentPosition + moveBy <= BoardLayout.HomeIndex;
     }
-
-    private static bool IsSenderSeat(RoomEvent roomEvent, List<PlayerObject> seats, int seat) =>
-        seat >= 0 && seat < seats.Count && MatchEvents.SentBySeat(roomEvent, seats[seat]);
 
     private float BotDelay()
     {

@@ -81,10 +81,12 @@ public sealed class UpdatePlayerTimer : Behaviour
         Log.Info("TIME 0");
         StopWarning();
         GameManager.Instance.stopTimer = true;
+        var screen = gui ?? GUIController?.GetComponent<GameGUIController>();
+        screen?.Turns.TimedOut();
         if (myTimer)
         {
             Log.Info("Timer call finish turn");
-            (gui ?? GUIController?.GetComponent<GameGUIController>())?.SendFinishTurn();
+            screen?.SendFinishTurn();
         }
     }
 

@@ -100,32 +100,21 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     {
         var controller = Controller;
         var gui = controller.gUIController;
-        MatchEvents.Raise(EnumGame.PawnMove, string.Join(';',
-            index.ToString(CultureInfo.InvariantCulture),
-            (gui?.currentPlayerIndex ?? playerIndex).ToString(CultureInfo.InvariantCulture),
-            controller.steps.ToString(CultureInfo.InvariantCulture)));
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
+        MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
         GameManager.Instance.diceShot = true;
         myTurn = true;
-        gui?.PauseTimers();
+        controller.Turns.PauseClock();
         controller.Unhighlight();
-        StartMove(controller.steps);
+        StartMove(controller.Turns.StepsFor(InJoint));
     }
 
     /// <summary>A move made by another client or a bot; nothing is sent.</summary>
     public void MakeMovePC()
     {
         var controller = Controller;
-        if (InJoint)
-        {
-            controller.steps /= 2;
-        }
         myTurn = false;
-        controller.gUIController?.PauseTimers();
-        StartMove(controller.steps);
+        controller.Turns.PauseClock();
+        StartMove(controller.Turns.StepsFor(InJoint));
     }
 
     private void StartMove(int steps)
@@ -257,9 +246,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
         var seat = manager.currentPlayer;
         var isBot = seat?.isBot ?? false;
+        var turns = controller.Turns;
         if (currentPosition == L - 1)
         {
             inHomeSound?.Play();
+            turns.ReachedHome(playerIndex, index);
             if ((myTurn || isBot) && seat is not null)
             {
                 seat.finishedPawns++;
@@ -269,16 +260,16 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
                     gui?.FinishedGame();
                     return;
                 }
-                controller.nextShotPossible = true;
+                turns.GrantHomeRoll();
             }
         }
 
         if (continueHere && ((myTurn && manager.diceShot) || isBot))
         {
-            if (controller.nextShotPossible)
+            if (turns.MayRollAgain)
             {
                 seat?.dice?.EnableShot();
-                gui?.restartTimer();
+                turns.RestartClock();
             }
             else
             {
@@ -287,7 +278,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
         else
         {
-            gui?.restartTimer();
+            turns.RestartClock();
         }
     }
 
@@ -343,7 +334,6 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller)
     {
-        controller.nextShotPossible = true;
         var seat = GameManager.Instance.currentPlayer;
         if (seat is not null)
         {
@@ -351,6 +341,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             seat.homeLockObjects?.SetActive(false);
         }
         GameManager.Instance.matchObserver?.Captured(taken.playerIndex, taken.index);
+        controller.Turns.Captured(taken.playerIndex, taken.index);
         // A joint's second pawn already went home with its partner.
         if (taken.currentPosition != -1)
         {
@@ -442,7 +433,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
     }
 
-    private void Report(int from, int to) => GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+    private void Report(int from, int to)
+    {
+        GameManager.Instance.matchObserver?.Moved(playerIndex, index, from, to);
+        ludoController?.Turns.Moved(playerIndex, index, from, to);
+    }
 
     private PlayerObject Seat => GameManager.Instance.playerObjects is { } seats && playerIndex < seats.Count
         ? seats[playerIndex]

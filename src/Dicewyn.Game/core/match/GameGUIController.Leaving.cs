@@ -1,0 +1,96 @@
+using System.Globalization;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.Scenes;
+using Dicewyn.Game.Account;
+using Dicewyn.Game.Platform;
+
+namespace Dicewyn.Game.Core.Match;
+
+/// <summary>Players who leave the match, and leaving it oneself.</summary>
+public sealed partial class GameGUIController
+{
+    public void OnPhotonPlayerDisconnected(RoomPlayer otherPlayer)
+    {
+        ArgumentNullException.ThrowIfNull(otherPlayer);
+        Log.Info("Player disconnected: " + otherPlayer.Name);
+        var seat = GetPlayerPosition(otherPlayer.Name);
+        if (seat >= 0)
+        {
+            setPlayerDisconnected(seat);
+        }
+        CheckPlayersIfShouldFinishGame();
+    }
+
+    public void setPlayerDisconnected(int i)
+    {
+        requiredToStart--;
+        if (FinishWindowActive || i < 0 || i >= playerObjects.Count)
+        {
+            return;
+        }
+        var seat = playerObjects[i];
+        var frame = seat.AvatarObject;
+        if (frame is { Active: false })
+        {
+            return;
+        }
+        var hadFinished = frame?.finished ?? false;
+        if (!hadFinished)
+        {
+            ActivePlayersInRoom--;
+        }
+        Log.Info("Active players: " + ActivePlayersInRoom.ToString(CultureInfo.InvariantCulture));
+        Turns.Leave(i);
+        frame?.PlayerLeftRoom();
+        if (frame is not null)
+        {
+            frame.Active = false;
+        }
+        seat.dice?.Hide();
+        if (!hadFinished)
+        {
+            foreach (var pawn in seat.pawns)
+            {
+                if (pawn.currentPosition >= 0)
+                {
+                    pawn.path[pawn.currentPosition].RemovePawn(pawn);
+                    pawn.GoToInitPosition(false);
+                }
+            }
+        }
+        if (i == currentPlayerIndex && ActivePlayersInRoom > 1)
+        {
+            setCurrentPlayerIndex(i);
+            if (AllPlayersReady)
+            {
+                SetTurn();
+            }
+        }
+    }
+
+    /// <summary>Leaves the match; a player who has finished sees the finish window first.</summary>
+    public void LeaveGame(bool finishWindow)
+    {
+        if (iFinished && !finishWindow && !FinishWindowActive)
+        {
+            ShowGameFinishWindow();
+            return;
+        }
+        PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
+        PlayerPrefs.Save();
+        WriteRecord();
+        var manager = GameManager.Instance;
+        SceneManager.LoadScene(ReturnScene);
+        if (manager.roomService is { } room)
+        {
+            room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
+            if (room.InRoom)
+            {
+                room.LeaveRoom();
+            }
+        }
+        manager.roomOwner = false;
+        manager.resetAllData();
+    }
+}

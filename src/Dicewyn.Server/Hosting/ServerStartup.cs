@@ -1,0 +1,27 @@
+using Dicewyn.Server.Realtime;
+
+namespace Dicewyn.Server.Hosting;
+
+/// <summary>
+/// The one way a Dicewyn server is put together, whether it runs as its own program or inside the desktop
+/// program: the backend, the room and chat services with their silo, and the socket threading they rely on.
+/// </summary>
+public static class ServerStartup
+{
+    public static WebApplication Build(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        InlineSocketWork.PreferInlineCompletions();
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.UseInlineSocketWork();
+        builder.AddBackend(options);
+        builder.AddRoomServices(options);
+
+        var app = builder.Build();
+        app.HopToThreadPool();
+        app.MapBackend();
+        app.MapRoomServices();
+        app.AnnounceListening();
+        return app;
+    }
+}

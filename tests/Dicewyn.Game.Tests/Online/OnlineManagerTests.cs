@@ -1,0 +1,177 @@
+using Dicewyn.Game.Tests.Fakes;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Hosting;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Online;
+using Dicewyn.Game.Platform;
+using Dicewyn.Game.Scenes;
+using Xunit;
+
+namespace Dicewyn.Game.Tests.Online;
+
+public sealed class OnlineManagerTests : IDisposable
+{
+    private readonly FakeRoomService room = new();
+    private readonly HeadlessHost host;
+    private readonly PlayFabManager manager;
+
+    public OnlineManagerTests()
+    {
+        host = new HeadlessHost(new WorldOptions { Name = "unit", RandomSeed = 7 });
+        var gm = GameManager.Instance;
+        gm.resetAllData();
+        gm.mode = MyGameMode.Classic;
+        gm.type = MyGameType.TwoPlayer;
+        gm.payoutCoins = 500;
+        gm.JoinedByID = false;
+        gm.roomService = room;
+        gm.backendService = null;
+        gm.reachability = () => true;
+        host.AddScene(GameScenes.MenuScene, MenuSceneBuilder.Build);
+        host.AddScene(GameScenes.GameScene, _ => { });
+        manager = new GameObject("PlayFabManager").AddComponent<PlayFabManager>();
+        host.Start(GameScenes.MenuScene);
+        host.RunFor(0.1);
+    }
+
+    public void Dispose()
+    {
+        GameManager.Instance.roomService = null;
+        GameManager.Instance.playfabManager = null;
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(MyGameType.TwoPlayer, false, 2, 0.2f, false, false)]
+    [InlineData(MyGameType.FourPlayer, false, 4, 0.2f, false, false)]
+    [InlineData(MyGameType.Private, false, 4, 300f, true, true)]
+    [InlineData(MyGameType.Private, true, 4, 0.2f, false, false)]
+    public void Reset_prepares_the_screen_and_the_match_size(MyGameType type, bool joinedById, int required, float timeout,
+        bool codeShown, bool invitesShown)
+    {
+        var gm = GameManager.Instance;
+        gm.type = type;
+        gm.JoinedByID = joinedById;
+        var screen = gm.controlAvatars!;
+        var code = new GameObject("Code");
+        screen.RoomIDObject = code;
+        screen.RoomIDText = code.AddComponent<Dicewyn.Engine.UI.Text>();
+        var invite = new GameObject("Invite");
+        screen.InviteToJoinButtons[0] = invite;
+
+        screen.reset();
+
+        Assert.Equal(required, gm.requiredPlayers);
+        Assert.Equal(timeout, room.BackgroundTimeout);
+        Assert.Equal(codeShown, code.activeSelf);
+        Assert.Equal(codeShown ? "Fetching..." : "", screen.RoomIDText.text);
+        Assert.Equal(invitesShown, invite.activeSelf);
+        Assert.True(screen.matchPlayersCanvas!.activeSelf);
+        Assert.Equal(required == 4, screen.OppoProgressBar[1]!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("a,-,c", 1)]
+    [InlineData("-,-,-", 0)]
+    [InlineData("a,b,-", 2)]
+    [InlineData("a,b,c", 0)]
+    public void The_first_free_slot_is_the_first_without_an_identifier(string slots, int free)
+    {
+        var ids = GameManager.Instance.opponentsIDs;
+        var given = slots.Split(',');
+        for (var i = 0; i < 3; i++)
+        {
+            ids[i] = given[i] == "-" ? null : given[i];
+        }
+        Assert.Equal(free, manager.GetFirstFreeSlot());
+    }
+
+    [Fact]
+    public void Matchmaking_waits_for_the_lobby_then_asks_once_and_creates_a_room_with_key_script_and_first_seat()
+    {
+        GameManager.Instance.controlAvatars!.reset();
+        manager.JoinRoomAndStartGame();
+        host.RunFor(1);
+        Assert.DoesNotContain(room.Calls, c => c.StartsWith("join-random", StringComparison.Ordinal));
+
+        room.NotifyLobby();
+        host.RunFor(0.2);
+        Assert.Equal(["join-random ClassicTwoPlayer500"], room.Calls.Where(c => c.StartsWith("join-random", StringComparison.Ordinal)));
+
+        room.NotifyJoinRandomFailed();
+        host.RunFor(0.2);
+        Assert.Contains("create ClassicTwoPlayer500", room.Calls);
+    }
+
+    [Fact]
+    public void A_lone_master_closes_the_room_after_five_seconds_and_leaving_drops_the_bots_on_their_way()
+    {
+        GameManager.Instance.controlAvatars!.reset();
+        room.EnterRoom(2);
+        room.NotifyCreatedAndJoined();
+        Assert.Equal(1, GameManager.Instance.currentPlayersCount);
+
+        host.RunFor(4.9);
+        Assert.DoesNotContain("open False", room.Calls);
+        host.RunFor(0.2);
+        Assert.Contains("open False", room.Calls);
+        Assert.Contains("visible False", room.Calls);
+
+        // Bots are due three seconds later; the player leaves first.
+        host.RunFor(2);
+        room.CurrentRoom = null;
+        room.NotifyLeft();
+        host.RunFor(10);
+        Assert.Empty(room.Raised);
+        Assert.All(GameManager.Instance.opponentsIDs, Assert.Null);
+        Assert.Equal(GameScenes.MenuScene, host.World.ActiveScene.name);
+    }
+
+    [Fact]
+    public void Bots_fill_the_free_seat_and_the_match_starts_three_seconds_after_the_last()
+    {
+        GameManager.Instance.controlAvatars!.reset();
+        room.EnterRoom(2);
+        room.NotifyCreatedAndJoined();
+        host.RunFor(8);
+        Assert.Contains(room.Raised, e => e.Code == 173);
+        host.RunUntil(() => GameManager.Instance.opponentsIDs[0] == "_BOT0", 1);
+        Assert.Equal("_BOT0", GameManager.Instance.opponentsIDs[0]);
+        Assert.StartsWith("Guest", GameManager.Instance.opponentsNames[0], StringComparison.Ordinal);
+
+        host.RunFor(2.9);
+        Assert.DoesNotContain(room.Raised, e => e.Code == 174);
+        host.RunFor(0.2);
+        Assert.Contains(room.Raised, e => e.Code == 174);
+        host.RunFor(0.1);
+        Assert.Equal(GameScenes.GameScene, host.World.ActiveScene.name);
+    }
+
+    [Fact]
+    public void A_dropped_chat_connection_is_retried_after_a_growing_jittered_wait_not_at_once()
+    {
+        var chat = new FakeChatService();
+        OnlineServices.Current.Chat = chat;
+        manager.PlayFabId = "me";
+        manager.connectToChat();
+        Assert.Equal(1, chat.Connects);
+
+        chat.Drop();
+        host.RunFor(0.49);
+        Assert.Equal(1, chat.Connects);
+        host.RunFor(0.52);
+        Assert.Equal(2, chat.Connects);
+
+        chat.Drop();
+        host.RunFor(0.99);
+        Assert.Equal(2, chat.Connects);
+        host.RunFor(1.02);
+        Assert.Equal(3, chat.Connects);
+
+        // A connection that succeeds starts the next wait from the first step again.
+        chat.Succeed();
+        chat.Drop();
+        host.RunFor(1.01);
+        Assert.Equal(4, chat.Connects);
+    }
+}

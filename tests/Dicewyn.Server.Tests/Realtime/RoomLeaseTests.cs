@@ -1,0 +1,36 @@
+using System.Collections.Immutable;
+using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Tests.Support;
+using Xunit;
+
+namespace Dicewyn.Server.Tests.Realtime;
+
+/// <summary>Room memberships that are not renewed run out on the server's clock, here moved by hand.</summary>
+public sealed class RoomLeaseTests
+{
+    [Fact]
+    public async Task A_membership_not_renewed_within_the_lease_is_dropped_and_the_others_are_told()
+    {
+        await using var silo = await FakeTimeSilo.StartAsync();
+        var room = silo.Grains.GetGrain<IRoomGrain>(RoomKeys.Room("1.4", "lease"));
+        var first = new FakeTimeSilo.Recorder();
+        var second = new FakeTimeSilo.Recorder();
+        var settings = new RoomSettings("lease", "1.4", 2, true, true, ImmutableDictionary<string, RoomValueRecord>.Empty, []);
+        await room.Create(silo.RoomTicket(1, "first", first), settings);
+        await room.Join(silo.RoomTicket(2, "second", second), null);
+
+        // The lease is 35 s: the second player renews at 30 s, the first never does.
+        silo.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.True(await room.Renew(2));
+        silo.Clock.Advance(TimeSpan.FromSeconds(6));
+        await first.WaitForAsync("Membership expired");
+        await second.WaitForAsync("\"gone\"");
+        Assert.False(await room.Renew(1));
+        Assert.True(await room.Renew(2));
+
+        // Alone and silent past the lease, the last player goes too.
+        silo.Clock.Advance(TimeSpan.FromSeconds(36));
+        await second.WaitForAsync("Membership expired");
+        Assert.False(await room.Renew(2));
+    }
+}
