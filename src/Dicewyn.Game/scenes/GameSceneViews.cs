@@ -27,7 +27,6 @@ internal static class GameSceneViews
         var view = host.AddComponent<MatchView>();
         view.gui = gui;
         view.controller = controller;
-        host.AddComponent<MatchWatcher>().view = view;
         var layout = host.AddComponent<MatchLayout>();
         layout.scaler = scaler;
         layout.board = board;

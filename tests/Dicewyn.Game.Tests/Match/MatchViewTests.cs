@@ -10,7 +10,6 @@ using Xunit;
 namespace Dicewyn.Game.Tests.Match;
 
 /// <summary>What the player sees of a match: whose turn it is, the question before leaving, the finish window.</summary>
-[Collection(GameManagerCollection.Name)]
 public class MatchViewTests
 {
     private const string FinishPanel = "Canvas/FinishWindow/Window/Panel/";
@@ -45,25 +44,29 @@ public class MatchViewTests
     }
 
     [Fact]
-    public void The_banner_and_the_feedback_hear_the_signals_they_are_sent()
+    public void The_banner_and_the_feedback_follow_the_turn_machine()
     {
         using var match = MatchHost.Start(MyGameMode.Master, 4);
-        var view = match.Host.Client.Get<MatchView>(MatchView.ObjectPath);
         var banner = match.Host.Client.Get<TurnBanner>(MatchView.ObjectPath);
         var feedback = match.Host.Client.Get<MatchFeedback>(MatchView.ObjectPath);
         match.Do(() =>
         {
-            view.Signals.RaiseTurnChanged(2);
-            Assert.Equal("Bot 1's turn", banner.Shown);
-            view.Signals.RaiseTurnChanged(0);
+            var turns = match.Gui.Turns;
             Assert.Equal("Your turn", banner.Shown);
-            view.Signals.RaiseThirdSixForfeited(0);
+            turns.CurrentSeat = 2;
+            turns.BeginTurn();
+            Assert.Equal("Bot 1's turn", banner.Shown);
+            turns.TimedOut();
+            Assert.Equal(MatchFeedback.TimedOutText, feedback.LastNote);
+            turns.PlayRoll(6);
+            turns.PlayRoll(6);
+            // Two sixes: the note waits until the second one can be played.
+            Assert.Equal(MatchFeedback.TimedOutText, feedback.LastNote);
+            turns.OfferPawns([0, 1]);
+            Assert.Equal(MatchFeedback.ExtraRollText, feedback.LastNote);
+            turns.PlayRoll(6);
             Assert.Equal(MatchFeedback.ThirdSixText, feedback.LastNote);
             Assert.True(match.Host.Client.Find(MatchView.ObjectPath + "/Feedback/ThirdSix")!.activeSelf);
-            view.Signals.RaiseTurnTimedOut(1);
-            Assert.Equal(MatchFeedback.TimedOutText, feedback.LastNote);
-            view.Signals.RaiseExtraRollGranted(3, ExtraRollReason.Six);
-            Assert.Equal(MatchFeedback.ExtraRollText, feedback.LastNote);
         });
     }
 

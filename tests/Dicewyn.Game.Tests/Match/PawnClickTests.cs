@@ -13,7 +13,6 @@ namespace Dicewyn.Game.Tests.Match;
 /// mouse click takes, whether it stands alone, shares its cell, lies under a pawn that may not move,
 /// or stands in a joint.
 /// </summary>
-[Collection(GameManagerCollection.Name)]
 public class PawnClickTests
 {
     // Cells where pawns of different seats stand together: start cells and stars are protected.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Audio;
+using Dicewyn.Game.Core.Turns;
 
 namespace Dicewyn.Game.Core.View;
 
@@ -25,7 +26,7 @@ public sealed class MatchFeedback : Behaviour
     /// <summary>One note per kind, so that a new note of one kind never takes another's place.</summary>
     public static readonly string[] NoteNames = ["Captured", "Home", "Joint", "RollAgain", "ThirdSix", "TimeUp"];
 
-    private const int CapturedNote = 0, HomeNote = 1, JointNote = 2, ExtraRollNote = 3, ThirdSixNote = 4, TimedOutNote = 5;
+    private const int CapturedNote = 0, HomeNote = 1, JointNote = 2, ExtraRollKind = 3, ThirdSixNote = 4, TimedOutNote = 5;
 
     public MatchView? view;
 
@@ -34,8 +35,9 @@ public sealed class MatchFeedback : Behaviour
     public ParticleBurst[] bursts = [];
     public AudioSource? extraRollSound, forfeitSound, timeUpSound;
 
-    private MatchSignals? signals;
-    private int takenFrom = -1;
+    private TurnMachine? turns;
+    private int pendingSix = -1;
+    private bool[][] joined = [];
 
     /// <summary>The text of the note shown last, for whoever wants to know what was said.</summary>
     public string LastNote { get; private set; } = string.Empty;
@@ -43,54 +45,95 @@ public sealed class MatchFeedback : Behaviour
     protected override void Start()
     {
         view ??= MatchView.Find();
-        signals = view?.Signals;
-        if (signals is null)
+        turns = view?.Turns;
+        if (turns is null)
         {
             return;
         }
-        signals.PawnMoved += OnMoved;
-        signals.PawnCaptured += OnCaptured;
-        signals.PawnReachedHome += OnHome;
-        signals.JointFormed += OnJoint;
-        signals.ExtraRollGranted += OnExtraRoll;
-        signals.ThirdSixForfeited += OnThirdSix;
-        signals.TurnTimedOut += OnTimedOut;
+        turns.TurnChanged += OnTurnChanged;
+        turns.DiceRolled += OnRolled;
+        turns.MovablePawnsChanged += OnMovable;
+        turns.PawnCaptured += OnCaptured;
+        turns.PawnReachedHome += OnHome;
+        turns.ExtraRollGranted += OnExtraRoll;
+        turns.ThirdSixForfeited += OnThirdSix;
+        turns.TurnTimedOut += OnTimedOut;
     }
 
     protected override void OnDestroy()
     {
-        if (signals is null)
+        if (turns is null)
         {
             return;
         }
-        signals.PawnMoved -= OnMoved;
-        signals.PawnCaptured -= OnCaptured;
-        signals.PawnReachedHome -= OnHome;
-        signals.JointFormed -= OnJoint;
-        signals.ExtraRollGranted -= OnExtraRoll;
-        signals.ThirdSixForfeited -= OnThirdSix;
-        signals.TurnTimedOut -= OnTimedOut;
-        signals = null;
+        turns.TurnChanged -= OnTurnChanged;
+        turns.DiceRolled -= OnRolled;
+        turns.MovablePawnsChanged -= OnMovable;
+        turns.PawnCaptured -= OnCaptured;
+        turns.PawnReachedHome -= OnHome;
+        turns.ExtraRollGranted -= OnExtraRoll;
+        turns.ThirdSixForfeited -= OnThirdSix;
+        turns.TurnTimedOut -= OnTimedOut;
+        turns = null;
     }
 
-    private void OnMoved(int seat, int pawn, int from, int to)
+    // The machine has no word for a joint forming: the pawns' links tell it.
+    protected override void Update()
+    {
+        if (view?.gui is not { AllPlayersReady: true } gui)
+        {
+            return;
+        }
+        var seats = gui.playerObjects;
+        if (joined.Length != seats.Count)
+        {
+            joined = seats.Select(seat => seat.pawns.Select(p => p.InJoint).ToArray()).ToArray();
+        }
+        for (var s = 0; s < seats.Count; s++)
+        {
+            var pawns = seats[s].pawns;
+            for (var k = 0; k < pawns.Length && k < joined[s].Length; k++)
+            {
+                var inJoint = pawns[k].InJoint;
+                if (inJoint && !joined[s][k] && pawns[k].mainInJoint)
+                {
+                    Note(JointNote, JointText, pawns[k].transform.position, Cool, burst: false);
+                }
+                joined[s][k] = inJoint;
+            }
+        }
+    }
+
+    private void OnTurnChanged(int seat)
     {
         _ = seat;
-        _ = pawn;
-        if (to == -1)
+        pendingSix = -1;
+    }
+
+    private void OnRolled(int seat, int value)
+    {
+        _ = seat;
+        _ = value;
+        pendingSix = -1;
+    }
+
+    // A six rolls again only when it can be played: the note waits until pawns are offered.
+    private void OnMovable(int seat, IReadOnlyList<int> pawns)
+    {
+        if (pendingSix == seat && pawns.Count > 0)
         {
-            takenFrom = from;
+            pendingSix = -1;
+            ExtraRollNote(seat);
         }
     }
 
     private void OnCaptured(int bySeat, int capturedSeat, int pawn)
     {
         _ = bySeat;
-        // The captured pawn is on its way back; the note stands on the cell where it was taken.
-        if (Pawn(capturedSeat, pawn) is { } taken)
+        // The captured pawn still stands where it was taken; a joint's second pawn is already away.
+        if (Pawn(capturedSeat, pawn) is { currentPosition: >= 0 } taken)
         {
-            var at = takenFrom >= 0 && takenFrom < taken.path.Length ? taken.path[takenFrom].transform.position : taken.transform.position;
-            Note(CapturedNote, CapturedText, at, Hot, burst: true);
+            Note(CapturedNote, CapturedText, taken.path[taken.currentPosition].transform.position, Hot, burst: true);
         }
     }
 
@@ -102,20 +145,21 @@ public sealed class MatchFeedback : Behaviour
         }
     }
 
-    private void OnJoint(int seat, int pawn)
-    {
-        if (Pawn(seat, pawn) is { } main)
-        {
-            Note(JointNote, JointText, main.transform.position, Cool, burst: false);
-        }
-    }
-
     private void OnExtraRoll(int seat, ExtraRollReason reason)
     {
-        _ = reason;
+        if (reason == ExtraRollReason.Six)
+        {
+            pendingSix = seat;
+            return;
+        }
+        ExtraRollNote(seat);
+    }
+
+    private void ExtraRollNote(int seat)
+    {
         if (DiceSpot(seat) is { } at)
         {
-            Note(ExtraRollNote, ExtraRollText, at, Gold, burst: true);
+            Note(ExtraRollKind, ExtraRollText, at, Gold, burst: true);
             extraRollSound?.Play();
         }
     }

@@ -1,11 +1,12 @@
 using Dicewyn.Engine;
 using Dicewyn.Game.Core.Match;
+using Dicewyn.Game.Core.Turns;
 
 namespace Dicewyn.Game.Core.View;
 
 /// <summary>
-/// The match screen's views meet here: the signals they listen to and the screen they show.
-/// Views look it up when they start and never change the match through it.
+/// The match screen's views meet here: the turn machine whose events they listen to and the
+/// screen they show. Views look it up when they start and never change the match through it.
 /// </summary>
 public sealed class MatchView : Behaviour
 {
@@ -14,7 +15,8 @@ public sealed class MatchView : Behaviour
     public GameGUIController? gui;
     public LudoGameController? controller;
 
-    public MatchSignals Signals { get; } = new();
+    /// <summary>The match's turn machine, whose events the views follow.</summary>
+    public TurnMachine? Turns => gui?.Turns;
 
     /// <summary>The match view of the current scene, if it has one.</summary>
     public static MatchView? Find() => GameObject.Find(ObjectPath)?.GetComponent<MatchView>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Game.Core.Pawns;
+using Dicewyn.Game.Core.Turns;
 
 namespace Dicewyn.Game.Core.View;
 
@@ -16,24 +17,24 @@ public sealed class PawnPulse : Behaviour
     public GameObject? choiceHint;
 
     private readonly List<LudoPawnController> lit = new(4);
-    private MatchSignals? signals;
+    private TurnMachine? turns;
 
     protected override void Start()
     {
         view ??= MatchView.Find();
-        signals = view?.Signals;
-        if (signals is not null)
+        turns = view?.Turns;
+        if (turns is not null)
         {
-            signals.MovablePawnsChanged += OnMovable;
+            turns.MovablePawnsChanged += OnMovable;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (signals is not null)
+        if (turns is not null)
         {
-            signals.MovablePawnsChanged -= OnMovable;
-            signals = null;
+            turns.MovablePawnsChanged -= OnMovable;
+            turns = null;
         }
     }
 
@@ -44,8 +45,10 @@ public sealed class PawnPulse : Behaviour
             Rest(pawn);
         }
         lit.Clear();
-        choiceHint?.SetActive(pawns.Count >= 2);
-        if (view?.gui is not { } gui || seat < 0 || seat >= gui.playerObjects.Count)
+        // Bots are offered pawns too; only the local player's choice is shown.
+        var local = view?.IsLocal(seat) ?? false;
+        choiceHint?.SetActive(local && pawns.Count >= 2);
+        if (!local || view?.gui is not { } gui || seat < 0 || seat >= gui.playerObjects.Count)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core.Turns;
 
 namespace Dicewyn.Game.Core.View;
 
@@ -26,7 +27,7 @@ public sealed class TurnBanner : Behaviour
     public GameObject?[] yardGlows = new GameObject?[4];
     public GameObject?[] yardDims = new GameObject?[4];
 
-    private MatchSignals? signals;
+    private TurnMachine? turns;
     private int activePosition = -1;
 
     /// <summary>What the banner says now; empty while it is hidden.</summary>
@@ -35,10 +36,10 @@ public sealed class TurnBanner : Behaviour
     protected override void Start()
     {
         view ??= MatchView.Find();
-        signals = view?.Signals;
-        if (signals is not null)
+        turns = view?.Turns;
+        if (turns is not null)
         {
-            signals.TurnChanged += OnTurnChanged;
+            turns.TurnChanged += OnTurnChanged;
         }
         banner?.SetActive(false);
         Light(-1);
@@ -46,10 +47,10 @@ public sealed class TurnBanner : Behaviour
 
     protected override void OnDestroy()
     {
-        if (signals is not null)
+        if (turns is not null)
         {
-            signals.TurnChanged -= OnTurnChanged;
-            signals = null;
+            turns.TurnChanged -= OnTurnChanged;
+            turns = null;
         }
     }
 
