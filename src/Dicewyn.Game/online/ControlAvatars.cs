@@ -27,7 +27,7 @@ public sealed class ControlAvatars : Behaviour
     public GameObject?[] InviteToJoinButtons = new GameObject?[3];
 
     public Text?[] OppoNames = new Text?[3];
-    public Text? MyName, MatchInfoText, CountdownText;
+    public Text? TitleText, MyName, MatchInfoText, CountdownText;
 
     /// <summary>Stands where the cancel button was while a cancel is under way.</summary>
     public GameObject? cancellingObject;
@@ -37,10 +37,13 @@ public sealed class ControlAvatars : Behaviour
     public GameObject?[] places = new GameObject?[3];
 
     public const string CancellingText = "Cancelling...";
+    public const string SearchTitle = "Looking for players...";
+    public const string OfflineTitle = "The bots are taking their seats...";
     public const string StartingText = "Starting...";
     public const string BotsComingText = "Bots are taking the free seats...";
     public const float PlaceSpacing = 240f;
 
+    // The bot timer and the offline start are delayed calls on the match clock: so is this.
     private float waitingSince;
     private float waitLength = StaticStrings.WaitTimeUntilStartWithBots;
     private bool counting;
@@ -142,6 +145,10 @@ public sealed class ControlAvatars : Behaviour
     {
         var gm = GameManager.Instance;
         cancellingObject?.SetActive(false);
+        if (TitleText is not null)
+        {
+            TitleText.text = gm.offlineMode ? OfflineTitle : SearchTitle;
+        }
         if (MyName is not null)
         {
             MyName.text = gm.nameMy ?? string.Empty;
@@ -159,7 +166,7 @@ public sealed class ControlAvatars : Behaviour
         }
         LayOutPlaces(gm.requiredPlayers);
         waitLength = botWait;
-        waitingSince = Time.unscaledTime;
+        waitingSince = Time.time;
         counting = botWait > 0f;
         ShowCountdown();
     }
@@ -217,7 +224,7 @@ public sealed class ControlAvatars : Behaviour
             CountdownText.text = string.Empty;
             return;
         }
-        var left = waitLength - (Time.unscaledTime - waitingSince);
+        var left = waitLength - (Time.time - waitingSince);
         CountdownText.text = left > 0f
             ? (gm.offlineMode ? "The match starts in " : "Bots take the free seats in ") + ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s"
             : gm.offlineMode ? StartingText : BotsComingText;
@@ -258,7 +265,7 @@ public sealed class ControlAvatars : Behaviour
         if (gm.currentPlayersCount < gm.requiredPlayers)
         {
             // The master waits afresh for the next player.
-            waitingSince = Time.unscaledTime;
+            waitingSince = Time.time;
             manager.WaitForNewPlayer();
         }
         else

@@ -23,7 +23,8 @@ internal static class MatchmakingScreenBuilder
         screen.matchPlayersCanvas = canvas;
         screen.playerJoin = Sound(canvas, "sfx:player-joined");
         screen.playerLeft = Sound(canvas, "sfx:player-left");
-        Label(canvas, "Title", "Looking for players...", Center, new Vector2(0, -250), new Vector2(800, 70), 44).bold = true;
+        screen.TitleText = Label(canvas, "Title", ControlAvatars.SearchTitle, Center, new Vector2(0, -250), new Vector2(900, 70), 44);
+        screen.TitleText.bold = true;
         screen.MatchInfoText = Label(canvas, "MatchInfo", "", Center, new Vector2(0, -190), new Vector2(900, 44), 28, ButtonColor);
 
         var mine = canvas.AddChild("MyPlace");

@@ -24,6 +24,8 @@ public sealed class FloatingNote : Behaviour
         {
             label.text = text;
             label.color = colour;
+            // The plate hugs the words.
+            transform.sizeDelta = new Vector2(MathF.Max(110f, label.preferredWidth + 36f), transform.sizeDelta.Y);
         }
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
