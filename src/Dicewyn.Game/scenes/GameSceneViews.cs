@@ -131,7 +131,7 @@ internal static class GameSceneViews
         for (var k = 0; k < SparksPerBurst; k++)
         {
             var spark = Child(burstObject, "Spark" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            At(spark, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 24f));
+            At(spark, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
             var image = spark.AddComponent<Image>();
             image.sprite = "spark";
             burst.sparks[k] = image;

@@ -17,7 +17,7 @@ public sealed class ParticleBurst : Behaviour
 
     public bool Busy => gameObject.activeSelf;
 
-    public void Play(Vector2 canvasPoint, Color colour, float speed = 190f)
+    public void Play(Vector2 canvasPoint, Color colour, float speed = 260f)
     {
         gameObject.SetActive(true);
         transform.position = canvasPoint;
