@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Routines;
 

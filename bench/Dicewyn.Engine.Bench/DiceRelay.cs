@@ -1,5 +1,3 @@
-using Dicewyn.Engine;
-
 namespace Dicewyn.Engine.Bench;
 
 /// <summary>Receives the dice animation's end event by name and hands it on.</summary>

@@ -1,5 +1,3 @@
-using Dicewyn.Engine;
-
 namespace Dicewyn.Engine.Bench;
 
 /// <summary>Per-frame work like a seat's turn clock.</summary>

@@ -22,7 +22,7 @@ if (options.Help)
 }
 if (options.ArtSheetFolder is { } folder)
 {
-    return ArtSheetCommand.Run(folder, Console.Out);
+    return await ArtSheetCommand.RunAsync(folder, Console.Out);
 }
 IReadOnlyList<ScriptCommand>? script = null;
 if (options.ScriptFile is { } file)
@@ -49,5 +49,8 @@ Console.WriteLine("Dicewyn: " + online.Message);
 await using (online.Embedded)
 {
     var playing = online.Server is null ? options with { Offline = true } : options;
-    return new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder)).Run();
+    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder));
+    var exitCode = window.Run();
+    await window.FinishAsync();
+    return exitCode;
 }

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Dicewyn.Bench.Baseline;
 
 namespace Dicewyn.Bench.Harness;
 
-/// <summary>The server a scenario runs against and the options given on the command line.</summary>
-public sealed record BenchContext(Uri Server, IReadOnlyDictionary<string, string> Options, CancellationToken Cancel)
+/// <summary>The server a scenario runs against, the bare baseline beside it and the options given on the command line.</summary>
+public sealed record BenchContext(Uri Server, IReadOnlyDictionary<string, string> Options, BaselineHost Baseline, CancellationToken Cancel)
 {
     public double Number(string name, double fallback) =>
         Options.TryGetValue(name, out var text) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : fallback;

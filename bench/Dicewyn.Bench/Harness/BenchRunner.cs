@@ -1,3 +1,4 @@
+using Dicewyn.Bench.Baseline;
 using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Harness;
@@ -37,9 +38,10 @@ public static class BenchRunner
             cancel.Cancel();
         };
 
-        if (options.TryGetValue("server", out var url))
+        if (options.TryGetValue("server", out var url) || !scenario.NeedsServer)
         {
-            return await scenario.RunAsync(new BenchContext(new Uri(url), options, cancel.Token));
+            await using var unpinned = new BaselineHost(null);
+            return await scenario.RunAsync(new BenchContext(new Uri(url ?? "http://127.0.0.1:1"), options, unpinned, cancel.Token));
         }
 
         List<string> storeArguments = options.TryGetValue("store-args", out var storeArgs)
@@ -56,6 +58,7 @@ public static class BenchRunner
 
         await using var server = await ServerProcess.StartAsync(extraArguments: storeArguments, cores: serverCoreList);
         Console.WriteLine($"Started a server at {server.Url} with data in {server.DataDir}");
-        return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, cancel.Token));
+        await using var baseline = new BaselineHost(serverCoreList);
+        return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, baseline, cancel.Token));
     }
 }

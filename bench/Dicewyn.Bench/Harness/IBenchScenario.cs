@@ -10,6 +10,9 @@ public interface IBenchScenario
 
     string Description { get; }
 
+    /// <summary>False for scenarios that start what they measure themselves; the harness then starts no game server.</summary>
+    bool NeedsServer => true;
+
     /// <summary>Runs against the server of <paramref name="context"/>; returns the exit code.</summary>
     Task<int> RunAsync(BenchContext context);
 }

@@ -10,13 +10,14 @@ namespace Dicewyn.Bench.Scenarios;
 /// <summary>
 /// Player-record traffic: half reads of a random player's record, half writes of two keys of the own
 /// record, at a fixed rate with sessions made beforehand (no password hashing on the measured path).
-/// Options: --rate (2000/s), --duration (10 s), --warmup (3 s), --players (200).
+/// Options: --rate (2000/s), --duration (10 s), --warmup (3 s), --players (200), --write-percent (50),
+/// --probe (the server's own /health instead, printed as backend-probe). The bare baseline runs the same schedule after.
 /// </summary>
 public sealed class BackendScenario : IBenchScenario
 {
     public string Name => "backend";
 
-    public string Description => "user-data reads and writes at a fixed rate; prints rps, p50 and p99";
+    public string Description => "user-data reads and writes at a fixed rate; prints rps, p50 and p99 beside a bare /health";
 
     public async Task<int> RunAsync(BenchContext context)
     {
@@ -65,19 +66,36 @@ public sealed class BackendScenario : IBenchScenario
             return response.IsSuccessStatusCode;
         }
 
+        var name = probe ? "backend-probe" : "backend";
         Console.WriteLine($"Warming up for {warmup.TotalSeconds:0} s at {rate:0}/s");
         await OpenLoop.RunAsync(rate, warmup, Send, null, "warmup", context.Cancel);
 
         Console.WriteLine($"Measuring for {duration.TotalSeconds:0} s at {rate:0}/s");
         var latencies = new LatencyRecorder();
-        var (sent, failed, elapsed) = await OpenLoop.RunAsync(rate, duration, Send, latencies, "backend", context.Cancel);
-        var answered = latencies.Count;
-        Console.WriteLine($"sent={sent} answered={answered} failed={failed} elapsed_s={elapsed.TotalSeconds:0.00} target_rps={rate:0}");
+        var run = await OpenLoop.RunAsync(rate, duration, Send, latencies, name, context.Cancel);
+        Console.WriteLine($"asked={run.Asked} sent={run.Sent} answered={run.Answered} failed={run.Failed} late={run.Late} window_s={run.Window.TotalSeconds:0.00}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"p90_ms={latencies.PercentileMs(0.90):0.00} p999_ms={latencies.PercentileMs(0.999):0.00} max_ms={latencies.PercentileMs(1):0.00}"));
+
+        // The same schedule against a bare /health on the same cores, right after.
+        using var bareHandler = new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5), UseProxy = false };
+        using var bare = new HttpClient(bareHandler) { BaseAddress = await context.Baseline.UrlAsync(), Timeout = TimeSpan.FromSeconds(10) };
+        async Task<bool> Health(int _)
+        {
+            using var response = await bare.GetAsync("/health", context.Cancel);
+            await response.Content.LoadIntoBufferAsync(context.Cancel);
+            return response.IsSuccessStatusCode;
+        }
+
+        await OpenLoop.RunAsync(rate, warmup, Health, null, "baseline warmup", context.Cancel);
+        var floor = new LatencyRecorder();
+        var baseline = await OpenLoop.RunAsync(rate, duration, Health, floor, "baseline", context.Cancel);
+        BaselineComparison.PrintBaseline(name, floor, baseline.Late, baseline.PerSecond);
+        var asAsked = run.RanAsAsked(name, rate) & baseline.RanAsAsked(name + " baseline", rate);
+        Console.WriteLine("machine: " + Scenarios.Realtime.LocalServer.Machine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=backend rps={answered / elapsed.TotalSeconds:0} p50_ms={latencies.PercentileMs(0.50):0.00} p99_ms={latencies.PercentileMs(0.99):0.00}"));
-        return failed == 0 ? 0 : 1;
+            $"scenario={name} rps={run.PerSecond:0} p50_ms={latencies.PercentileMs(0.50):0.00} p99_ms={latencies.PercentileMs(0.99):0.00} {BaselineComparison.Fields(latencies, floor, run.Late)}"));
+        return asAsked ? 0 : 1;
     }
 
     private static HttpRequestMessage Write(AuthenticationHeaderValue auth, int n)

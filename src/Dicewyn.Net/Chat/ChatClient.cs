@@ -13,8 +13,6 @@ namespace Dicewyn.Net.Chat;
 /// </summary>
 public sealed class ChatClient : IChatService
 {
-    private static readonly byte[] PingFrame = Encode(new ChatPingRequest());
-
     private readonly Uri socketUri;
     private readonly ConcurrentQueue<(SocketChannel Source, ChatNotice? Notice, ServiceDisconnect? End)> inbox = new();
     private SocketChannel? channel;
@@ -54,7 +52,7 @@ public sealed class ChatClient : IChatService
 
         State = ChatConnectionState.Connecting;
         UserId = authentication.UserId;
-        var created = SocketChannel.Open(socketUri, PingFrame, OnFrame, (source, end) => inbox.Enqueue((source, null, end)));
+        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => inbox.Enqueue((source, null, end)));
         channel = created;
         created.Start(Encode(new ChatAuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
     }

@@ -16,8 +16,6 @@ namespace Dicewyn.Net.Realtime;
 /// </summary>
 public sealed class RoomClient : IRoomService
 {
-    private static readonly byte[] PingFrame = Encode(new PingRequest());
-
     private readonly Uri socketUri;
     private readonly IMainThreadSink mainThread;
     private readonly Dictionary<int, (Action<RoomListing> OnResult, Action<RoomFailure> OnError)> lookups = [];
@@ -103,7 +101,7 @@ public sealed class RoomClient : IRoomService
 
         State = RoomConnectionState.Connecting;
         UserId = authentication.UserId;
-        var created = SocketChannel.Open(socketUri, PingFrame, OnFrame, (source, end) => mainThread.Post(() => OnClosed(source, end)));
+        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => mainThread.Post(() => OnClosed(source, end)));
         channel = created;
         Await();
         created.Start(Encode(new AuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));

@@ -5,63 +5,51 @@ using Dicewyn.Game.Platform;
 namespace Dicewyn.Net.Sockets;
 
 /// <summary>
-/// One client WebSocket of the room or chat service: connects, sends queued frames in order, pings to
-/// keep the connection alive, notices a silent server, and reports the end exactly once with its reason.
+/// One client WebSocket of the room or chat service: connects, sends queued frames in order, keeps the
+/// connection alive with WebSocket pings (which the server's socket answers without waking the service, the
+/// cheap way for thousands of idle players), notices a silent server, and reports the end exactly once with its reason.
 /// Runs entirely off the main thread; the owner hands what it reports to the main thread.
 /// </summary>
 internal sealed class SocketChannel
 {
     private const int MaxIncomingBytes = 1024 * 1024;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
-    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(15);
+
+    // A ping every 10 s keeps the server from dropping the socket (it allows 25 s of silence); a server
+    // that leaves a ping unanswered for 10 s is taken for gone.
+    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan PongLimit = TimeSpan.FromSeconds(10);
 
     private readonly Uri uri;
-    private readonly byte[] pingFrame;
     private readonly Action<ReadOnlyMemory<byte>> onMessage;
     private readonly Action<ServiceDisconnect> onClosed;
-    private readonly TimeSpan pingEvery;
-    private readonly TimeSpan silenceLimit;
     private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource stop = new();
     private readonly ClientWebSocket socket = new();
     private ServiceDisconnect? requestedEnd;
-    private long lastReceived = Environment.TickCount64;
     private int ended;
 
-    /// <summary>A channel that pings every 3 seconds and gives up on a server silent for 15; the callbacks name the channel they come from.</summary>
+    /// <summary>A channel whose callbacks name the channel they come from.</summary>
     public static SocketChannel Open(
         Uri uri,
-        byte[] pingFrame,
         Action<SocketChannel, ReadOnlyMemory<byte>> onMessage,
         Action<SocketChannel, ServiceDisconnect> onClosed)
     {
         SocketChannel? created = null;
         created = new SocketChannel(
             uri,
-            pingFrame,
             frame => onMessage(created!, frame),
-            end => onClosed(created!, end),
-            PingEvery,
-            SilenceLimit);
+            end => onClosed(created!, end));
         return created;
     }
 
-    public SocketChannel(
-        Uri uri,
-        byte[] pingFrame,
-        Action<ReadOnlyMemory<byte>> onMessage,
-        Action<ServiceDisconnect> onClosed,
-        TimeSpan pingEvery,
-        TimeSpan silenceLimit)
+    public SocketChannel(Uri uri, Action<ReadOnlyMemory<byte>> onMessage, Action<ServiceDisconnect> onClosed)
     {
         this.uri = uri;
-        this.pingFrame = pingFrame;
         this.onMessage = onMessage;
         this.onClosed = onClosed;
-        this.pingEvery = pingEvery;
-        this.silenceLimit = silenceLimit;
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        socket.Options.KeepAliveInterval = PingEvery;
+        socket.Options.KeepAliveTimeout = PongLimit;
     }
 
     /// <summary>Connects, then sends <paramref name="hello"/> before anything else.</summary>
@@ -118,14 +106,12 @@ internal sealed class SocketChannel
             return;
         }
 
-        Volatile.Write(ref lastReceived, Environment.TickCount64);
         var sending = SendLoopAsync();
-        var pinging = PingLoopAsync();
         var end = await ReceiveLoopAsync().ConfigureAwait(false);
         stop.Cancel();
         outgoing.Writer.TryComplete();
         socket.Abort();
-        await Task.WhenAll(sending, pinging).ConfigureAwait(false);
+        await sending.ConfigureAwait(false);
         End(end);
     }
 
@@ -155,7 +141,6 @@ internal sealed class SocketChannel
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
-                Volatile.Write(ref lastReceived, Environment.TickCount64);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return FromClose(socket.CloseStatus, socket.CloseStatusDescription);
@@ -190,29 +175,6 @@ internal sealed class SocketChannel
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
         {
             socket.Abort();
-        }
-    }
-
-    private async Task PingLoopAsync()
-    {
-        try
-        {
-            using var timer = new PeriodicTimer(pingEvery);
-            while (await timer.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
-            {
-                if (Environment.TickCount64 - Volatile.Read(ref lastReceived) > silenceLimit.TotalMilliseconds)
-                {
-                    Interlocked.CompareExchange(ref requestedEnd, new ServiceDisconnect(DisconnectReason.Timeout, "The server stopped answering"), null);
-                    socket.Abort();
-                    return;
-                }
-
-                outgoing.Writer.TryWrite(pingFrame);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // Stopped.
         }
     }
 

@@ -8,7 +8,8 @@ namespace Dicewyn.Server.Hosting;
 /// </summary>
 public static class ServerStartup
 {
-    public static WebApplication Build(ServerOptions options)
+    /// <param name="logging">Replaces where the logs go (the embedded server writes them to its data folder).</param>
+    public static WebApplication Build(ServerOptions options, Action<ILoggingBuilder>? logging = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         InlineSocketWork.PreferInlineCompletions();
@@ -16,6 +17,7 @@ public static class ServerStartup
         builder.UseInlineSocketWork();
         builder.AddBackend(options);
         builder.AddRoomServices(options);
+        logging?.Invoke(builder.Logging);
 
         var app = builder.Build();
         app.HopToThreadPool();

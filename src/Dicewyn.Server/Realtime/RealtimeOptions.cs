@@ -3,8 +3,11 @@ namespace Dicewyn.Server.Realtime;
 /// <summary>Limits of the room and chat sockets. Bound from the "Realtime" configuration section.</summary>
 public sealed class RealtimeOptions
 {
-    /// <summary>A socket silent this long is dropped (clients ping every few seconds).</summary>
-    public double KeepAliveSeconds { get; set; } = 15;
+    /// <summary>
+    /// A socket silent this long is dropped. The desktop client sends a WebSocket ping every 10 seconds
+    /// (older clients a ping message every 3), so this allows one late ping and a half.
+    /// </summary>
+    public double KeepAliveSeconds { get; set; } = 25;
 
     /// <summary>Time a new socket has to authenticate.</summary>
     public double AuthenticationSeconds { get; set; } = 10;

@@ -61,9 +61,15 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
     public void PushTo(RoomMember member, byte[] frame, bool evicted = false)
     {
         var push = new RoomPush(member.SessionId, member.NextSeq(), frame, evicted);
-        if (!member.Ticket.Silo.Equals(here) || !local.TryPush(push))
+        if (!member.Ticket.Silo.Equals(here))
         {
             _ = member.Ticket.Observer.Push(push);
+        }
+        else if (!local.TryPush(push))
+        {
+            // The session's socket on this node is gone and its observer with it; the room hears of the
+            // leave in a moment.
+            RealtimeMetrics.PushDropped();
         }
     }
 }

@@ -21,6 +21,10 @@ public static class RoomServicesHosting
         builder.Host.AddDicewynCluster(cluster);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
 
+        // Orleans places every new grain through a retry pipeline whose library reports each attempt as
+        // information: two lines per room created. Only its warnings are news.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
+
         // With this category silent the host keeps no per-request Activity, which a socket would hold
         // for its whole life.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);

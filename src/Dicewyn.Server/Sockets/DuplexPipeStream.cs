@@ -1,18 +1,24 @@
 using System.Buffers;
 using System.IO.Pipelines;
 using System.Runtime.CompilerServices;
+using Dicewyn.Server.Hosting;
 
 namespace Dicewyn.Server.Sockets;
 
 /// <summary>
 /// A connection's two pipes as the one stream a WebSocket runs on. Reads and writes go straight to the
 /// pipes and finish without allocating when data or room is already there, which keeps the relay of a
-/// busy server from feeding the collector on every message.
+/// busy server from feeding the collector on every message. It also notes when bytes last came in, control
+/// frames among them: a WebSocket answers a client's ping itself, so only the stream sees that the client is there.
 /// </summary>
-internal sealed class DuplexPipeStream(IDuplexPipe pipe) : Stream
+internal sealed class DuplexPipeStream(IDuplexPipe pipe, TimeProvider clock) : Stream
 {
     private readonly PipeReader reader = pipe.Input;
     private readonly PipeWriter writer = pipe.Output;
+    private long lastRead = clock.NowMilliseconds();
+
+    /// <summary>When bytes last arrived, in milliseconds on the server's clock.</summary>
+    public long LastRead => Volatile.Read(ref lastRead);
 
     public override bool CanRead => true;
 
@@ -92,6 +98,11 @@ internal sealed class DuplexPipeStream(IDuplexPipe pipe) : Stream
     {
         ThrowIfCanceled(result.IsCanceled);
         var data = result.Buffer;
+        if (!data.IsEmpty)
+        {
+            Volatile.Write(ref lastRead, clock.NowMilliseconds());
+        }
+
         if (data.IsEmpty || destination.IsEmpty)
         {
             // Nothing consumed; the end of the stream shows as 0 with the pipe completed.

@@ -25,7 +25,15 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
 
         // A head that never completes is dropped, as the HTTP pipeline would drop it.
         using var headLimit = new CancellationTokenSource(HeadTimeout, services.GetRequiredService<TimeProvider>());
-        using var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
+        var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
+
+        // Done with the head: the connection's close must no longer reach the disposed limit.
+        void EndHeadLimit()
+        {
+            closed.Dispose();
+            headLimit.Dispose();
+        }
+
         while (true)
         {
             ReadResult read;
@@ -35,6 +43,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             }
             catch (OperationCanceledException)
             {
+                EndHeadLimit();
                 connection.Abort();
                 return;
             }
@@ -43,13 +52,14 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             if (buffer.IsEmpty && read.IsCompleted)
             {
                 input.AdvanceTo(buffer.Start);
+                EndHeadLimit();
                 return;
             }
 
             if (!UpgradeRequest.MayBeFor(buffer, Paths))
             {
                 input.AdvanceTo(buffer.Start);
-                headLimit.Dispose();
+                EndHeadLimit();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
@@ -59,7 +69,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
                 if (read.IsCompleted || buffer.Length > UpgradeRequest.MaxHeadBytes)
                 {
                     input.AdvanceTo(buffer.Start);
-                    headLimit.Dispose();
+                    EndHeadLimit();
                     await next(connection).ConfigureAwait(false);
                     return;
                 }
@@ -73,13 +83,13 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             {
                 // Not a socket handshake after all: the HTTP pipeline answers it.
                 input.AdvanceTo(buffer.Start);
-                headLimit.Dispose();
+                EndHeadLimit();
                 await next(connection).ConfigureAwait(false);
                 return;
             }
 
             input.AdvanceTo(end);
-            headLimit.Dispose();
+            EndHeadLimit();
             await UpgradeAsync(connection, request).ConfigureAwait(false);
             return;
         }
@@ -106,11 +116,12 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: "
             + request.Accept() + "\r\n\r\n"), connection.ConnectionClosed).ConfigureAwait(false);
 
-        await using var stream = new DuplexPipeStream(connection.Transport);
+        await using var stream = new DuplexPipeStream(connection.Transport, services.GetRequiredService<TimeProvider>());
         using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
         WebSocketPeer peer = request.Path == RealtimePath
             ? SocketPeers.Room(services, socket)
             : SocketPeers.Chat(services, socket);
+        peer.WatchTransport(stream);
         registry.Add(peer);
         await peer.RunAsync(connection.ConnectionClosed).ConfigureAwait(false);
     }

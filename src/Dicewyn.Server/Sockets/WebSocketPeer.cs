@@ -25,6 +25,7 @@ internal abstract class WebSocketPeer
     private bool closing;
     private (WebSocketCloseStatus Status, string Reason)? pendingClose;
     private long lastReceived;
+    private DuplexPipeStream? transport;
     private long lastRateWarning;
     private TokenBucket bucket;
     private long nextRenew;
@@ -42,7 +43,11 @@ internal abstract class WebSocketPeer
 
     public long OpenedAt { get; }
 
-    public long LastReceived => Volatile.Read(ref lastReceived);
+    /// <summary>When the client was last heard from: a message, or on a watched transport any bytes at all.</summary>
+    public long LastReceived => Math.Max(Volatile.Read(ref lastReceived), transport?.LastRead ?? long.MinValue);
+
+    /// <summary>Counts everything read from <paramref name="stream"/> as a sign of life, WebSocket pings included.</summary>
+    public void WatchTransport(DuplexPipeStream stream) => transport = stream;
 
     public bool IsAuthenticated { get; protected set; }
 

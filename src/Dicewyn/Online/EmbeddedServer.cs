@@ -28,7 +28,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Urls = address.GetLeftPart(UriPartial.Authority),
             DataDir = dataDir,
         };
-        var app = ServerStartup.Build(options);
+        var app = ServerStartup.Build(options, logging => ServerLogFile.Install(logging, dataDir));
         try
         {
             await app.StartAsync(cancellation).ConfigureAwait(false);

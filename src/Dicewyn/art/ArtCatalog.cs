@@ -40,11 +40,11 @@ public sealed class ArtCatalog
 
     public static string Inv(int i) => i.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Generates every picture, spread over the machine's cores, and returns when all are done.</summary>
-    public static ArtCatalog Generate()
+    /// <summary>Generates every picture, spread over the machine's cores, and completes when all are done.</summary>
+    public static async Task<ArtCatalog> GenerateAsync()
     {
         var catalog = Begin();
-        catalog.Completion.GetAwaiter().GetResult();
+        await catalog.Completion;
         return catalog;
     }
 

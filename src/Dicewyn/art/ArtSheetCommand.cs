@@ -6,10 +6,10 @@ namespace Dicewyn.Art;
 /// <summary>The --art-sheet run: every picture onto PNG sheets and every sound into a WAV file.</summary>
 public static class ArtSheetCommand
 {
-    public static int Run(string folder, TextWriter output)
+    public static async Task<int> RunAsync(string folder, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
-        var catalog = ArtCatalog.Generate();
+        var catalog = await ArtCatalog.GenerateAsync();
         var generated = clock.ElapsedMilliseconds;
         var sheets = ArtSheetWriter.Write(catalog, folder);
         var sounds = Path.Combine(folder, "sounds");

@@ -27,6 +27,9 @@ public interface IScriptTarget
     /// <summary>Saves the window as drawn at the end of this frame.</summary>
     void Screenshot(string file);
 
+    /// <summary>Shares the text with a picture of the window through the game's share sheet; returns why it could not, or null.</summary>
+    string? Share(string text);
+
     /// <summary>Closes the game cleanly.</summary>
     void Quit();
 }

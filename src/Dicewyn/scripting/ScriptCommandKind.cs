@@ -8,6 +8,7 @@ public enum ScriptCommandKind
     Type,
     Key,
     Screenshot,
+    Share,
     ExpectScene,
     ExpectActive,
     ExpectText,

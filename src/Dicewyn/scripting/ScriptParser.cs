@@ -52,6 +52,10 @@ public static class ScriptParser
                     throw new ScriptParseException(line, $"screenshot file must end in .png, got \"{args[0]}\"");
                 }
                 return new(line, ScriptCommandKind.Screenshot, args[0]);
+            case "share":
+                // The share of a finished match: the window's picture and the text.
+                Count(line, name, args, 1, int.MaxValue, "share TEXT");
+                return new(line, ScriptCommandKind.Share, string.Join(' ', args));
             case "expect-scene":
                 Count(line, name, args, 1, 2, "expect-scene NAME [SECONDS]");
                 return new(line, ScriptCommandKind.ExpectScene, args[0], Seconds: Optional(line, args, 1));

@@ -59,6 +59,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
             case ScriptCommandKind.Screenshot:
                 target.Screenshot(c.Target);
                 return true;
+            case ScriptCommandKind.Share:
+                return Act(c, target.Share(c.Target));
             case ScriptCommandKind.Quit:
                 target.Quit();
                 State = ScriptState.Quit;
@@ -125,6 +127,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
         ScriptCommandKind.ExpectText => "expect-text",
         ScriptCommandKind.WaitFile => "wait-file",
         ScriptCommandKind.Click => "click",
+        ScriptCommandKind.Share => "share",
         _ => "type",
     };
 }

@@ -13,7 +13,11 @@ public sealed class SoundBank : IDisposable
 
     public SoundBank()
     {
+        AlsaMessages.Silence();
+        // No sound device is a normal case (a server, a virtual machine): the host logs it once, quietly.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Dicewyn.Art;
 using Raylib_cs;
 
@@ -30,16 +31,12 @@ public sealed class TextFonts : IDisposable
     public Font Bold => bold;
 
     /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
-    public static Task<(PreparedFont Regular, PreparedFont Bold)> Begin()
-    {
-        var list = TextCodepoints.All;
-        return Task.Run(() => (PreparedFont.Rasterise(FontLocator.Regular, list), PreparedFont.Rasterise(FontLocator.Bold, list)));
-    }
+    public static Preparation Begin() => new(TextCodepoints.All);
 
-    /// <summary>Uploads the rasterised faces (window thread, after the window is open).</summary>
-    public static TextFonts Finish(Task<(PreparedFont Regular, PreparedFont Bold)> prepared)
+    /// <summary>Uploads the rasterised faces (window thread, after the window is open, once <see cref="Preparation.IsReady"/>).</summary>
+    public static TextFonts Finish(Preparation prepared)
     {
-        var (r, b) = prepared.GetAwaiter().GetResult();
+        var (r, b) = prepared.Take();
         return new TextFonts(r, b);
     }
 
@@ -80,6 +77,38 @@ public sealed class TextFonts : IDisposable
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>Both faces being rasterised on a worker; the window thread polls <see cref="IsReady"/> between frames rather than wait.</summary>
+    public sealed class Preparation
+    {
+        private readonly Task work;
+        private PreparedFont? regular;
+        private PreparedFont? bold;
+
+        internal Preparation(int[] codepoints)
+        {
+            work = Task.Run(() =>
+            {
+                regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
+                bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
+            });
+        }
+
+        public bool IsReady => work.IsCompleted;
+
+        internal (PreparedFont Regular, PreparedFont Bold) Take()
+        {
+            if (!work.IsCompleted)
+            {
+                throw new InvalidOperationException("The fonts are still being rasterised");
+            }
+            if (work.Exception is { } failure)
+            {
+                ExceptionDispatchInfo.Throw(failure.InnerException ?? failure);
+            }
+            return (regular!, bold!);
+        }
+    }
 
     /// <summary>One face's glyphs and packed atlas image, made without a GL context.</summary>
     public sealed unsafe class PreparedFont

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Dicewyn.Art;
 using Dicewyn.Engine;
 using Dicewyn.Device;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Drawing;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Notifications;
 using Dicewyn.Scripting;
 using Dicewyn.Startup;
 using Raylib_cs;
@@ -33,6 +36,7 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
 
@@ -70,6 +74,13 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
+        while (!glyphs.IsReady && !Raylib.WindowShouldClose())
+        {
+            // The window stays drawn while the glyphs finish on their worker.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
+            Raylib.EndDrawing();
+        }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
         var renderer = new DrawListRenderer(textures, fonts);
@@ -94,6 +105,7 @@ public sealed class WindowHost
         ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
+        var clipboard = new WindowClipboard();
         var input = new WindowInput();
         var world = new World(new WorldOptions
         {
@@ -105,7 +117,7 @@ public sealed class WindowHost
             {
                 Audio = new WindowAudioOutput(sounds),
                 TextMeasurer = new WindowTextMeasurer(fonts),
-                Clipboard = new WindowClipboard(),
+                Clipboard = clipboard,
                 Screenshots = screenshots,
                 Reachability = reachability is null ? new FixedReachability(NetworkReachability.NotReachable) : reachability,
                 WebPictures = new HttpWebPictureLoader(),
@@ -113,21 +125,30 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        if (!sounds.Ready)
+        {
+            world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
+        }
         string? failure = null;
         if (script is not null)
         {
             // In a scripted run an exception in game code is a failed run, not a line in a log.
             world.UnhandledException += (_, text) => failure ??= "Unhandled exception: " + text;
         }
+        var notifications = DesktopNotifications.Start(dataFolder, world.Logger.Info, DesktopNotifications.SessionBusAddress,
+            checkEvery: TimeSpan.FromSeconds(1));
         using (world.Enter())
         {
             GameScenes.Register();
+            PlatformPlugins.Current.Notifications = notifications;
+            PlatformPlugins.Current.ShareSheet = new WindowShareSheet(screenshots, clipboard, () => PicturesFolder.Find());
             configureWorld?.Invoke(world, dataFolder);
         }
 
         var quit = false;
         var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
         var drawList = new DrawList();
+        using var frameLog = FrameLog.FromEnvironment();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var started = false;
@@ -141,7 +162,7 @@ public sealed class WindowHost
             if (art.Completion.IsFaulted)
             {
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
-                art.Completion.GetAwaiter().GetResult();
+                ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
             UploadSome(textures, art);
             if (!artLogged && textures.Count >= art.Expected)
@@ -199,11 +220,32 @@ public sealed class WindowHost
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
+            frameLog?.Presented(world.ActiveScene.name);
         }
 
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
+        finishing = notifications;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After <see cref="Run"/>: what the game asked of the notifications last is still carried out,
+    /// then the bus is let go (at most two seconds, so a hung bus never holds the exit).
+    /// </summary>
+    public async Task FinishAsync()
+    {
+        if (finishing is null)
+        {
+            return;
+        }
+        try
+        {
+            await finishing.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
     }
 
     private static unsafe void SetIcon(ArtCatalog art)

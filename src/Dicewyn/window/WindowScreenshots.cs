@@ -6,9 +6,12 @@ namespace Dicewyn.Window;
 /// <summary>Saves the drawn frame as PNG files: requests wait for the end of the next frame's drawing.</summary>
 public sealed class WindowScreenshots : IScreenshotTaker
 {
-    private readonly List<string> pending = [];
+    private readonly List<(string Path, Action<bool>? Saved)> pending = [];
 
-    public void Capture(string fullPath) => pending.Add(fullPath);
+    public void Capture(string fullPath) => pending.Add((fullPath, null));
+
+    /// <summary>Saves the next drawn frame at <paramref name="fullPath"/> and then tells <paramref name="saved"/> whether it worked.</summary>
+    public void Capture(string fullPath, Action<bool> saved) => pending.Add((fullPath, saved));
 
     /// <summary>Called after the frame is drawn and before it is shown: writes every requested file.</summary>
     public void SaveRequested(TextWriter errors)
@@ -21,17 +24,27 @@ public sealed class WindowScreenshots : IScreenshotTaker
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            foreach (var path in pending)
+            foreach (var (path, saved) in pending)
             {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(folder))
+                var written = false;
+                try
                 {
-                    Directory.CreateDirectory(folder);
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(folder))
+                    {
+                        Directory.CreateDirectory(folder);
+                    }
+                    written = Raylib.ExportImage(image, path);
                 }
-                if (!Raylib.ExportImage(image, path))
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"Could not make the folder of {path}: {e.Message}");
+                }
+                if (!written)
                 {
                     errors.WriteLine($"Could not write the screenshot {path}");
                 }
+                saved?.Invoke(written);
             }
         }
         finally

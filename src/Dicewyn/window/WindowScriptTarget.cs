@@ -1,6 +1,7 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Input;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Platform;
 using Dicewyn.Scripting;
 
 namespace Dicewyn.Window;
@@ -73,6 +74,23 @@ public sealed class WindowScriptTarget(World world, WindowInput input, WindowScr
     }
 
     public void Screenshot(string file) => screenshots.Capture(Path.GetFullPath(file));
+
+    public string? Share(string text)
+    {
+        IShareSheet? sheet;
+        using (world.Enter())
+        {
+            sheet = PlatformPlugins.Current.ShareSheet;
+        }
+        if (sheet is null)
+        {
+            return "there is no share sheet";
+        }
+        // The line tells a test where the picture went and what the clipboard holds now.
+        sheet.Share(text, "Dicewyn", withScreenshot: true,
+            result => world.Logger.Info($"Shared: {result ?? "nothing"}; the clipboard holds: {world.Services.Clipboard.GetText()}"));
+        return null;
+    }
 
     public void Quit() => quit();
 

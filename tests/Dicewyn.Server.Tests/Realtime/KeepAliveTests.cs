@@ -1,6 +1,8 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
 using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Options;
@@ -17,37 +19,51 @@ public sealed class KeepAliveTests
 {
     private static readonly RealtimeOptions Limits = new() { KeepAliveSeconds = 15, AuthenticationSeconds = 10 };
 
-    public static TheoryData<string, double[], double, bool> Cases => new()
+    // A WebSocket ping frame from a client (masked, no payload), which the server's socket answers itself.
+    private static readonly byte[] PingFrame = [0x89, 0x80, 1, 2, 3, 4];
+
+    public static TheoryData<string, double[], double[], double, bool> Cases => new()
     {
-        // name, seconds at which the client sends a message, time checked, still open then
-        { "never signs in, within its time", [], 9.9, true },
-        { "never signs in, past its time", [], 10.1, false },
-        { "signed in and silent, within the keep-alive", [0], 14.9, true },
-        { "signed in and silent, past the keep-alive", [0], 15.1, false },
-        { "a message moves the keep-alive on", [0, 10], 24.9, true },
-        { "silent again after its last message", [0, 10], 25.1, false },
+        // name, seconds at which the client sends a message, seconds at which it pings, time checked, still open then
+        { "never signs in, within its time", [], [], 9.9, true },
+        { "never signs in, past its time", [], [], 10.1, false },
+        { "signed in and silent, within the keep-alive", [0], [], 14.9, true },
+        { "signed in and silent, past the keep-alive", [0], [], 15.1, false },
+        { "a message moves the keep-alive on", [0, 10], [], 24.9, true },
+        { "silent again after its last message", [0, 10], [], 25.1, false },
+        { "a WebSocket ping moves the keep-alive on", [0], [10], 24.9, true },
+        { "silent again after its last ping", [0], [10], 25.1, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task Silent_and_unauthenticated_sockets_are_dropped_on_time(string name, double[] sends, double checkAt, bool open)
+    public async Task Silent_and_unauthenticated_sockets_are_dropped_on_time(string name, double[] sends, double[] pings, double checkAt, bool open)
     {
         _ = name;
         var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
         using var registry = new ConnectionRegistry(Options.Create(Limits), clock);
         await registry.StartAsync(CancellationToken.None);
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await SocketPair.OpenAsync(clock);
         var peer = new SignInOnAnyMessage(pair.Server, clock);
+        peer.WatchTransport(pair.ServerStream);
         registry.Add(peer);
         var running = peer.RunAsync(CancellationToken.None);
 
         var elapsed = 0.0;
-        foreach (var at in sends)
+        foreach (var (at, ping) in sends.Select(s => (s, false)).Concat(pings.Select(p => (p, true))).OrderBy(s => s.Item1))
         {
             clock.Advance(TimeSpan.FromSeconds(at - elapsed));
             elapsed = at;
-            await pair.Client.SendAsync("{}"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
-            await peer.Received.WaitAsync(TimeSpan.FromSeconds(10));
+            if (ping)
+            {
+                await pair.ClientStream.WriteAsync(PingFrame);
+                await WaitUntil(() => peer.LastReceived == clock.NowMilliseconds());
+            }
+            else
+            {
+                await pair.Client.SendAsync("{}"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+                await peer.Received.WaitAsync(TimeSpan.FromSeconds(10));
+            }
         }
 
         clock.Advance(TimeSpan.FromSeconds(checkAt - elapsed));
@@ -55,6 +71,16 @@ public sealed class KeepAliveTests
         if (!open)
         {
             await running.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < limit, "The server did not read the ping");
+            await Task.Delay(5);
         }
     }
 
@@ -79,40 +105,54 @@ public sealed class KeepAliveTests
         protected override Task LeaveServiceAsync() => Task.CompletedTask;
     }
 
-    /// <summary>Two ends of one loopback TCP connection, each speaking WebSocket.</summary>
+    /// <summary>
+    /// Two ends of one loopback TCP connection, each speaking WebSocket; the server's end runs on the
+    /// server's own pipe stream, as the socket middleware sets it up.
+    /// </summary>
     private sealed class SocketPair : IDisposable
     {
         private readonly Socket serverSocket;
         private readonly Socket clientSocket;
 
-        private SocketPair(Socket serverSocket, Socket clientSocket)
+        private SocketPair(Socket serverSocket, Socket clientSocket, TimeProvider clock)
         {
             this.serverSocket = serverSocket;
             this.clientSocket = clientSocket;
-            Server = WebSocket.CreateFromStream(new NetworkStream(serverSocket, ownsSocket: true), new WebSocketCreationOptions { IsServer = true });
-            Client = WebSocket.CreateFromStream(new NetworkStream(clientSocket, ownsSocket: true), new WebSocketCreationOptions { IsServer = false });
+            var network = new NetworkStream(serverSocket, ownsSocket: true);
+            ServerStream = new DuplexPipeStream(new StreamPipe(PipeReader.Create(network), PipeWriter.Create(network)), clock);
+            Server = WebSocket.CreateFromStream(ServerStream, new WebSocketCreationOptions { IsServer = true });
+            ClientStream = new NetworkStream(clientSocket, ownsSocket: true);
+            Client = WebSocket.CreateFromStream(ClientStream, new WebSocketCreationOptions { IsServer = false });
         }
+
+        public DuplexPipeStream ServerStream { get; }
 
         public WebSocket Server { get; }
 
+        public NetworkStream ClientStream { get; }
+
         public WebSocket Client { get; }
 
-        public static async Task<SocketPair> OpenAsync()
+        public static async Task<SocketPair> OpenAsync(TimeProvider clock)
         {
             using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             listener.Listen(1);
             var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await client.ConnectAsync(listener.LocalEndPoint!);
-            return new SocketPair(await listener.AcceptAsync(), client);
+            return new SocketPair(await listener.AcceptAsync(), client, clock);
         }
 
         public void Dispose()
         {
             Server.Dispose();
             Client.Dispose();
+            ServerStream.Dispose();
+            ClientStream.Dispose();
             serverSocket.Dispose();
             clientSocket.Dispose();
         }
+
+        private sealed record StreamPipe(PipeReader Input, PipeWriter Output) : IDuplexPipe;
     }
 }

@@ -17,8 +17,9 @@ public sealed class RealtimeServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // A short keep-alive so a silent socket is dropped within the test's patience.
-        server = await ServerProcess.StartAsync(extraArguments: ["--keepalive", "4"]);
+        // A short keep-alive (still longer than the 10 s between the clients' pings) so a silent socket
+        // is dropped within the test's patience.
+        server = await ServerProcess.StartAsync(extraArguments: ["--keepalive", "15"]);
         tokens = new RoomTokenService(ServerKey.LoadOrCreate(Path.Combine(server.DataDir, "token.key")), TimeProvider.System);
     }
 

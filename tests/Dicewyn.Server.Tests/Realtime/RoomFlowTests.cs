@@ -30,6 +30,7 @@ public sealed class RoomFlowTests(RealtimeServerFixture server)
 
         await c.Do(r => r.JoinRoom(name));
         await a.WaitForPrefix("entered 3");
+        await b.WaitForPrefix("entered 3");
 
         // Leaving: left, then the master server again, from which the client rejoins the lobby.
         b.Clear();

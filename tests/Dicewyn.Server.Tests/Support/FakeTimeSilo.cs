@@ -44,8 +44,15 @@ public sealed class FakeTimeSilo : IAsyncDisposable
         return new FakeTimeSilo(host, clock);
     }
 
-    public RoomMemberTicket RoomTicket(long sessionId, string userId, Recorder recorder) =>
-        new(sessionId, userId, Grains.CreateObjectReference<IRoomSessionObserver>(recorder), Silo);
+    /// <summary>The sessions whose sockets are "on this node"; a room pushes to them directly.</summary>
+    internal LocalRoomSessions LocalSessions => host.Services.GetRequiredService<LocalRoomSessions>();
+
+    /// <summary>A room session on this node, as a connection here would open it.</summary>
+    public RoomMemberTicket RoomTicket(long sessionId, string userId, Recorder recorder)
+    {
+        LocalSessions.Add(sessionId, recorder);
+        return new(sessionId, userId, Grains.CreateObjectReference<IRoomSessionObserver>(recorder), Silo);
+    }
 
     public ChatSessionTicket ChatTicket(long connectionId, Recorder recorder) =>
         new(connectionId, Grains.CreateObjectReference<IChatSessionObserver>(recorder), Silo);
@@ -64,6 +71,8 @@ public sealed class FakeTimeSilo : IAsyncDisposable
         public Task Push(RoomPush push) => Add(push.Frame);
 
         public Task Push(ChatPush push) => Add(push.Frame);
+
+        public int Count => frames.Count;
 
         /// <summary>Waits (real time) for a push whose text holds <paramref name="text"/>.</summary>
         public async Task WaitForAsync(string text)

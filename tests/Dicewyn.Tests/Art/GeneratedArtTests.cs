@@ -6,7 +6,7 @@ namespace Dicewyn.Tests.Art;
 
 public sealed class GeneratedArtTests
 {
-    private static readonly Lazy<ArtCatalog> Catalog = new(ArtCatalog.Generate);
+    private static readonly Lazy<ArtCatalog> Catalog = new(() => ArtCatalog.GenerateAsync().GetAwaiter().GetResult());
 
     [Fact]
     public void Catalog_holds_the_handles_the_scenes_use()

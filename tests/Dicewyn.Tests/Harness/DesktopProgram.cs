@@ -38,17 +38,19 @@ public sealed partial class DesktopProgram : IDisposable
     /// Like <see cref="RunScript"/>, with exactly the given arguments besides --script (for online runs:
     /// a --server address and a --profile of one's own). Each run has its own folder and data home.
     /// </summary>
-    public ProgramRun RunScriptWith(string script, TimeSpan limit, IReadOnlyList<string> args)
+    /// <param name="environment">Extra environment variables of the run.</param>
+    public ProgramRun RunScriptWith(string script, TimeSpan limit, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var run = Directory.CreateDirectory(Path.Combine(Work.Path, "run-" + Guid.NewGuid().ToString("N")[..8])).FullName;
         var file = Path.Combine(run, "test.script");
         File.WriteAllText(file, script);
-        var result = Start(["--script", file, .. args], limit, Display, run);
+        var result = Start(["--script", file, .. args], limit, Display, run, environment);
         var shots = ScreenshotName().Matches(script).Select(m => Path.Combine(run, m.Groups[1].Value)).ToArray();
         return result with { Screenshots = shots };
     }
 
-    private ProgramRun Start(IEnumerable<string> args, TimeSpan limit, string? display, string? workingFolder = null)
+    private ProgramRun Start(IEnumerable<string> args, TimeSpan limit, string? display, string? workingFolder = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -66,6 +68,10 @@ public sealed partial class DesktopProgram : IDisposable
         if (display is not null)
         {
             start.Environment["DISPLAY"] = display;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         using var p = Process.Start(start)!;
         var output = new StringBuilder();

@@ -33,6 +33,12 @@ public sealed class ScriptRunnerTests
 
         public void Screenshot(string file) => Done.Add("screenshot " + file);
 
+        public string? Share(string text)
+        {
+            Done.Add("share " + text);
+            return null;
+        }
+
         public void Quit() => Done.Add("quit");
     }
 

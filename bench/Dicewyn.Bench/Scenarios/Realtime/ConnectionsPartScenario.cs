@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Dicewyn.Bench.Harness;
 
@@ -6,7 +7,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// <summary>
 /// A share of the "connections" scenario in a process of its own (one process may hold only so many
 /// sockets): signs its players in, prints "signed in", waits for the --go file, connects, prints "held N",
-/// and keeps them alive until it is ended (at most ten minutes).
+/// then "open N" twice a second; when the file GO.rooms appears it seats its sockets in rooms and prints
+/// "in rooms N failed F". It keeps them alive until it is ended (at most ten minutes).
 /// Options: --servers (comma-separated URLs), --connections, --users, --source (last byte of 127.0.0.x), --go.
 /// </summary>
 public sealed class ConnectionsPartScenario : IBenchScenario
@@ -40,7 +42,22 @@ public sealed class ConnectionsPartScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"held {idle.Open} failed {idle.Failed}"));
 
         // Held until the parent ends this process.
-        await Task.Delay(TimeSpan.FromMinutes(10), context.Cancel);
+        var rooms = go + ".rooms";
+        var seated = false;
+        var holding = Stopwatch.StartNew();
+        while (holding.Elapsed < TimeSpan.FromMinutes(10))
+        {
+            if (!seated && go.Length > 0 && File.Exists(rooms))
+            {
+                seated = true;
+                var (inRooms, failed) = await idle.EnterRoomsAsync($"hold-{source}-{Guid.NewGuid():N}", context.Cancel);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"in rooms {inRooms} failed {failed}"));
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"open {idle.Open}"));
+            await Task.Delay(500, context.Cancel);
+        }
+
         await stop.CancelAsync();
         await keepAlive;
         idle.AbortAll();

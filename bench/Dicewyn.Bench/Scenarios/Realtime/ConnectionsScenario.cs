@@ -9,8 +9,11 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// process may only hold as many sockets as its open-file limit allows, so the sockets live in worker
 /// processes (--per-process each), and with --nodes 2 or more the scenario starts its own cluster of that
 /// many server nodes on a throw-away Redis and spreads the sockets over them.
+/// After a hold outside rooms the same sockets sit down two by two in rooms and are held again; the
+/// counts are those still open at the end of each hold, memory is per socket over the server's before
+/// any was opened, and cores is the servers' CPU time over the hold.
 /// Options: --connections (20000), --nodes (2 from 18,000 sockets on, else 1: the harness's server),
-/// --per-process (7000), --users (100 per worker), --hold (10 s).
+/// --per-process (7000), --users (100 per worker), --hold (10 s), --rooms (true; false holds outside rooms only).
 /// </summary>
 public sealed class ConnectionsScenario : IBenchScenario
 {
@@ -27,6 +30,7 @@ public sealed class ConnectionsScenario : IBenchScenario
         var perProcess = (int)context.Number("per-process", 7000);
         var users = (int)context.Number("users", 100);
         var hold = TimeSpan.FromSeconds(context.Number("hold", 10));
+        var rooms = context.Text("rooms", "true") != "false";
 
         await using var cluster = nodes > 1 ? await BenchCluster.StartAsync(nodes, context.Cancel) : null;
         var servers = cluster?.Urls ?? [context.Server];
@@ -62,25 +66,51 @@ public sealed class ConnectionsScenario : IBenchScenario
             await Task.Delay(TimeSpan.FromSeconds(2), context.Cancel);
             var before = pids.Sum(LocalServer.ResidentKb);
             await File.WriteAllTextAsync(go, "go", context.Cancel);
-            var held = 0;
             var failed = 0;
             foreach (var worker in workers)
             {
                 var line = await worker.WaitForLineAsync(l => l.StartsWith("held ", StringComparison.Ordinal), TimeSpan.FromMinutes(4));
-                var fields = line.Split(' ');
-                held += int.Parse(fields[1], CultureInfo.InvariantCulture);
-                failed += int.Parse(fields[3], CultureInfo.InvariantCulture);
+                failed += int.Parse(line.Split(' ')[3], CultureInfo.InvariantCulture);
             }
 
-            Console.WriteLine($"connections: {held} authenticated ({failed} failed) on {servers.Count} node(s) from {parts} processes; holding {hold.TotalSeconds:0}s");
-            await Task.Delay(hold, context.Cancel);
-            var after = pids.Sum(LocalServer.ResidentKb);
+            Console.WriteLine($"connections: {count - failed} authenticated ({failed} failed) on {servers.Count} node(s) from {parts} processes; holding {hold.TotalSeconds:0}s");
+            var outside = await HoldAsync(workers, pids, hold, before, context.Cancel);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"connections: {outside.Open} open at the end of the hold, server resident memory {before / 1024.0:0.0} MB before, {outside.ResidentKb / 1024.0:0.0} MB holding, {outside.Cores:0.000} cores"));
+
+            Held? inRooms = null;
+            var seatFailed = 0;
+            if (rooms)
+            {
+                await File.WriteAllTextAsync(go + ".rooms", "rooms", context.Cancel);
+                var seated = 0;
+                foreach (var worker in workers)
+                {
+                    var fields = (await worker.WaitForLineAsync(l => l.StartsWith("in rooms ", StringComparison.Ordinal), TimeSpan.FromMinutes(4))).Split(' ');
+                    seated += int.Parse(fields[2], CultureInfo.InvariantCulture);
+                    seatFailed += int.Parse(fields[4], CultureInfo.InvariantCulture);
+                }
+
+                foreach (var why in workers.SelectMany(w => w.Output.Where(l => l.Contains("not seated", StringComparison.Ordinal))).Take(3))
+                {
+                    Console.WriteLine("connections: " + why);
+                }
+
+                Console.WriteLine($"connections: {seated} seated two by two in rooms ({seatFailed} pairs failed); holding {hold.TotalSeconds:0}s");
+                inRooms = await HoldAsync(workers, pids, hold, before, context.Cancel);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"connections: {inRooms.Open} open in rooms at the end of the hold, server resident memory {inRooms.ResidentKb / 1024.0:0.0} MB, {inRooms.Cores:0.000} cores"));
+            }
+
             var stillThere = workers.Count(w => !w.HasExited);
-            Console.WriteLine($"connections: server resident memory {before / 1024.0:0.0} MB before, {after / 1024.0:0.0} MB holding; {stillThere}/{parts} workers alive");
-            var perConnection = held > 0 && pids.Length == servers.Count ? (after - before) / (double)held : double.NaN;
+            Console.WriteLine($"connections: {stillThere}/{parts} workers alive");
             Console.WriteLine("machine: " + LocalServer.Machine());
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenario=connections connections={held} kb_per_connection={perConnection:0.00}"));
-            return failed == 0 && stillThere == parts ? 0 : 1;
+            var roomFields = inRooms is null ? string.Empty : string.Create(CultureInfo.InvariantCulture,
+                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} cores_in_rooms={inRooms.Cores:0.000}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"scenario=connections connections={outside.Open} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000}{roomFields}"));
+            var asAsked = failed == 0 && seatFailed == 0 && stillThere == parts && outside.Open == count && (inRooms is null || inRooms.Open == count);
+            return asAsked ? 0 : 1;
         }
         finally
         {
@@ -91,4 +121,22 @@ public sealed class ConnectionsScenario : IBenchScenario
             }
         }
     }
+
+    /// <summary>Holds for <paramref name="hold"/>; then the sockets the workers still have open, the servers' memory and their CPU over the hold.</summary>
+    private static async Task<Held> HoldAsync(List<LaunchedProcess> workers, int[] pids, TimeSpan hold, long before, CancellationToken cancel)
+    {
+        var cpu = pids.Sum(LocalServer.CpuSeconds);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await Task.Delay(hold, cancel);
+        var cores = (pids.Sum(LocalServer.CpuSeconds) - cpu) / clock.Elapsed.TotalSeconds;
+        var resident = pids.Sum(LocalServer.ResidentKb);
+
+        // The workers report twice a second; wait for a report made after the hold.
+        await Task.Delay(TimeSpan.FromMilliseconds(600), cancel);
+        var open = workers.Sum(w => w.Output.LastOrDefault(l => l.StartsWith("open ", StringComparison.Ordinal)) is { } line
+            ? int.Parse(line[5..], CultureInfo.InvariantCulture) : 0);
+        return new Held(open, resident, open > 0 ? (resident - before) / (double)open : double.NaN, cores);
+    }
+
+    private sealed record Held(int Open, long ResidentKb, double KbPer, double Cores);
 }

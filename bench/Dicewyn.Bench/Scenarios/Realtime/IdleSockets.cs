@@ -4,10 +4,11 @@ using Dicewyn.Protocol.Realtime;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 
-/// <summary>Authenticated room sockets that do nothing but ping, spread over one or more server nodes.</summary>
+/// <summary>Authenticated room sockets that do nothing but ping, spread over one or more server nodes, in no room or two by two in rooms.</summary>
 internal sealed class IdleSockets
 {
     private readonly List<BenchSocket> sockets = [];
+    private readonly Dictionary<BenchSocket, Joined> joined = [];
     private readonly Lock gate = new();
 
     public int Failed { get; private set; }
@@ -31,12 +32,22 @@ internal sealed class IdleSockets
             {
                 var socket = await BenchSocket.ConnectAsync(uris[i % uris.Length], source, cancel);
                 var master = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var inRoom = new Joined(i);
                 _ = socket.ReceiveLoopAsync(
                     frame =>
                     {
-                        if (frame.Span.IndexOf("\"master\""u8) >= 0)
+                        // A room's notice names its master client too, so it is looked for first.
+                        if (frame.Span.IndexOf("\"joined\""u8) >= 0)
+                        {
+                            inRoom.Seen.TrySetResult();
+                        }
+                        else if (frame.Span.IndexOf("\"master\""u8) >= 0)
                         {
                             master.TrySetResult();
+                        }
+                        else if (frame.Span.IndexOf("\"failed\""u8) >= 0)
+                        {
+                            inRoom.Seen.TrySetException(new IOException("The server refused the room: " + System.Text.Encoding.UTF8.GetString(frame.Span)));
                         }
                     },
                     bufferBytes: 256);
@@ -45,6 +56,7 @@ internal sealed class IdleSockets
                 lock (gate)
                 {
                     sockets.Add(socket);
+                    joined[socket] = inRoom;
                 }
 
                 if (Interlocked.Increment(ref done) % 2000 == 0)
@@ -67,6 +79,54 @@ internal sealed class IdleSockets
                 throttle.Release();
             }
         }));
+    }
+
+    /// <summary>
+    /// Seats the held sockets two by two in rooms of their own (the first creates, the second joins;
+    /// neighbours are different players); returns how many sit in a room.
+    /// </summary>
+    public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, CancellationToken cancel)
+    {
+        // In the order they were started, so that neighbours are different players.
+        BenchSocket[] all;
+        lock (gate)
+        {
+            all = [.. sockets.OrderBy(s => joined[s].Index)];
+        }
+
+        var seated = 0;
+        var failed = 0;
+        using var throttle = new SemaphoreSlim(128);
+        await Task.WhenAll(Enumerable.Range(0, all.Length / 2).Select(async pair =>
+        {
+            await throttle.WaitAsync(cancel);
+            try
+            {
+                var name = $"{prefix}-{pair}";
+                foreach (var (socket, request) in new (BenchSocket, RealtimeRequest)[]
+                {
+                    (all[2 * pair], new CreateRoomRequest(name, 2, true, false, null, null)),
+                    (all[(2 * pair) + 1], new JoinRoomRequest(name)),
+                })
+                {
+                    await socket.SendAsync(RealtimeCodec.Encode(request));
+                    await joined[socket].Seen.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+                    Interlocked.Increment(ref seated);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or TimeoutException or IOException or ObjectDisposedException)
+            {
+                if (Interlocked.Increment(ref failed) <= 3)
+                {
+                    Console.WriteLine($"pair {pair} not seated: {e.Message}");
+                }
+            }
+            finally
+            {
+                throttle.Release();
+            }
+        }));
+        return (seated, failed);
     }
 
     /// <summary>Pings every socket every few seconds (the server drops silent ones) until <paramref name="stop"/>.</summary>
@@ -116,5 +176,13 @@ internal sealed class IdleSockets
         {
             // Counted as not open at the end.
         }
+    }
+
+    /// <summary>A socket's place in the order of connecting (which player it is) and its next room joined.</summary>
+    private sealed class Joined(int index)
+    {
+        public int Index { get; } = index;
+
+        public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

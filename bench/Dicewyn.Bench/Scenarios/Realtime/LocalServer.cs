@@ -87,6 +87,16 @@ internal static class LocalServer
         return 0;
     }
 
+    /// <summary>CPU time a process has used so far, user and system, in seconds.</summary>
+    public static double CpuSeconds(int pid)
+    {
+        // The name in the second field may hold spaces; the counted fields follow its closing bracket.
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        const double ticksPerSecond = 100;
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / ticksPerSecond;
+    }
+
     /// <summary>Raises the open-file limit of <paramref name="pid"/> (0: this process) to at least <paramref name="wanted"/>; returns the limit in force.</summary>
     public static ulong RaiseOpenFiles(int pid, ulong wanted)
     {

@@ -1,40 +1,47 @@
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Dicewyn.Bench.Harness;
 using Dicewyn.Protocol.Realtime;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 
 /// <summary>
-/// Random matchmaking as players do it, at a fixed arrival rate: a random join with the match key, and
+/// Random matchmaking as players do it, on a fixed arrival schedule: a random join with the match key, and
 /// when nothing matches, a room of one's own that the next seeker finds. A full two-player room is left
-/// by both after a short stay and its players seek again. The time runs from the request to joined,
-/// including the failed join and the create for the players who end up opening a room.
-/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (2000), --keys (4 match keys), --stay (1 s).
+/// by both after a short stay and its players seek again. The time runs from when the arrival was due to
+/// joined, including the failed join and the create for the players who end up opening a room, and any
+/// wait for a free client (none is skipped; one that waits counts late). The same schedule then runs as
+/// plain round trips through a bare WebSocket echo on the same cores.
+/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (enough for the
+/// rate and stay), --keys (4 match keys), --stay (1 s).
 /// </summary>
 public sealed class MatchmakingScenario : IBenchScenario
 {
+    // Longest wait for the answers to the last arrivals; a join not answered by then is lost.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
+
     public string Name => "matchmaking";
 
-    public string Description => "random joins at a fixed rate; prints joins/s, join p50 and p99";
+    public string Description => "random joins at a fixed rate; prints joins/s, join p50 and p99 beside a bare echo";
 
     public async Task<int> RunAsync(BenchContext context)
     {
         var rate = context.Number("rate", 1000);
         var duration = TimeSpan.FromSeconds(context.Number("duration", 10));
-        var clientCount = (int)context.Number("clients", 2000);
-        var keyCount = (int)context.Number("keys", 4);
         var stay = TimeSpan.FromSeconds(context.Number("stay", 1));
+        // A client is busy for its stay and the join around it; half again as many keeps arrivals from waiting.
+        var clientCount = (int)context.Number("clients", Math.Max(2000, Math.Ceiling(rate * (stay.TotalSeconds + 0.2) * 1.5)));
+        var keyCount = (int)context.Number("keys", 4);
         var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
-        LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 2000);
+        LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 4000);
         var keys = Enumerable.Range(0, keyCount).Select(k => $"ClassicTwoPlayer{500 * (k + 1)}").ToArray();
         var players = await BenchAccounts.SignInAsync(context.Server, clientCount, context.Cancel);
         var uri = IdleSockets.RealtimeUri(context.Server);
         var clock = Stopwatch.StartNew();
-        var latencies = new LatencyRecorder();
-        var warming = new LatencyRecorder();
-        var measured = new Recorders(warming);
+        var joins = new Joins(clock);
         var idle = new ConcurrentQueue<Seeker>();
         var all = new List<Seeker>();
         Console.WriteLine($"matchmaking: connecting {clientCount} clients");
@@ -46,7 +53,7 @@ public sealed class MatchmakingScenario : IBenchScenario
                 try
                 {
                     var socket = await BenchSocket.ConnectAsync(uri, BenchSocket.Source(i, 10000), context.Cancel);
-                    var seeker = new Seeker(socket, clock, measured, idle, stay);
+                    var seeker = new Seeker(socket, joins, idle, stay);
                     _ = socket.ReceiveLoopAsync(seeker.OnFrame);
                     await socket.SendAsync(RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "bench-mm")));
                     await seeker.Ready.Task.WaitAsync(TimeSpan.FromSeconds(30), context.Cancel);
@@ -78,15 +85,65 @@ public sealed class MatchmakingScenario : IBenchScenario
             }
         });
 
-        Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {duration.TotalSeconds:0}s over {keyCount} match keys");
-        var skipped = 0;
+        Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s over {keyCount} match keys");
+        var schedule = await PaceAsync(rate, warmup, duration, clock, joins, (i, due) =>
+        {
+            // An arrival with no free client waits for one, from its due time on.
+            Seeker? seeker;
+            var spin = new SpinWait();
+            while (!idle.TryDequeue(out seeker))
+            {
+                if (context.Cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                spin.SpinOnce();
+            }
+
+            seeker.Seek(keys[i % keys.Length], due);
+        }, context.Cancel);
+
+        using (var settle = new CancellationTokenSource(Settle))
+        {
+            while (joins.Done < schedule.Measured && !settle.IsCancellationRequested)
+            {
+                await Task.Delay(5, CancellationToken.None);
+            }
+        }
+
+        await stop.CancelAsync();
+        await pinging.ContinueWith(_ => { }, TaskScheduler.Default);
+        var failed = all.Sum(s => s.Failures);
+        foreach (var seeker in all)
+        {
+            seeker.Socket.Abort();
+        }
+
+        var (joined, window) = joins.Result;
+        var floor = await BaselineAsync(await context.Baseline.UrlAsync(), rate, warmup, duration, Math.Min(clientCount, 2000), context.Cancel);
+        Console.WriteLine($"matchmaking: {schedule.Measured} arrivals measured, {joined} joined, {failed} failed, {schedule.Measured - joined - failed} unanswered, {schedule.Late} late");
+        BaselineComparison.PrintBaseline("matchmaking", floor.Latencies, floor.Late, floor.PerSecond);
+        var asAsked = AsAsked.Check("matchmaking", rate, joined / window.TotalSeconds, schedule.Measured - joined - failed, failed)
+            & AsAsked.Check("matchmaking baseline", rate, floor.PerSecond, floor.Lost, 0);
+        Console.WriteLine("machine: " + LocalServer.Machine());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=matchmaking joins_per_s={joined / window.TotalSeconds:0} join_p50_ms={joins.Measured.PercentileMs(0.5):0.000} join_p99_ms={joins.Measured.PercentileMs(0.99):0.000} {BaselineComparison.Fields(joins.Measured, floor.Latencies, schedule.Late)}"));
+        return asAsked ? 0 : 1;
+    }
+
+    /// <summary>Runs <paramref name="arrive"/> on the schedule from one thread that keeps it to the microsecond: warm-up, then the measured span.</summary>
+    private static async Task<(int Measured, int Late)> PaceAsync(double rate, TimeSpan warmup, TimeSpan duration, Stopwatch clock, Joins joins,
+        Action<int, TimeSpan> arrive, CancellationToken cancel)
+    {
         var warmupCount = (int)(rate * warmup.TotalSeconds);
         var total = warmupCount + (int)(rate * duration.TotalSeconds);
+        var late = 0;
         var started = clock.Elapsed;
-        var measuredFrom = started + warmup;
+        joins.MeasureFrom(started + warmup);
         var pacer = new Thread(() =>
         {
-            for (var i = 0; i < total && !context.Cancel.IsCancellationRequested; i++)
+            for (var i = 0; i < total && !cancel.IsCancellationRequested; i++)
             {
                 var due = started + TimeSpan.FromSeconds(i / rate);
                 while (clock.Elapsed < due)
@@ -94,77 +151,134 @@ public sealed class MatchmakingScenario : IBenchScenario
                     Thread.SpinWait(20);
                 }
 
-                if (i == warmupCount)
+                arrive(i, due);
+                if (i >= warmupCount && clock.Elapsed - due > OpenLoop.LateAfter)
                 {
-                    measured.Current = latencies;
-                }
-
-                if (idle.TryDequeue(out var seeker))
-                {
-                    seeker.Seek(keys[i % keys.Length], due);
-                }
-                else
-                {
-                    skipped++;
+                    late++;
                 }
             }
-        }) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.AboveNormal,
+        };
         pacer.Start();
-        await Task.Run(pacer.Join, context.Cancel);
-        var sentFor = clock.Elapsed - measuredFrom;
+        await Task.Run(pacer.Join, cancel);
+        return (total - warmupCount, late);
+    }
 
-        // Let the last requests answer.
-        using (var settle = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+    /// <summary>The same schedule as plain round trips through the bare echo: the floor for one request and its answer here.</summary>
+    private static async Task<(LatencyRecorder Latencies, int Late, int Lost, double PerSecond)> BaselineAsync(Uri baseline, double rate, TimeSpan warmup, TimeSpan duration,
+        int socketCount, CancellationToken cancel)
+    {
+        var echo = new Uri(IdleSockets.RealtimeUri(baseline).ToString().Replace("/realtime", "/echo", StringComparison.Ordinal));
+        var clock = Stopwatch.StartNew();
+        var joins = new Joins(clock);
+        using var throttle = new SemaphoreSlim(128);
+        var sockets = await Task.WhenAll(Enumerable.Range(0, socketCount).Select(async i =>
         {
-            while (all.Sum(s => s.Pending) > 0 && !settle.IsCancellationRequested)
+            await throttle.WaitAsync(cancel);
+            try
             {
-                await Task.Delay(20, CancellationToken.None);
+                var socket = await BenchSocket.ConnectAsync(echo, BenchSocket.Source(i, 10000), cancel);
+                _ = socket.ReceiveLoopAsync(frame =>
+                {
+                    if (Utf8Parser.TryParse(frame.Span, out long due, out _))
+                    {
+                        joins.Record(TimeSpan.FromTicks(due));
+                    }
+                });
+                return socket;
+            }
+            finally
+            {
+                throttle.Release();
+            }
+        }));
+
+        Console.WriteLine($"matchmaking: the same schedule through the bare echo over {socketCount} sockets");
+        var schedule = await PaceAsync(rate, warmup, duration, clock, joins,
+            (i, due) => _ = sockets[i % sockets.Length].SendAsync(Encoding.ASCII.GetBytes(due.Ticks.ToString(CultureInfo.InvariantCulture))), cancel);
+        using (var settle = new CancellationTokenSource(Settle))
+        {
+            while (joins.Done < schedule.Measured && !settle.IsCancellationRequested)
+            {
+                await Task.Delay(5, CancellationToken.None);
             }
         }
 
-        await stop.CancelAsync();
-        await pinging.ContinueWith(_ => { }, TaskScheduler.Default);
-        var joined = latencies.Count;
-        var failed = all.Sum(s => s.Failures);
-        foreach (var seeker in all)
+        foreach (var socket in sockets)
         {
-            seeker.Socket.Abort();
+            socket.Abort();
         }
 
-        Console.WriteLine($"matchmaking: {joined} joined, {failed} failed, {skipped} arrivals found no idle client");
-        Console.WriteLine("machine: " + LocalServer.Machine());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=matchmaking joins_per_s={joined / sentFor.TotalSeconds:0} join_p50_ms={latencies.PercentileMs(0.5):0.000} join_p99_ms={latencies.PercentileMs(0.99):0.000}"));
-        return failed == 0 ? 0 : 1;
+        var (answered, window) = joins.Result;
+        return (joins.Measured, schedule.Late, schedule.Measured - answered, answered / window.TotalSeconds);
     }
 
-    /// <summary>One client's round: seek, (create,) wait for the room to fill, stay, leave, queue up again.</summary>
-    /// <summary>Where answers are recorded: the warm-up's recorder first, then the measured one.</summary>
-    private sealed class Recorders(LatencyRecorder first)
+    /// <summary>Answers to arrivals due in the measured span: their latencies from the due time, and the span from its start to the last of them.</summary>
+    private sealed class Joins(Stopwatch clock)
     {
-        private LatencyRecorder current = first;
+        private readonly Lock gate = new();
+        private long measureFrom = long.MaxValue;
+        private TimeSpan last;
+        private int failedMeasured;
 
-        public LatencyRecorder Current
+        public LatencyRecorder Measured { get; } = new();
+
+        public int Done => Measured.Count + Volatile.Read(ref failedMeasured);
+
+        public (int Answered, TimeSpan Window) Result
         {
-            get => Volatile.Read(ref current);
-            set => Volatile.Write(ref current, value);
+            get
+            {
+                lock (gate)
+                {
+                    return (Measured.Count, last - TimeSpan.FromTicks(measureFrom));
+                }
+            }
+        }
+
+        public void MeasureFrom(TimeSpan from) => Volatile.Write(ref measureFrom, from.Ticks);
+
+        public void Record(TimeSpan due)
+        {
+            if (due.Ticks < Volatile.Read(ref measureFrom))
+            {
+                return;
+            }
+
+            var now = clock.Elapsed;
+            lock (gate)
+            {
+                Measured.Add(now - due);
+                if (now > last)
+                {
+                    last = now;
+                }
+            }
+        }
+
+        public void Failed(TimeSpan due)
+        {
+            if (due.Ticks >= Volatile.Read(ref measureFrom))
+            {
+                Interlocked.Increment(ref failedMeasured);
+            }
         }
     }
 
-    private sealed class Seeker(BenchSocket socket, Stopwatch clock, Recorders latencies, ConcurrentQueue<Seeker> idle, TimeSpan stay)
+    private sealed class Seeker(BenchSocket socket, Joins joins, ConcurrentQueue<Seeker> idle, TimeSpan stay)
     {
         private readonly Lock gate = new();
         private string key = string.Empty;
         private TimeSpan due;
         private bool seeking;
         private bool hosting;
-        private int pending;
 
         public BenchSocket Socket { get; } = socket;
 
         public TaskCompletionSource Ready { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public int Pending => Volatile.Read(ref pending);
 
         public int Failures { get; private set; }
 
@@ -176,7 +290,6 @@ public sealed class MatchmakingScenario : IBenchScenario
                 due = dueAt;
                 seeking = true;
                 hosting = false;
-                pending = 1;
             }
 
             _ = Socket.SendAsync(RealtimeCodec.Encode(new JoinRandomRequest(new() { ["m"] = PropertyValue.Of(matchKey) }, 0)));
@@ -196,7 +309,6 @@ public sealed class MatchmakingScenario : IBenchScenario
                         }
                         else
                         {
-                            pending = 0;
                             idle.Enqueue(this);
                         }
 
@@ -208,12 +320,12 @@ public sealed class MatchmakingScenario : IBenchScenario
                         break;
                     case RoomFailedNotice:
                         Failures++;
+                        joins.Failed(due);
                         seeking = false;
-                        pending = 0;
                         idle.Enqueue(this);
                         break;
                     case RoomJoinedNotice joined:
-                        latencies.Current.Add(clock.Elapsed - due);
+                        joins.Record(due);
                         seeking = false;
                         if (!hosting || joined.Room.Players.Length >= 2)
                         {

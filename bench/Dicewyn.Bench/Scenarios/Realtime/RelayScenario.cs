@@ -8,8 +8,10 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 
 /// <summary>
 /// Two-player rooms exchanging events through the server. In every room the first player sends events
-/// at a steady pace (open loop) and the second answers each at once; the first measures the round trip
-/// (two relays through the server). Relayed events per second count both directions.
+/// on a fixed schedule (open loop, nothing skipped) and the second answers each at once; the round trip
+/// (two relays through the server) runs from the moment the ask was due. Relayed events per second count
+/// both directions over the same window as their divisor. The same rooms and schedule then run through
+/// a bare WebSocket echo-relay on the same cores, the floor a relay can reach on this machine.
 /// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (8 s).
 /// </summary>
 public sealed class RelayScenario : IBenchScenario
@@ -17,9 +19,12 @@ public sealed class RelayScenario : IBenchScenario
     private const byte Ask = 51;
     private const byte Answer = 52;
 
+    // Answers still missing this long after the last ask went out count as lost.
+    private static readonly TimeSpan Drain = TimeSpan.FromSeconds(2);
+
     public string Name => "relay";
 
-    public string Description => "two-player rooms exchanging events; prints rooms, relayed events/s, round-trip p50 and p99";
+    public string Description => "two-player rooms exchanging events; prints rooms, relayed events/s, round-trip p50 and p99 beside a bare echo-relay";
 
     public async Task<int> RunAsync(BenchContext context)
     {
@@ -30,7 +35,7 @@ public sealed class RelayScenario : IBenchScenario
         // with what it learnt from them; round trips then are several times slower and would pass for the
         // steady relay's. Eight seconds leaves that behind on this machine.
         var warmup = TimeSpan.FromSeconds(context.Number("warmup", 8));
-        LocalServer.RaiseOpenFiles(0, (ulong)(rooms * 2) + 2000);
+        LocalServer.RaiseOpenFiles(0, (ulong)(rooms * 4) + 2000);
 
         // Two players per room; a player may sit in many rooms, never twice in one.
         var players = await BenchAccounts.SignInAsync(context.Server, 2 * Math.Min(rooms, 200), context.Cancel);
@@ -39,128 +44,198 @@ public sealed class RelayScenario : IBenchScenario
 
         // Each ask is two relays (ask and answer), so asks go out at half the rate.
         var askRate = rate / 2;
-        var latencies = new LatencyRecorder((int)(askRate * (duration.TotalSeconds + 1)));
-        var measuring = false;
-        long relayed = 0;
-        var senders = new LeanWebSocket[rooms];
-        var sockets = new List<LeanWebSocket>(2 * rooms);
+        var server = new Tally(rooms, clock, (int)(askRate * (duration.TotalSeconds + 1)));
         Console.WriteLine($"relay: opening {rooms} rooms");
-        using (var throttle = new SemaphoreSlim(128))
+        var serverSockets = await OpenAsync(rooms, async r =>
         {
-            await Task.WhenAll(Enumerable.Range(0, rooms).Select(async r =>
-            {
-                await throttle.WaitAsync(context.Cancel);
-                try
-                {
-                    var hostPlayer = players[2 * (r % (players.Count / 2))];
-                    var guestPlayer = players[(2 * (r % (players.Count / 2))) + 1];
-                    var name = $"relay-{Guid.NewGuid():N}";
-                    var host = await Seat.EnterAsync(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
-                    var guest = await Seat.EnterAsync(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
-                    host.Relay = (_, message) =>
-                    {
-                        // The answer carries the send time; the round trip is now minus then.
-                        if (Carries(message, Answer, out var sentAt))
-                        {
-                            Interlocked.Increment(ref relayed);
-                            if (Volatile.Read(ref measuring))
-                            {
-                                latencies.Add(clock.Elapsed - TimeSpan.FromTicks(sentAt));
-                            }
-                        }
-                    };
-                    guest.Relay = (socket, message) =>
-                    {
-                        if (Carries(message, Ask, out var sentAt))
-                        {
-                            Interlocked.Increment(ref relayed);
-                            Span<byte> answer = stackalloc byte[64];
-                            socket.Send(EventRequest(answer, Answer, sentAt));
-                        }
-                    };
-                    senders[r] = host.Socket;
-                    lock (sockets)
-                    {
-                        sockets.Add(host.Socket);
-                        sockets.Add(guest.Socket);
-                    }
-                }
-                finally
-                {
-                    throttle.Release();
-                }
-            }));
-        }
+            var hostPlayer = players[2 * (r % (players.Count / 2))];
+            var guestPlayer = players[(2 * (r % (players.Count / 2))) + 1];
+            var name = $"relay-{Guid.NewGuid():N}";
+            var host = await Seat.EnterAsync(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
+            var guest = await Seat.EnterAsync(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
+            host.Relay = server.HostHandler(r);
+            guest.Relay = server.GuestHandler;
+            return (host.Socket, guest.Socket);
+        }, context.Cancel);
 
         Console.WriteLine($"relay: {rooms} rooms ready; {rate:0} relayed events/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
-        var run = Task.Run(async () =>
-        {
-            await Pace(senders, askRate, warmup, clock, context.Cancel);
-            Volatile.Write(ref measuring, true);
-            var before = Interlocked.Read(ref relayed);
-            var started = clock.Elapsed;
-            var skipped = await Pace(senders, askRate, duration, clock, context.Cancel);
-            await Task.Delay(500, context.Cancel);
-            Volatile.Write(ref measuring, false);
-            return (PerSecond: (Interlocked.Read(ref relayed) - before) / (clock.Elapsed - started - TimeSpan.FromMilliseconds(500)).TotalSeconds, Skipped: skipped);
-        }, context.Cancel);
-        var (perSecond, skippedAsks) = await run;
-        foreach (var socket in sockets)
-        {
-            socket.Dispose();
-        }
+        var measured = await DriveAsync(serverSockets, server, askRate, warmup, duration, clock, context.Cancel);
+        Close(serverSockets);
 
-        Console.WriteLine("machine: " + LocalServer.Machine());
-        if (skippedAsks > 0)
+        var echo = new Uri(IdleSockets.RealtimeUri(await context.Baseline.UrlAsync()).ToString().Replace("/realtime", "/echo", StringComparison.Ordinal));
+        var bare = new Tally(rooms, clock, (int)(askRate * (duration.TotalSeconds + 1)));
+        var bareSockets = await OpenAsync(rooms, async r =>
         {
-            Console.WriteLine($"relay: the sender fell behind and skipped {skippedAsks} of its asks");
-        }
+            var pair = new Uri(echo + "?pair=" + r.ToString(CultureInfo.InvariantCulture));
+            var host = await LeanWebSocket.ConnectAsync(pair, BenchSocket.Source(2 * r, 10000), context.Cancel);
+            var guest = await LeanWebSocket.ConnectAsync(pair, BenchSocket.Source((2 * r) + 1, 10000), context.Cancel);
+            host.Start(bare.HostHandler(r));
+            guest.Start(bare.GuestHandler);
+            return (host, guest);
+        }, context.Cancel);
+        Console.WriteLine($"relay: the same through the bare echo-relay, {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
+        var floor = await DriveAsync(bareSockets, bare, askRate, warmup, duration, clock, context.Cancel);
+        Close(bareSockets);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=relay rooms={rooms} events_per_s={perSecond:0} rtt_p50_ms={latencies.PercentileMs(0.5):0.000} rtt_p99_ms={latencies.PercentileMs(0.99):0.000}"));
-        return 0;
+            $"relay: asks sent={measured.Sent} answered={measured.Answered} lost={measured.Lost} out_of_order={server.OutOfOrder} late={measured.Late} window_s={measured.Window.TotalSeconds:0.00}"));
+        BaselineComparison.PrintBaseline("relay", bare.Latencies, floor.Late, floor.PerSecond);
+        var asAsked = AsAsked.Check("relay", rate, measured.PerSecond, measured.Lost, server.OutOfOrder)
+            & AsAsked.Check("relay baseline", rate, floor.PerSecond, floor.Lost, 0);
+        Console.WriteLine("machine: " + LocalServer.Machine());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=relay rooms={rooms} events_per_s={measured.PerSecond:0} rtt_p50_ms={server.Latencies.PercentileMs(0.5):0.000} rtt_p99_ms={server.Latencies.PercentileMs(0.99):0.000} {BaselineComparison.Fields(server.Latencies, bare.Latencies, measured.Late)}"));
+        return asAsked ? 0 : 1;
+    }
+
+    private static async Task<(LeanWebSocket Host, LeanWebSocket Guest)[]> OpenAsync(int rooms, Func<int, Task<(LeanWebSocket, LeanWebSocket)>> open, CancellationToken cancel)
+    {
+        using var throttle = new SemaphoreSlim(128);
+        return await Task.WhenAll(Enumerable.Range(0, rooms).Select(async r =>
+        {
+            await throttle.WaitAsync(cancel);
+            try
+            {
+                return await open(r);
+            }
+            finally
+            {
+                throttle.Release();
+            }
+        }));
+    }
+
+    private static void Close((LeanWebSocket Host, LeanWebSocket Guest)[] rooms)
+    {
+        foreach (var (host, guest) in rooms)
+        {
+            host.Dispose();
+            guest.Dispose();
+        }
+    }
+
+    /// <summary>Warm-up, then the measured schedule, then waits for the last answers; the event count and its divisor cover the same span.</summary>
+    private static async Task<Measured> DriveAsync((LeanWebSocket Host, LeanWebSocket Guest)[] rooms, Tally tally, double askRate, TimeSpan warmup, TimeSpan duration,
+        Stopwatch clock, CancellationToken cancel)
+    {
+        var senders = rooms.Select(r => r.Host).ToArray();
+        await Pace(senders, askRate, warmup, clock, cancel);
+        var started = clock.Elapsed;
+        tally.MeasureFrom(started);
+        var before = tally.Relayed;
+        var (sent, late) = await Pace(senders, askRate, duration, clock, cancel);
+        var paced = clock.Elapsed;
+        while (tally.Answered < sent && clock.Elapsed - paced < Drain && !cancel.IsCancellationRequested)
+        {
+            await Task.Delay(5, CancellationToken.None);
+        }
+
+        var window = clock.Elapsed - started;
+        return new Measured(sent, tally.Answered, late, (tally.Relayed - before) / window.TotalSeconds, window);
     }
 
     /// <summary>
-    /// Sends asks round-robin over the rooms at a fixed rate from one thread. It sleeps between batches,
+    /// Sends asks round-robin over the rooms on a fixed schedule from one thread. It sleeps between batches,
     /// about a millisecond apart, rather than spinning: a spinning sender fights the receiving threads for
-    /// the same cores and loses whole time slices. Asks more than 5 ms overdue are skipped rather
-    /// than fired in a burst, so the load stays the steady one asked for; the number skipped is returned.
+    /// the same cores and loses whole time slices. Every ask carries the time it was due; none is skipped,
+    /// and one sent more than <see cref="OpenLoop.LateAfter"/> after that counts late.
     /// </summary>
-    private static Task<long> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
+    private static Task<(long Sent, long Late)> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
     {
-        var done = new TaskCompletionSource<long>();
+        var done = new TaskCompletionSource<(long, long)>();
         var thread = new Thread(() =>
         {
-            var start = clock.Elapsed;
+            var start = clock.Elapsed.Ticks;
             var total = (long)(rate * length.TotalSeconds);
-            var late = TimeSpan.FromMilliseconds(5);
-            long skipped = 0;
+            var lateTicks = OpenLoop.LateAfter.Ticks;
+            long late = 0;
             long next = 0;
             Span<byte> ask = stackalloc byte[64];
             while (next < total && !cancel.IsCancellationRequested)
             {
-                var now = clock.Elapsed;
-                var due = (long)Math.Min(total, Math.Floor((now - start).TotalSeconds * rate) + 1);
-                var oldest = (long)Math.Max(0, Math.Floor((now - late - start).TotalSeconds * rate));
-                if (next < oldest)
+                var now = clock.Elapsed.Ticks;
+                var dueCount = (long)Math.Min(total, Math.Floor((now - start) * rate / TimeSpan.TicksPerSecond) + 1);
+                for (; next < dueCount; next++)
                 {
-                    skipped += oldest - next;
-                    next = oldest;
-                }
+                    var due = start + (long)(next * TimeSpan.TicksPerSecond / rate);
+                    if (clock.Elapsed.Ticks - due > lateTicks)
+                    {
+                        late++;
+                    }
 
-                for (; next < due; next++)
-                {
-                    senders[next % senders.Length].Send(EventRequest(ask, Ask, clock.Elapsed.Ticks));
+                    senders[next % senders.Length].Send(EventRequest(ask, Ask, due));
                 }
 
                 Thread.Sleep(1);
             }
 
-            done.SetResult(skipped);
-        }) { IsBackground = true };
+            done.SetResult((next, late));
+        })
+        {
+            IsBackground = true,
+        };
         thread.Start();
         return done.Task;
+    }
+
+    private sealed record Measured(long Sent, long Answered, long Late, double PerSecond, TimeSpan Window)
+    {
+        public long Lost => Sent - Answered;
+    }
+
+    /// <summary>
+    /// What the sockets of one run received: events relayed in either direction, and for asks due in the
+    /// measured span their answers, round trips and order per room.
+    /// </summary>
+    private sealed class Tally(int rooms, Stopwatch clock, int expected)
+    {
+        private readonly long[] lastDue = new long[rooms];
+        private long measureFrom = long.MaxValue;
+        private long relayed;
+        private long answered;
+        private long outOfOrder;
+
+        public LatencyRecorder Latencies { get; } = new(expected);
+
+        public long Relayed => Interlocked.Read(ref relayed);
+
+        public long Answered => Interlocked.Read(ref answered);
+
+        public long OutOfOrder => Interlocked.Read(ref outOfOrder);
+
+        public MessageHandler GuestHandler => (socket, message) =>
+        {
+            if (Carries(message, Ask, out var due))
+            {
+                Interlocked.Increment(ref relayed);
+                Span<byte> answer = stackalloc byte[64];
+                socket.Send(EventRequest(answer, Answer, due));
+            }
+        };
+
+        public void MeasureFrom(TimeSpan from) => Volatile.Write(ref measureFrom, from.Ticks);
+
+        /// <summary>The answer carries the ask's due time; the round trip is now minus then. Each room's host sees its answers in order.</summary>
+        public MessageHandler HostHandler(int room) => (_, message) =>
+        {
+            if (!Carries(message, Answer, out var due))
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref relayed);
+            if (due < lastDue[room])
+            {
+                Interlocked.Increment(ref outOfOrder);
+            }
+
+            lastDue[room] = due;
+            if (due >= Volatile.Read(ref measureFrom))
+            {
+                Interlocked.Increment(ref answered);
+                Latencies.Add(clock.Elapsed - TimeSpan.FromTicks(due));
+            }
+        };
     }
 
     /// <summary>A raise-event request whose text is <paramref name="ticks"/>, written into <paramref name="buffer"/>.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Dicewyn.Launch;
 
-namespace Dicewyn.Testing;
+namespace Dicewyn.Launch;
 
 /// <summary>A throw-away X display (Xvfb) on a free display number, ended on dispose.</summary>
 public sealed class XvfbDisplay : IDisposable
