@@ -123,12 +123,15 @@ internal static class OfflineCommand
         }
         var setup = phase.Elapsed.TotalMilliseconds;
         var allocatedInSetup = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-        var player = new AutoPlayer(host, choices);
+        // The own seat looks 0.3 s at a lit button, then rolls or moves a lit pawn at random.
+        var screen = host.Client.Get<GameGUIController>("Canvas/GameGui");
+        var finish = host.Client.Get<GameFinishWindowController>("Canvas/FinishWindow");
+        var player = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), 0.3, button => host.Click(button.gameObject.path));
         var end = firstSecond + MatchLimitSeconds;
         while (true)
         {
             // Stepping by hand rather than through RunUntil: the match limit is the sim's own.
-            while (!player.HasSomethingToDo())
+            while (finish.Shown is null && !player.HasSomethingToDo)
             {
                 if (host.Now >= end)
                 {
@@ -136,7 +139,7 @@ internal static class OfflineCommand
                 }
                 host.Step();
             }
-            if (player.FinishShown)
+            if (finish.Shown is not null)
             {
                 if (options.Stats)
                 {
@@ -151,7 +154,11 @@ internal static class OfflineCommand
                 }
                 return true;
             }
-            player.Act();
+            host.RunFor(player.ThinkSeconds);
+            if (finish.Shown is null)
+            {
+                player.PressNow();
+            }
         }
     }
 }

@@ -27,8 +27,11 @@ public sealed class OnlineClient
     private readonly BoardHashObserver hashes;
     private readonly FileStream? logStream;
     private readonly List<string> errors = [];
-    private OnlineAutoPlayer? autoPlayer;
+    private const double ThinkSeconds = 0.5;
+    private Random? autoChoices;
+    private AutoPlayer? autoPlayer;
     private int autoSeed;
+    private double autoLookedAt;
     private int droppedBefore;
 
     private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile)
@@ -205,9 +208,9 @@ public sealed class OnlineClient
             {
                 host.RunFor(seconds);
             }
-            if (autoPlayer is not null)
+            if (autoChoices is not null)
             {
-                Do(autoPlayer.Act);
+                Do(AutoPlayStep);
             }
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or ArgumentException or NullReferenceException)
@@ -239,11 +242,19 @@ public sealed class OnlineClient
         gm.facebookManager?.startRandomGame();
     });
 
-    /// <summary>Whether the own seat plays itself.</summary>
+    /// <summary>
+    /// Whether the own seat plays itself: half a second after the roll button or pawns light up
+    /// it presses the button or one lit pawn at random. It presses between frames, so it never
+    /// moves this client's clock ahead of the others.
+    /// </summary>
     public bool AutoPlay
     {
-        get => autoPlayer is not null;
-        set => autoPlayer = value ? new OnlineAutoPlayer(Client, autoSeed++) : null;
+        get => autoChoices is not null;
+        set
+        {
+            autoChoices = value ? new Random(autoSeed++) : null;
+            autoPlayer = null;
+        }
     }
 
     /// <summary>Leaves as the player would: from the match through its leave button, else out of the room.</summary>
@@ -298,6 +309,26 @@ public sealed class OnlineClient
         logStream?.Dispose();
         World.Shutdown();
     });
+
+    // Each match scene has its own buttons: the player follows the scene that is shown.
+    private void AutoPlayStep()
+    {
+        var elapsed = Time.timeAsDouble - autoLookedAt;
+        autoLookedAt = Time.timeAsDouble;
+        if (autoPlayer is { Dice.isActiveAndEnabled: true })
+        {
+            autoPlayer.Update(elapsed);
+            return;
+        }
+        var screen = World.ActiveScene.name == GameSceneBuilder.SceneName ? EngineObject.FindObjectOfType<GameGUIController>() : null;
+        if (screen is null || screen.PlayersDices.Length == 0)
+        {
+            autoPlayer = null;
+            return;
+        }
+        var choices = autoChoices!;
+        autoPlayer = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), ThinkSeconds);
+    }
 
     private bool Guarded(string what, Action action)
     {

@@ -7,8 +7,8 @@ using Dicewyn.Game.Core.Rules;
 namespace Dicewyn.Game.Core.Match;
 
 /// <summary>
-/// Plays the local seat while the player has switched it on: rolls when the dice may be rolled and
-/// moves the pawn a bot would pick, after a short pause each, through the same buttons a player uses.
+/// The AUTO button: while switched on, the local seat plays itself through the shared
+/// <see cref="AutoPlayer"/>, moving the pawn a bot would pick after a short look each time.
 /// </summary>
 public sealed class LocalAutoPlay : Behaviour
 {
@@ -19,8 +19,7 @@ public sealed class LocalAutoPlay : Behaviour
     public Text? label;
 
     private readonly List<int> scores = new(4);
-    private readonly List<LudoPawnController> choices = new(4);
-    private float waited;
+    private AutoPlayer? player;
 
     /// <summary>True while the local seat plays itself.</summary>
     public bool On => enabled;
@@ -30,7 +29,7 @@ public sealed class LocalAutoPlay : Behaviour
     public void Toggle()
     {
         enabled = !enabled;
-        waited = 0f;
+        player?.Reset();
         if (label is not null)
         {
             label.text = enabled ? "AUTO ON" : "AUTO";
@@ -39,39 +38,21 @@ public sealed class LocalAutoPlay : Behaviour
 
     protected override void Update()
     {
-        var rollable = localDice?.button is { interactable: true };
-        choices.Clear();
-        foreach (var pawn in localPawns)
+        if (player is null && localDice?.button is { } dice && Array.TrueForAll(localPawns, p => p.button is not null))
         {
-            if (pawn.button is { interactable: true })
-            {
-                choices.Add(pawn);
-            }
+            player = new AutoPlayer(dice, [.. localPawns.Select(p => p.button!)], BotPick, ThinkSeconds);
         }
-        if (!rollable && choices.Count == 0)
+        player?.Update(Time.deltaTime);
+    }
+
+    private int BotPick(IReadOnlyList<int> lit)
+    {
+        scores.Clear();
+        var steps = localDice?.steps ?? 0;
+        foreach (var k in lit)
         {
-            waited = 0f;
-            return;
+            scores.Add(localPawns[k].GetMoveScore(steps));
         }
-        waited += Time.deltaTime;
-        if (waited < ThinkSeconds)
-        {
-            return;
-        }
-        waited = 0f;
-        if (choices.Count > 0)
-        {
-            scores.Clear();
-            var steps = localDice?.steps ?? 0;
-            foreach (var pawn in choices)
-            {
-                scores.Add(pawn.GetMoveScore(steps));
-            }
-            choices[BotChoice.Pick(scores)].button!.onClick.Invoke();
-        }
-        else
-        {
-            localDice!.button!.onClick.Invoke();
-        }
+        return BotChoice.Pick(scores);
     }
 }
