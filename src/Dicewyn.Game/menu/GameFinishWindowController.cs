@@ -70,27 +70,7 @@ public sealed class GameFinishWindowController : Behaviour
         for (var i = 0; i < layout.Rows.Count && i < AvatarsMain.Length; i++)
         {
             var row = layout.Rows[i];
-            AvatarsMain[i].SetActive(true);
-            if (i < AvatarsImage.Length)
-            {
-                AvatarsImage[i].sprite = row.Avatar ?? "avatar:0";
-            }
-            if (i < Names.Length)
-            {
-                Names[i].text = row.Name;
-            }
-            if (i < Backgrounds.Length)
-            {
-                Backgrounds[i].SetActive(row.Highlighted);
-            }
-            if (i < placeIndicators.Length)
-            {
-                placeIndicators[i].SetActive(row.ShowsPlace);
-            }
-            if (i < LeftMarks.Length)
-            {
-                LeftMarks[i].SetActive(false);
-            }
+            FillRow(i, row.Avatar, row.Name, row.Highlighted, row.ShowsPlace, left: false);
         }
         ShowLeftPlayers(playersFinished, otherPlayers, layout.Rows.Count);
         var place = LocalPlace(layout);
@@ -141,29 +121,34 @@ public sealed class GameFinishWindowController : Behaviour
             {
                 continue;
             }
-            AvatarsMain[row].SetActive(true);
-            if (row < AvatarsImage.Length)
-            {
-                AvatarsImage[row].sprite = seat.avatar ?? "avatar:0";
-            }
-            if (row < Names.Length)
-            {
-                Names[row].text = seat.name;
-            }
-            if (row < Backgrounds.Length)
-            {
-                Backgrounds[row].SetActive(false);
-            }
-            if (row < placeIndicators.Length)
-            {
-                placeIndicators[row].SetActive(false);
-            }
-            if (row < LeftMarks.Length)
-            {
-                LeftMarks[row].SetActive(true);
-            }
+            FillRow(row, seat.avatar, seat.name, highlighted: false, showsPlace: false, left: true);
             LeftNames.Add(seat.name);
             row++;
+        }
+    }
+
+    private void FillRow(int i, string? avatar, string name, bool highlighted, bool showsPlace, bool left)
+    {
+        AvatarsMain[i].SetActive(true);
+        if (i < AvatarsImage.Length)
+        {
+            AvatarsImage[i].sprite = avatar ?? "avatar:0";
+        }
+        if (i < Names.Length)
+        {
+            Names[i].text = name;
+        }
+        if (i < Backgrounds.Length)
+        {
+            Backgrounds[i].SetActive(highlighted);
+        }
+        if (i < placeIndicators.Length)
+        {
+            placeIndicators[i].SetActive(showsPlace);
+        }
+        if (i < LeftMarks.Length)
+        {
+            LeftMarks[i].SetActive(left);
         }
     }
 

@@ -415,16 +415,7 @@ public static class GameSceneBuilder
         anim.AddComponent<Animator>().AddState("RollDiceAnimation", roll);
         diceController.diceAnim = anim;
 
-        var arrow = Child(diceRoot, "Arrow");
-        At(arrow, new Vector2(0.5f, 0.5f), new Vector2(0f, -(DiceSize / 2f) - 14f), new Vector2(120f, 30f));
-        var arrowText = arrow.AddComponent<Text>();
-        arrowText.text = "ROLL!";
-        arrowText.fontSize = 24;
-        arrowText.bold = true;
-        arrowText.alignment = TextAnchor.MiddleCenter;
-        arrowText.color = new Color(1f, 0.85f, 0.1f);
-        arrow.SetActive(false);
-        diceController.arrowObject = arrow;
+        diceController.arrowObject = DiceCaption(diceRoot, "Arrow", "ROLL!", 120f, 24);
 
         // The shade has the tile's own rounded shape, so nothing sticks out of it.
         var shadow = Child(diceRoot, "Shadow");
@@ -651,7 +642,7 @@ public static class GameSceneBuilder
         At(balanceCoin, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(40f, 40f));
         balanceCoin.AddComponent<Image>().sprite = "coin";
         var balanceAmount = Child(balance, "Amount");
-        At(balanceAmount, new Vector2(0f, 0.5f), new Vector2(206f, 0f), new Vector2(200f, 44f));
+        At(balanceAmount, new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(200f, 44f));
         var coinsText = balanceAmount.AddComponent<Text>();
         coinsText.fontSize = 34;
         coinsText.bold = true;
@@ -681,6 +672,21 @@ public static class GameSceneBuilder
         controller.placeIndicators = places;
         controller.LeftMarks = leftMarks;
         return controller;
+    }
+
+    /// <summary>A gold word over a dice tile, hidden until wanted.</summary>
+    internal static GameObject DiceCaption(GameObject diceRoot, string name, string text, float width, int size)
+    {
+        var caption = Child(diceRoot, name);
+        At(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -(DiceSize / 2f) - 14f), new Vector2(width, 30f));
+        var label = caption.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.bold = true;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = new Color(1f, 0.85f, 0.1f);
+        caption.SetActive(false);
+        return caption;
     }
 
     internal static Text Label(GameObject parent, string text, int size)

@@ -96,16 +96,7 @@ internal static class GameSceneViews
         {
             return null;
         }
-        var hint = Child(dice, "ChoiceHint");
-        At(hint, new Vector2(0.5f, 0.5f), new Vector2(0f, -(GameSceneBuilder.DiceSize / 2f) - 14f), new Vector2(170f, 30f));
-        var text = hint.AddComponent<Text>();
-        text.text = "Pick a pawn!";
-        text.fontSize = 22;
-        text.bold = true;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(1f, 0.85f, 0.1f);
-        hint.SetActive(false);
-        return hint;
+        return DiceCaption(dice, "ChoiceHint", "Pick a pawn!", 170f, 22);
     }
 
     private static FloatingNote Note(GameObject layer, string name)

@@ -5,18 +5,17 @@ using Dicewyn.Engine.UI;
 namespace Dicewyn.Game.Core.View;
 
 /// <summary>A short note that rises from where something happened and fades away.</summary>
-public sealed class FloatingNote : Behaviour
+public sealed class FloatingNote : ShortEffect
 {
-    public const float Seconds = 1.3f;
+    public const float Duration = 1.3f;
     public const float Rise = 56f;
 
     public Text? label;
     public Image? plate;
 
     private Vector2 origin;
-    private float age;
 
-    public bool Busy => gameObject.activeSelf;
+    protected override float Seconds => Duration;
 
     public void Show(string text, Vector2 canvasPoint, Color colour)
     {
@@ -31,25 +30,11 @@ public sealed class FloatingNote : Behaviour
         transform.SetAsLastSibling();
         transform.position = canvasPoint;
         origin = transform.anchoredPosition;
-        age = 0f;
-        Apply();
+        Begin();
     }
 
-    protected override void Update()
+    protected override void Apply(float t)
     {
-        // Real time: the note reads the same at any match speed and never waits for the match.
-        age += Time.unscaledDeltaTime;
-        if (age >= Seconds)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var t = age / Seconds;
         var pop = t < 0.15f ? 0.6f + (0.4f * t / 0.15f) : 1f;
         transform.localScale = new Vector2(pop, pop);
         transform.anchoredPosition = origin - new Vector2(0f, Rise * MathF.Sqrt(t));

@@ -191,22 +191,12 @@ public sealed class MatchFeedback : Behaviour
         }
         if (burst)
         {
-            Free(bursts)?.Play(at, colour);
+            FreeBurst()?.Play(at, colour);
         }
     }
 
-    // The oldest busy one is reused when all are busy: a new note matters more than an old one.
-    private static T? Free<T>(T[] pool) where T : Behaviour
-    {
-        foreach (var item in pool)
-        {
-            if (!item.gameObject.activeSelf)
-            {
-                return item;
-            }
-        }
-        return pool.Length > 0 ? pool[0] : null;
-    }
+    // When every burst is busy the first is started again: a new burst matters more than an old one.
+    private ParticleBurst? FreeBurst() => bursts.FirstOrDefault(b => !b.Busy) ?? bursts.FirstOrDefault();
 
     private Pawns.LudoPawnController? Pawn(int seat, int pawn) =>
         view?.gui is { } gui && seat >= 0 && seat < gui.playerObjects.Count && pawn >= 0 && pawn < gui.playerObjects[seat].pawns.Length

@@ -5,24 +5,20 @@ using Dicewyn.Engine.UI;
 namespace Dicewyn.Game.Core.View;
 
 /// <summary>Sparks flying out of a point and fading; its pictures are children made by the scene.</summary>
-public sealed class ParticleBurst : Behaviour
+public sealed class ParticleBurst : ShortEffect
 {
-    public const float Seconds = 0.8f;
+    public const float Duration = 0.8f;
 
     public Image[] sparks = [];
 
     private Vector2[] velocity = [];
-    private Vector2 origin;
-    private float age;
 
-    public bool Busy => gameObject.activeSelf;
+    protected override float Seconds => Duration;
 
     public void Play(Vector2 canvasPoint, Color colour, float speed = 260f)
     {
         gameObject.SetActive(true);
         transform.position = canvasPoint;
-        origin = Vector2.Zero;
-        age = 0f;
         if (velocity.Length != sparks.Length)
         {
             velocity = new Vector2[sparks.Length];
@@ -35,30 +31,18 @@ public sealed class ParticleBurst : Behaviour
             velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * pace;
             sparks[i].color = colour;
         }
-        Apply();
+        Begin();
     }
 
-    protected override void Update()
+    protected override void Apply(float t)
     {
-        age += Time.unscaledDeltaTime;
-        if (age >= Seconds)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var t = age / Seconds;
         var fade = 1f - (t * t);
         for (var i = 0; i < sparks.Length; i++)
         {
             var spark = sparks[i];
             // Quick at first, slowing as it flies; a little fall at the end.
-            var travel = velocity[i] * (Seconds * (1f - ((1f - t) * (1f - t))) * 0.5f);
-            spark.transform.anchoredPosition = origin + travel + new Vector2(0f, 40f * t * t);
+            var travel = velocity[i] * (Duration * (1f - ((1f - t) * (1f - t))) * 0.5f);
+            spark.transform.anchoredPosition = travel + new Vector2(0f, 40f * t * t);
             var size = 0.5f + (0.7f * (1f - t));
             spark.transform.localScale = new Vector2(size, size);
             var c = spark.color;
