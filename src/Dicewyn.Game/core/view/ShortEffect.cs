@@ -3,8 +3,8 @@ using Dicewyn.Engine;
 namespace Dicewyn.Game.Core.View;
 
 /// <summary>
-/// Something shown for a moment and then put away. It runs on real time, so that it reads the
-/// same at any match speed and the match never waits for it.
+/// Something shown for a moment and then put away. It runs on the match's clock, so that at a
+/// faster match speed it passes with the moment it tells of; the match never waits for it.
 /// </summary>
 public abstract class ShortEffect : Behaviour
 {
@@ -25,7 +25,7 @@ public abstract class ShortEffect : Behaviour
 
     protected override void Update()
     {
-        age += Time.unscaledDeltaTime;
+        age += Time.deltaTime;
         if (age >= Seconds)
         {
             gameObject.SetActive(false);
