@@ -5,8 +5,9 @@ namespace Dicewyn.Game.Platform;
 /// public channels and private messages to a user id.
 /// </summary>
 /// <remarks>
-/// Callbacks are raised only from <see cref="Service"/>, which the game calls once per frame on the
-/// engine's main thread; they come in the order the server sent them. Requests never throw; a request
+/// Callbacks are raised on the engine's main thread (the real client through the main-thread queue,
+/// a fake from <see cref="Service"/>, which the game calls once per frame), in the order the server
+/// sent them. Requests never throw; a request
 /// made while not connected returns false and sends nothing.
 /// </remarks>
 public interface IChatService
@@ -26,7 +27,7 @@ public interface IChatService
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows.</summary>
     void Disconnect();
 
-    /// <summary>Raises the callbacks of everything received since the last call. Call once per frame.</summary>
+    /// <summary>The client's turn on the main thread, once per frame; a client that raises its callbacks through the main-thread queue has nothing to do here.</summary>
     void Service();
 
     /// <summary>Subscribes to public channels; <see cref="Subscribed"/> follows.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Dicewyn.Engine;
 using Dicewyn.Game.Platform;
 using Dicewyn.Protocol.Backend;
 
@@ -9,23 +10,33 @@ namespace Dicewyn.Net.Backend;
 
 /// <summary>
 /// The game's backend service over HTTP. Requests run in the background; every answer, refusal and
-/// network failure comes back through the request's own callback, handed to <c>dispatch</c> (the engine's
-/// main-thread queue). Nothing a request does throws into the game.
+/// network failure comes back through the request's own callback, run on the main thread through the
+/// client's <see cref="IMainThreadSink"/>, which marks the request as outside work until then.
+/// Nothing a request does throws into the game.
 /// </summary>
 public sealed class BackendClient : IBackendService, IDisposable
 {
     private readonly HttpClient http;
-    private readonly Action<Action> dispatch;
+    private readonly IMainThreadSink mainThread;
     private readonly BackendClientOptions options;
     private string? sessionToken;
 
     /// <param name="options">Server address and time-out.</param>
-    /// <param name="dispatch">Runs a callback on the engine's main thread (for example <c>MainThreadQueue.Post</c>).</param>
+    /// <param name="mainThread">The engine's queue: callbacks run when it is drained, and the headless clock does
+    /// not jump while a request is unanswered.</param>
     /// <param name="handler">The HTTP handler; the default one when null.</param>
-    public BackendClient(BackendClientOptions options, Action<Action> dispatch, HttpMessageHandler? handler = null)
+    public BackendClient(BackendClientOptions options, MainThreadQueue mainThread, HttpMessageHandler? handler = null)
+        : this(options, new EngineMainThread(mainThread ?? throw new ArgumentNullException(nameof(mainThread))), handler)
+    {
+    }
+
+    /// <param name="options">Server address and time-out.</param>
+    /// <param name="mainThread">Where callbacks run.</param>
+    /// <param name="handler">The HTTP handler; the default one when null.</param>
+    public BackendClient(BackendClientOptions options, IMainThreadSink mainThread, HttpMessageHandler? handler = null)
     {
         this.options = options;
-        this.dispatch = dispatch;
+        this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         http.BaseAddress = options.ServerUrl;
         http.Timeout = Timeout.InfiniteTimeSpan;
@@ -128,9 +139,10 @@ public sealed class BackendClient : IBackendService, IDisposable
         var token = sessionToken;
         if (needsSession && token is null)
         {
-            dispatch(() => onError(new BackendError(BackendErrorCodes.NotSignedIn, "Not signed in", "")));
+            mainThread.Post(() => onError(new BackendError(BackendErrorCodes.NotSignedIn, "Not signed in", "")));
             return;
         }
+        mainThread.BeginOutsideWork();
         _ = SendAsync(method, path, body, token, onSuccess, onError);
     }
 
@@ -185,11 +197,16 @@ public sealed class BackendClient : IBackendService, IDisposable
 
         if (error is null)
         {
-            dispatch(() => onSuccess(answer!));
+            mainThread.Post(() =>
+            {
+                mainThread.EndOutsideWork();
+                onSuccess(answer!);
+            });
             return;
         }
-        dispatch(() =>
+        mainThread.Post(() =>
         {
+            mainThread.EndOutsideWork();
             // The server ended this session (expired, or the password was reset): the player must sign in
             // again. An answer for an older session leaves a newer one alone.
             if (error.Code == BackendErrorCodes.NotSignedIn && token is not null && token == sessionToken)

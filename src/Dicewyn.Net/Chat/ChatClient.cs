@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Dicewyn.Engine;
 using Dicewyn.Game.Platform;
 using Dicewyn.Net.Sockets;
 using Dicewyn.Protocol.Chat;
@@ -8,20 +8,32 @@ using Dicewyn.Protocol.Chat;
 namespace Dicewyn.Net.Chat;
 
 /// <summary>
-/// The game's chat service over the server's /chat socket. What the socket receives waits in a queue
-/// until the game calls <see cref="Service"/> on the main thread, which raises the callbacks in order.
+/// The game's chat service over the server's /chat socket. What the socket receives is raised on the
+/// main thread through the client's <see cref="IMainThreadSink"/>, in order; a connection attempt is
+/// outside work until it is answered or ends.
 /// </summary>
 public sealed class ChatClient : IChatService
 {
     private readonly Uri socketUri;
-    private readonly ConcurrentQueue<(SocketChannel Source, ChatNotice? Notice, ServiceDisconnect? End)> inbox = new();
+    private readonly IMainThreadSink mainThread;
     private SocketChannel? channel;
+    private bool connecting;
 
     /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
-    public ChatClient(Uri server)
+    /// <param name="mainThread">The engine's queue: callbacks are raised when it is drained, and the headless
+    /// clock does not jump while the connection is being made.</param>
+    public ChatClient(Uri server, MainThreadQueue mainThread)
+        : this(server, new EngineMainThread(mainThread ?? throw new ArgumentNullException(nameof(mainThread))))
+    {
+    }
+
+    /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
+    /// <param name="mainThread">Where callbacks are raised.</param>
+    public ChatClient(Uri server, IMainThreadSink mainThread)
     {
         ArgumentNullException.ThrowIfNull(server);
         socketUri = ServiceUris.Socket(server, "/chat");
+        this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
     }
 
     public ChatConnectionState State { get; private set; }
@@ -52,33 +64,38 @@ public sealed class ChatClient : IChatService
 
         State = ChatConnectionState.Connecting;
         UserId = authentication.UserId;
-        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => inbox.Enqueue((source, null, end)));
+        connecting = true;
+        mainThread.BeginOutsideWork();
+        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => mainThread.Post(() => Ended(source, end)));
         channel = created;
         created.Start(Encode(new ChatAuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
     }
 
     public void Disconnect() => channel?.Close(DisconnectReason.ClientRequest, "Disconnected by the client");
 
+    /// <summary>Nothing to do: what arrives is raised through the main-thread queue.</summary>
     public void Service()
     {
-        // Only what is queued now: a callback that causes more traffic is answered next frame.
-        var count = inbox.Count;
-        while (count-- > 0 && inbox.TryDequeue(out var item))
+    }
+
+    private void Ended(SocketChannel source, ServiceDisconnect end)
+    {
+        if (source != channel)
         {
-            if (item.Source != channel)
-            {
-                continue;
-            }
+            return;
+        }
+        channel = null;
+        State = ChatConnectionState.Disconnected;
+        Answered();
+        Disconnected?.Invoke(end);
+    }
 
-            if (item.End is { } end)
-            {
-                channel = null;
-                State = ChatConnectionState.Disconnected;
-                Disconnected?.Invoke(end);
-                continue;
-            }
-
-            Apply(item.Notice!);
+    private void Answered()
+    {
+        if (connecting)
+        {
+            connecting = false;
+            mainThread.EndOutsideWork();
         }
     }
 
@@ -137,7 +154,13 @@ public sealed class ChatClient : IChatService
         var notice = WireFrames.TryDecode(frame, ChatJson.Default.ChatNotice);
         if (notice is not null and not ChatPongNotice)
         {
-            inbox.Enqueue((source, notice, null));
+            mainThread.Post(() =>
+            {
+                if (source == channel)
+                {
+                    Apply(notice);
+                }
+            });
         }
     }
 
@@ -148,6 +171,7 @@ public sealed class ChatClient : IChatService
             case ChatConnectedNotice connected:
                 UserId = connected.UserId;
                 State = ChatConnectionState.Connected;
+                Answered();
                 Connected?.Invoke();
                 break;
             case SubscribedNotice subscribed:

@@ -407,7 +407,8 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     {
         lock (gate)
         {
-            if (push.SessionId != sessionId)
+            // Another session's, or one that was given up on below and came after all.
+            if (push.SessionId != sessionId || (delivering && push.Seq < nextSeq))
             {
                 return Task.CompletedTask;
             }

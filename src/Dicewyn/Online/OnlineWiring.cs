@@ -26,9 +26,9 @@ public static class OnlineWiring
             return;
         }
         var room = new RoomClient(server, world.MainThreadQueue);
-        gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue.Post);
+        gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue);
         gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
-        OnlineServices.Current.Chat = new ChatClient(server);
+        OnlineServices.Current.Chat = new ChatClient(server, world.MainThreadQueue);
     }
 
     /// <summary>Where a server started by this program keeps its data: beside the profiles.</summary>

@@ -15,29 +15,43 @@ public sealed class TextFonts : IDisposable
 {
     private const int AtlasSize = 64;
     private const int Padding = 4;
-    private readonly HashSet<int> codepoints = [.. TextCodepoints.All];
+    private static readonly int[] Ascii = [.. Enumerable.Range(0x20, 0x7F - 0x20)];
+
+    private readonly HashSet<int> codepoints;
+    private Preparation? full;
     private Font regular;
     private Font bold;
     private bool stale;
 
-    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs)
+    /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
+    public int Version { get; private set; }
+
+    private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();
         bold = boldGlyphs.Upload();
+        codepoints = [.. loaded];
+        this.full = full;
     }
 
     public Font Regular => regular;
 
     public Font Bold => bold;
 
-    /// <summary>Starts rasterising both faces; <see cref="Finish"/> uploads them once the window is open.</summary>
-    public static Preparation Begin() => new(TextCodepoints.All);
+    /// <summary>
+    /// Starts rasterising both faces: ASCII, which is all the splash needs and is ready in a moment,
+    /// and every code point; <see cref="Finish"/> uploads the first once the window is open.
+    /// </summary>
+    public static (Preparation First, Preparation Full) Begin() => (new(Ascii), new(TextCodepoints.All));
 
-    /// <summary>Uploads the rasterised faces (window thread, after the window is open, once <see cref="Preparation.IsReady"/>).</summary>
-    public static TextFonts Finish(Preparation prepared)
+    /// <summary>
+    /// Uploads the first faces (window thread, after the window is open, once the first
+    /// <see cref="Preparation.IsReady"/>); the full ones follow in <see cref="Refresh"/>.
+    /// </summary>
+    public static TextFonts Finish((Preparation First, Preparation Full) prepared)
     {
-        var (r, b) = prepared.Take();
-        return new TextFonts(r, b);
+        var (r, b) = prepared.First.Take();
+        return new TextFonts(r, b, Ascii, prepared.Full);
     }
 
     /// <summary>Notes the code points of a text about to be drawn; missing ones are added before the next frame.</summary>
@@ -52,6 +66,24 @@ public sealed class TextFonts : IDisposable
     /// <summary>Reloads the atlases when texts brought new code points (once per frame at most).</summary>
     public void Refresh()
     {
+        if (full is not null)
+        {
+            // Until the full faces are there, a missing glyph waits for them rather than for a rasterising now.
+            if (!full.IsReady)
+            {
+                return;
+            }
+            var (fullRegular, fullBold) = full.Take();
+            full = null;
+            Unload();
+            regular = fullRegular.Upload();
+            bold = fullBold.Upload();
+            Version++;
+            // Code points asked for meanwhile that the full set lacks still need a rasterising of their own.
+            var all = TextCodepoints.All.ToHashSet();
+            stale = codepoints.Any(cp => !all.Contains(cp));
+            codepoints.UnionWith(all);
+        }
         if (!stale)
         {
             return;
@@ -63,6 +95,7 @@ public sealed class TextFonts : IDisposable
         Unload();
         regular = r.Upload();
         bold = b.Upload();
+        Version++;
     }
 
     public Vector2 Measure(string text, float size, bool isBold) =>

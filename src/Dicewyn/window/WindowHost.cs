@@ -27,6 +27,7 @@ public sealed class WindowHost
 {
     private const int ExitScriptFailed = 1;
     private const int ExitNoWindow = 3;
+    private const double FrameSeconds = 1.0 / 60;
 
     // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
     private const double UploadBudgetSeconds = 0.008;
@@ -36,6 +37,8 @@ public sealed class WindowHost
     private readonly CommandLineOptions options;
     private readonly IReadOnlyList<ScriptCommand>? script;
     private volatile bool interrupted;
+    private string? glRenderer;
+    private bool multisampled;
     private DesktopNotifications? finishing;
 
     private readonly Action<World, string>? configureWorld;
@@ -55,14 +58,30 @@ public sealed class WindowHost
         var glyphs = TextFonts.Begin();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Hidden until the splash is drawn, so the first frame the player sees is the splash, not a black window.
+        const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
+        // Edges are smoothed by four samples a pixel only on a GPU, where they are cheap; the hidden
+        // window is opened again with them.
+        glRenderer = Raylib.IsWindowReady() ? GlRenderer.Name() : null;
+        multisampled = GlRenderer.IsHardware(glRenderer);
+        if (multisampled)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(Flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, "Dicewyn");
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Dicewyn: could not open a window (is a display available? Set DISPLAY, or run under Xvfb).");
             return ExitNoWindow;
         }
         Raylib.SetWindowMinSize(640, 360);
+        if (!MouseButtonEvents.Install())
+        {
+            Console.Error.WriteLine("Dicewyn: the mouse is read from Raylib's button state only; a click within one frame may be missed.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetTargetFPS(60);
         Console.CancelKeyPress += OnCancel;
@@ -74,9 +93,9 @@ public sealed class WindowHost
         });
 
         var textures = new GpuTextures();
-        while (!glyphs.IsReady && !Raylib.WindowShouldClose())
+        while (!glyphs.First.IsReady && !Raylib.WindowShouldClose())
         {
-            // The window stays drawn while the glyphs finish on their worker.
+            // Events are still served (the window is hidden yet) while the first glyphs finish on their worker.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
             Raylib.EndDrawing();
@@ -125,6 +144,7 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
+        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}");
         if (!sounds.Ready)
         {
             world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
@@ -148,6 +168,7 @@ public sealed class WindowHost
         var quit = false;
         var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
         var drawList = new DrawList();
+        var redraw = new RedrawGate();
         using var frameLog = FrameLog.FromEnvironment();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -183,6 +204,7 @@ public sealed class WindowHost
                     continue;
                 }
                 SetIcon(art);
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 world.Start(GameScenes.SplashIndex);
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Splash shown {SinceStart():0} ms after start"));
                 started = true;
@@ -215,6 +237,18 @@ public sealed class WindowHost
             }
 
             world.BuildDrawList(drawList);
+            if (!redraw.NeedsDrawing(drawList, textures.Count, fonts.Version, world.Sprites.Count,
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now, forced: screenshots.Pending || Raylib.IsWindowResized()))
+            {
+                // Nothing moved: the last frame stays on screen; only input is read, at the same pace.
+                Raylib.PollInputEvents();
+                var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
+                if (rest > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                }
+                continue;
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(28, 22, 64, 255));
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);

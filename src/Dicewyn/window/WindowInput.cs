@@ -36,6 +36,7 @@ public sealed class WindowInput
     private readonly Queue<Action<InputState>> injected = new();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool scripted;
+    private bool releaseDue;
 
     public InputState State { get; } = new();
 
@@ -49,6 +50,7 @@ public sealed class WindowInput
     public void Read()
     {
         var mouse = Raylib.GetMousePosition();
+        var pressed = MouseButtonEvents.TakePresses() > 0;
         var moved = !float.IsNaN(lastMouse.X) && Vector2.DistanceSquared(mouse, lastMouse) > 0.25f;
         lastMouse = mouse;
         if (injected.TryDequeue(out var frame))
@@ -56,12 +58,26 @@ public sealed class WindowInput
             scripted = true;
             frame(State);
         }
-        else if (!scripted || moved || Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (releaseDue)
+        {
+            // The second half of a click that came whole within one frame.
+            releaseDue = false;
+            State.PointerPosition = mouse;
+            State.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        else if (!scripted || moved || Raylib.IsMouseButtonDown(MouseButton.Left) || pressed)
         {
             // A real mouse takes over again as soon as it moves or presses.
             scripted = false;
             State.PointerPosition = mouse;
             State.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (!State.PointerDown && pressed)
+            {
+                // Press and release both arrived since the last frame, so the button reads as up: the
+                // engine is shown the press now and the release on the next frame, and the click counts.
+                State.PointerDown = true;
+                releaseDue = true;
+            }
         }
         State.WheelDelta += Raylib.GetMouseWheelMove();
         State.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -81,4 +97,5 @@ public sealed class WindowInput
             }
         }
     }
+
 }

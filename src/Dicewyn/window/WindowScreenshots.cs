@@ -10,6 +10,9 @@ public sealed class WindowScreenshots : IScreenshotTaker
 
     public void Capture(string fullPath) => pending.Add((fullPath, null));
 
+    /// <summary>True while a screenshot waits for the next drawn frame.</summary>
+    public bool Pending => pending.Count > 0;
+
     /// <summary>Saves the next drawn frame at <paramref name="fullPath"/> and then tells <paramref name="saved"/> whether it worked.</summary>
     public void Capture(string fullPath, Action<bool> saved) => pending.Add((fullPath, saved));
 

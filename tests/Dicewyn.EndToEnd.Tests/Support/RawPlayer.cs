@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Dicewyn.Game.Platform;
+using Dicewyn.Net;
 using Dicewyn.Net.Backend;
 using Dicewyn.Net.Realtime;
 
@@ -37,7 +38,7 @@ public sealed class RawPlayer : IDisposable
     public static async Task<RawPlayer> ConnectAsync(GameServer server)
     {
         var url = new Uri(server.Url);
-        var backend = new BackendClient(new BackendClientOptions(url), action => action());
+        var backend = new BackendClient(new BackendClientOptions(url), new InlineMainThread());
         var login = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         backend.LoginWithCustomId(new LoginWithCustomIdRequest(Guid.NewGuid().ToString("D"), CreateAccount: true),
             r => login.TrySetResult(r.PlayerId), e => login.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));

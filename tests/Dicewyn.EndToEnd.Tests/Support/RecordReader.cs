@@ -16,7 +16,7 @@ public sealed class RecordReader : IDisposable
     /// <summary>Signs in a throw-away guest to read with.</summary>
     public static async Task<RecordReader> SignInAsync(GameServer server)
     {
-        var client = new BackendClient(new BackendClientOptions(new Uri(server.Url)), action => action());
+        var client = new BackendClient(new BackendClientOptions(new Uri(server.Url)), new InlineMainThread());
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         client.LoginWithCustomId(new LoginWithCustomIdRequest(Guid.NewGuid().ToString("D"), CreateAccount: true),
             _ => done.TrySetResult(true), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));

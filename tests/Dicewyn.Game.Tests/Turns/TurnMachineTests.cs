@@ -56,7 +56,8 @@ public class TurnMachineTests
         machine.Roll(4);
         machine.PlayRoll(4);
         Assert.False(machine.MayRollAgain);
-        Assert.Equal((4, 2), (machine.StepsFor(pair: false), machine.StepsFor(pair: true)));
+        Assert.Equal((4, 2), (machine.StepsFor(pair: false), machine.Choose(1, pair: true)));
+        Assert.Equal((1, TurnClockState.Paused), (machine.ChosenPawn, machine.Clock));
 
         machine.Moved(2, 1, 10, 14);
         machine.Captured(capturedSeat: 0, pawn: 3);

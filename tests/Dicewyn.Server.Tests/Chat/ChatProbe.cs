@@ -16,7 +16,7 @@ public sealed class ChatProbe : IAsyncDisposable
     {
         UserId = userId;
         Thread = new ClientThread("chat " + userId);
-        Client = new ChatClient(new Uri(server));
+        Client = new ChatClient(new Uri(server), Thread);
         Client.Connected += () => Add("connected");
         Client.Disconnected += d => Add("disconnected " + d.Reason);
         Client.Subscribed += c => Add("subscribed " + string.Join(",", c));

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Dicewyn.Net.Realtime;
+using Dicewyn.Net;
 
 namespace Dicewyn.Server.Tests.Realtime;
 

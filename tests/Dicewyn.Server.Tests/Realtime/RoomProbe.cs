@@ -77,9 +77,9 @@ public sealed class RoomProbe : IAsyncDisposable
 
     public Task WaitForPrefix(string prefix) => WaitUntil(l => l.Any(x => x.StartsWith(prefix, StringComparison.Ordinal)), $"a line starting '{prefix}'");
 
-    public async Task WaitUntil(Func<IReadOnlyList<string>, bool> done, string what)
+    public async Task WaitUntil(Func<IReadOnlyList<string>, bool> done, string what, TimeSpan? patience = null)
     {
-        using var limit = new CancellationTokenSource(WaitLimit);
+        using var limit = new CancellationTokenSource(patience ?? WaitLimit);
         while (!done(Log))
         {
             if (limit.IsCancellationRequested)

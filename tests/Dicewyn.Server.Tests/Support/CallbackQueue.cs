@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Dicewyn.Net;
 
 namespace Dicewyn.Server.Tests.Support;
 
@@ -6,7 +7,7 @@ namespace Dicewyn.Server.Tests.Support;
 /// Callbacks that network threads hand to the engine's main thread. Any thread may <see cref="Post"/>;
 /// the main thread runs them in order with <see cref="RunPending"/> once per frame.
 /// </summary>
-public sealed class CallbackQueue
+public sealed class CallbackQueue : IMainThreadSink
 {
     private readonly ConcurrentQueue<Action> pending = new();
 
@@ -15,6 +16,15 @@ public sealed class CallbackQueue
 
     /// <summary>Queues a callback for the main thread.</summary>
     public void Post(Action callback) => pending.Enqueue(callback);
+
+    private int outsideWork;
+
+    /// <summary>Requests awaiting their answer.</summary>
+    public int OutsideWork => Volatile.Read(ref outsideWork);
+
+    public void BeginOutsideWork() => Interlocked.Increment(ref outsideWork);
+
+    public void EndOutsideWork() => Interlocked.Decrement(ref outsideWork);
 
     /// <summary>Runs the callbacks queued so far (not those they queue in turn); returns how many ran.</summary>
     public int RunPending()

@@ -19,7 +19,7 @@ public sealed class TestPlayer : IDisposable
         {
             options = options with { RequestTimeout = timeout };
         }
-        Client = new BackendClient(options, queue.Post);
+        Client = new BackendClient(options, queue);
     }
 
     public BackendClient Client { get; }

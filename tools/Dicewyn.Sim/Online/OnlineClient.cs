@@ -21,7 +21,6 @@ namespace Dicewyn.Sim.Online;
 public sealed class OnlineClient
 {
     private readonly HeadlessHost host;
-    private readonly CountingBackendService backend;
     private readonly CountingRoomService room;
     private readonly GuardedRoomService guarded;
     private readonly BoardHashObserver hashes;
@@ -45,14 +44,13 @@ public sealed class OnlineClient
         World.UnhandledException += (e, text) => errors.Add(text + ": " + e.Message);
         using (World.Enter())
         {
-            backend = new CountingBackendService(new BackendClient(new BackendClientOptions(server), World.MainThreadQueue.Post));
             room = new CountingRoomService(new RoomClient(server, World.MainThreadQueue));
             guarded = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
             var gm = GameManager.Instance;
-            gm.backendService = backend;
+            gm.backendService = new BackendClient(new BackendClientOptions(server), World.MainThreadQueue);
             gm.roomService = guarded;
             gm.reachability = () => true;
-            OnlineServices.Current.Chat = new ChatClient(server);
+            OnlineServices.Current.Chat = new ChatClient(server, World.MainThreadQueue);
             OnlineServices.Current.Credentials = new MemoryCredentialStore();
             IMatchObserver? log = null;
             if (logFile is not null)
@@ -117,8 +115,8 @@ public sealed class OnlineClient
     /// <summary>Names of the opponents' slots (null where empty).</summary>
     public IReadOnlyList<string?> OpponentNames => Manager.opponentsNames;
 
-    /// <summary>Requests and room operations still unanswered.</summary>
-    public int Pending => backend.Awaiting + room.Awaiting + World.MainThreadQueue.OutstandingWork;
+    /// <summary>Requests and room operations still unanswered (every service client marks its own).</summary>
+    public int Pending => room.Awaiting + World.MainThreadQueue.OutstandingWork;
 
     /// <summary>Deliveries the events and room moves of this client should cause at the others.</summary>
     public long ExpectedDeliveries => room.ExpectedDeliveries;

@@ -10,8 +10,9 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// Two-player rooms exchanging events through the server. In every room the first player sends events
 /// on a fixed schedule (open loop, nothing skipped) and the second answers each at once; the round trip
 /// (two relays through the server) runs from the moment the ask was due. Relayed events per second count
-/// both directions over the same window as their divisor. The same rooms and schedule then run through
-/// a bare WebSocket echo-relay on the same cores, the floor a relay can reach on this machine.
+/// both directions of the asks due in the measured span, over the time from its start to their last
+/// answer. The same rooms and schedule then run through a bare WebSocket echo-relay on the same cores,
+/// the floor a relay can reach on this machine.
 /// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (8 s).
 /// </summary>
 public sealed class RelayScenario : IBenchScenario
@@ -122,7 +123,6 @@ public sealed class RelayScenario : IBenchScenario
         await Pace(senders, askRate, warmup, clock, cancel);
         var started = clock.Elapsed;
         tally.MeasureFrom(started);
-        var before = tally.Relayed;
         var (sent, late) = await Pace(senders, askRate, duration, clock, cancel);
         var paced = clock.Elapsed;
         while (tally.Answered < sent && clock.Elapsed - paced < Drain && !cancel.IsCancellationRequested)
@@ -130,8 +130,9 @@ public sealed class RelayScenario : IBenchScenario
             await Task.Delay(5, CancellationToken.None);
         }
 
-        var window = clock.Elapsed - started;
-        return new Measured(sent, tally.Answered, late, (tally.Relayed - before) / window.TotalSeconds, window);
+        // Each measured ask is two relayed events, all of them in by its last answer.
+        var window = (tally.Answered > 0 ? tally.LastAnswer : clock.Elapsed) - started;
+        return new Measured(sent, tally.Answered, late, 2 * tally.Answered / window.TotalSeconds, window);
     }
 
     /// <summary>
@@ -183,21 +184,18 @@ public sealed class RelayScenario : IBenchScenario
         public long Lost => Sent - Answered;
     }
 
-    /// <summary>
-    /// What the sockets of one run received: events relayed in either direction, and for asks due in the
-    /// measured span their answers, round trips and order per room.
-    /// </summary>
+    /// <summary>What the hosts of one run received: for asks due in the measured span their answers, round trips and the last answer's time, and the order per room.</summary>
     private sealed class Tally(int rooms, Stopwatch clock, int expected)
     {
         private readonly long[] lastDue = new long[rooms];
         private long measureFrom = long.MaxValue;
-        private long relayed;
+        private long lastAnswer;
         private long answered;
         private long outOfOrder;
 
         public LatencyRecorder Latencies { get; } = new(expected);
 
-        public long Relayed => Interlocked.Read(ref relayed);
+        public TimeSpan LastAnswer => TimeSpan.FromTicks(Interlocked.Read(ref lastAnswer));
 
         public long Answered => Interlocked.Read(ref answered);
 
@@ -207,7 +205,6 @@ public sealed class RelayScenario : IBenchScenario
         {
             if (Carries(message, Ask, out var due))
             {
-                Interlocked.Increment(ref relayed);
                 Span<byte> answer = stackalloc byte[64];
                 socket.Send(EventRequest(answer, Answer, due));
             }
@@ -223,7 +220,6 @@ public sealed class RelayScenario : IBenchScenario
                 return;
             }
 
-            Interlocked.Increment(ref relayed);
             if (due < lastDue[room])
             {
                 Interlocked.Increment(ref outOfOrder);
@@ -232,8 +228,16 @@ public sealed class RelayScenario : IBenchScenario
             lastDue[room] = due;
             if (due >= Volatile.Read(ref measureFrom))
             {
+                var now = clock.Elapsed;
                 Interlocked.Increment(ref answered);
-                Latencies.Add(clock.Elapsed - TimeSpan.FromTicks(due));
+                Latencies.Add(now - TimeSpan.FromTicks(due));
+                for (var last = Interlocked.Read(ref lastAnswer); now.Ticks > last; last = Interlocked.Read(ref lastAnswer))
+                {
+                    if (Interlocked.CompareExchange(ref lastAnswer, now.Ticks, last) == last)
+                    {
+                        break;
+                    }
+                }
             }
         };
     }

@@ -65,7 +65,7 @@ public sealed class WindowScenario : IBenchScenario
             await Task.Delay(settle, context.Cancel);
             var still = await MeasureAsync(game.Id, xserver, log, stillFor, context.Cancel);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window: still login screen: program {still.ProgramCores:0.000} cores, X server {still.ServerCores:0.000} cores, {still.Frames} frames in {stillFor.TotalSeconds:0} s"));
+                $"window: still login screen: program {still.ProgramCores:0.000} cores, X server {still.ServerCores:0.000} cores, {still.Frames} frames in {stillFor.TotalSeconds:0} s, {still.CpuMsPerFrame(stillFor):0.0} CPU ms a frame"));
 
             await File.WriteAllTextAsync(stillDone, "go", context.Cancel);
             await log.WaitForSceneAsync("GameScene", TimeSpan.FromSeconds(60), game, context.Cancel);
@@ -73,7 +73,7 @@ public sealed class WindowScenario : IBenchScenario
             await Task.Delay(settle + TimeSpan.FromSeconds(4), context.Cancel);
             var match = await MeasureAsync(game.Id, xserver, log, matchFor, context.Cancel);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window: offline match: program {match.ProgramCores:0.000} cores, X server {match.ServerCores:0.000} cores, {match.Frames} frames in {matchFor.TotalSeconds:0} s, frame p50 {match.FrameP50Ms:0.00} ms"));
+                $"window: offline match: program {match.ProgramCores:0.000} cores, X server {match.ServerCores:0.000} cores, {match.Frames} frames in {matchFor.TotalSeconds:0} s, {match.CpuMsPerFrame(matchFor):0.0} CPU ms a frame, frame p50 {match.FrameP50Ms:0.00} ms"));
 
             await File.WriteAllTextAsync(matchDone, "go", context.Cancel);
             using (var exit = CancellationTokenSource.CreateLinkedTokenSource(context.Cancel))
@@ -116,5 +116,9 @@ public sealed class WindowScenario : IBenchScenario
         return new Measurement(programCores, serverCores, presented.Count, gaps.PercentileMs(0.5), gaps.PercentileMs(0.99));
     }
 
-    private sealed record Measurement(double ProgramCores, double ServerCores, int Frames, double FrameP50Ms, double FrameP99Ms);
+    private sealed record Measurement(double ProgramCores, double ServerCores, int Frames, double FrameP50Ms, double FrameP99Ms)
+    {
+        /// <summary>The program's CPU per presented frame: what a frame costs, whatever share of the machine the run got.</summary>
+        public double CpuMsPerFrame(TimeSpan span) => Frames == 0 ? double.NaN : ProgramCores * span.TotalMilliseconds / Frames;
+    }
 }

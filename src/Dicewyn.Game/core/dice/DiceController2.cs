@@ -1,5 +1,4 @@
 using Dicewyn.Engine;
-using Dicewyn.Engine.UI;
 
 namespace Dicewyn.Game.Core.Dice;
 

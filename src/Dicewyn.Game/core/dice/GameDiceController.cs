@@ -1,10 +1,8 @@
-using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Core.Match;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.UI;

@@ -93,4 +93,32 @@ public sealed partial class GameGUIController
         manager.roomOwner = false;
         manager.resetAllData();
     }
+
+    // Seats whose player is no longer in the room when the match screen opens count as left.
+    private void LeaveSeatsNotInRoom(GameManager manager, int seats)
+    {
+        if (manager.offlineMode)
+        {
+            // Every seat of an offline match is on this device and plays.
+            ActivePlayersInRoom = seats;
+        }
+        else
+        {
+            var inRoom = manager.roomService?.CurrentRoom?.Players;
+            for (var i = 0; i < playerObjects.Count; i++)
+            {
+                var seat = playerObjects[i];
+                if (seat.isBot || string.Equals(seat.id, myId, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                if (inRoom is null || !inRoom.Any(p => string.Equals(p.Name, seat.id, StringComparison.Ordinal)))
+                {
+                    manager.readyPlayersCount++;
+                    Log.Info("Ready players: " + manager.readyPlayersCount.ToString(CultureInfo.InvariantCulture));
+                    setPlayerDisconnected(i);
+                }
+            }
+        }
+    }
 }

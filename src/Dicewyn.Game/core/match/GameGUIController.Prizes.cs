@@ -37,4 +37,11 @@ public sealed partial class GameGUIController
         var prize = myPlace == 1 ? firstPlacePrize : myPlace == 2 ? secondPlacePrize : 0;
         MyPlayerDataMatchRecord.RecordMatch(GameManager.Instance.myPlayerData, myPlace, playerObjects.Count, prize);
     }
+
+    // The stake is paid as the match screen opens; the balance before it goes into the match log.
+    private void ChargeStake(int stake)
+    {
+        coinsBefore = MyPlayerData.GetCoins();
+        MyPlayerDataCoins.addCoinsRequest(-stake);
+    }
 }

@@ -122,4 +122,35 @@ public sealed partial class GameGUIController
             }
         }
     }
+
+    // The players in seat order, each at its corner of this client's board; returns the number of seats.
+    private int SeatPlayers(GameManager manager)
+    {
+        myId = manager.roomService?.UserId ?? manager.PlayFabId ?? LocalStandInId;
+
+        avatars = [manager.avatarMy, .. manager.opponentsAvatars];
+        names = [manager.offlineMode ? "User" : manager.nameMy ?? "Guest", .. manager.opponentsNames];
+        PlayersIDs = [myId];
+        foreach (var id in manager.opponentsIDs)
+        {
+            if (id is not null)
+            {
+                PlayersIDs.Add(id);
+            }
+        }
+        playerObjects = new List<PlayerObject>(PlayersIDs.Count);
+        for (var i = 0; i < PlayersIDs.Count; i++)
+        {
+            playerObjects.Add(new PlayerObject(names[i] ?? string.Empty, PlayersIDs[i], avatars[i]));
+        }
+        SeatOrder.Sort(playerObjects, p => p.id);
+        Log.Info("All IDS : " + string.Join(", ", playerObjects.Select(p => p.id)));
+
+        var seats = playerObjects.Count;
+        ActivePlayersInRoom = seats;
+        myIndex = Math.Max(0, playerObjects.FindIndex(p => string.Equals(p.id, myId, StringComparison.Ordinal)));
+        manager.myPlayerIndex = myIndex;
+        AssignPositions(seats);
+        return seats;
+    }
 }

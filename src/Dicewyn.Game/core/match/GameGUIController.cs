@@ -4,7 +4,6 @@ using Dicewyn.Engine;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.UI;
-using Dicewyn.Game.Account;
 using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Events;
@@ -116,6 +115,12 @@ public sealed partial class GameGUIController : Behaviour
     protected override void OnDestroy()
     {
         Time.timeScale = 1f;
+        // The checks of received events read the seats through the game state: a match that is gone
+        // has none, so that nothing is let through for it.
+        if (ReferenceEquals(GameManager.Instance.playerObjects, playerObjects))
+        {
+            GameManager.Instance.playerObjects = null;
+        }
         if (subscribed is not null)
         {
             subscribed.EventReceived -= OnEvent;
@@ -135,36 +140,11 @@ public sealed partial class GameGUIController : Behaviour
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
         TurnBoard(GameRandom.Range(0, 4));
 
-        coinsBefore = MyPlayerData.GetCoins();
-        MyPlayerDataCoins.addCoinsRequest(-manager.payoutCoins);
+        ChargeStake(manager.payoutCoins);
 
         currentPlayerIndex = 0;
         emojiSprites = StaticGameVariablesController.EmojiHandles();
-        myId = manager.roomService?.UserId ?? manager.PlayFabId ?? LocalStandInId;
-
-        avatars = [manager.avatarMy, .. manager.opponentsAvatars];
-        names = [manager.offlineMode ? "User" : manager.nameMy ?? "Guest", .. manager.opponentsNames];
-        PlayersIDs = [myId];
-        foreach (var id in manager.opponentsIDs)
-        {
-            if (id is not null)
-            {
-                PlayersIDs.Add(id);
-            }
-        }
-        playerObjects = new List<PlayerObject>(PlayersIDs.Count);
-        for (var i = 0; i < PlayersIDs.Count; i++)
-        {
-            playerObjects.Add(new PlayerObject(names[i] ?? string.Empty, PlayersIDs[i], avatars[i]));
-        }
-        SeatOrder.Sort(playerObjects, p => p.id);
-        Log.Info("All IDS : " + string.Join(", ", playerObjects.Select(p => p.id)));
-
-        var seats = playerObjects.Count;
-        ActivePlayersInRoom = seats;
-        myIndex = Math.Max(0, playerObjects.FindIndex(p => string.Equals(p.id, myId, StringComparison.Ordinal)));
-        manager.myPlayerIndex = myIndex;
-        AssignPositions(seats);
+        var seats = SeatPlayers(manager);
 
         Turns.Begin(seats, seats == 0 ? 0 : ((manager.firstPlayerInGame % seats) + seats) % seats);
         manager.currentPlayer = playerObjects[currentPlayerIndex];
@@ -186,29 +166,7 @@ public sealed partial class GameGUIController : Behaviour
 
         manager.matchObserver?.MatchStarted(DescribeStart());
 
-        if (manager.offlineMode)
-        {
-            // Every seat of an offline match is on this device and plays.
-            ActivePlayersInRoom = seats;
-        }
-        else
-        {
-            var inRoom = manager.roomService?.CurrentRoom?.Players;
-            for (var i = 0; i < playerObjects.Count; i++)
-            {
-                var seat = playerObjects[i];
-                if (seat.isBot || string.Equals(seat.id, myId, StringComparison.Ordinal))
-                {
-                    continue;
-                }
-                if (inRoom is null || !inRoom.Any(p => string.Equals(p.Name, seat.id, StringComparison.Ordinal)))
-                {
-                    manager.readyPlayersCount++;
-                    Log.Info("Ready players: " + manager.readyPlayersCount.ToString(CultureInfo.InvariantCulture));
-                    setPlayerDisconnected(i);
-                }
-            }
-        }
+        LeaveSeatsNotInRoom(manager, seats);
         AutoButton?.SetActive(manager.offlineMode);
         SpeedButton?.SetActive(manager.offlineMode);
         CheckPlayersIfShouldFinishGame();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
@@ -103,9 +102,9 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
         GameManager.Instance.diceShot = true;
         myTurn = true;
-        controller.Turns.PauseClock();
+        var steps = controller.Turns.Choose(index, InJoint);
         controller.Unhighlight();
-        StartMove(controller.Turns.StepsFor(InJoint));
+        StartMove(steps);
     }
 
     /// <summary>A move made by another client or a bot; nothing is sent.</summary>
@@ -113,8 +112,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     {
         var controller = Controller;
         myTurn = false;
-        controller.Turns.PauseClock();
-        StartMove(controller.Turns.StepsFor(InJoint));
+        StartMove(controller.Turns.Choose(index, InJoint));
     }
 
     private void StartMove(int steps)

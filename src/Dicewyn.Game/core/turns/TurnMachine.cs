@@ -76,6 +76,9 @@ public sealed class TurnMachine
     /// <summary>The pawns the current roll may move.</summary>
     public IReadOnlyList<int> MovablePawns => movable;
 
+    /// <summary>The pawn whose move was chosen last (-1 before the first).</summary>
+    public int ChosenPawn { get; private set; } = -1;
+
     /// <summary>The current seat's turn clock.</summary>
     public TurnClockState Clock { get; private set; }
 
@@ -90,6 +93,7 @@ public sealed class TurnMachine
         finishingOrder.Clear();
         left.Clear();
         movable = [];
+        ChosenPawn = -1;
         Clock = TurnClockState.Stopped;
     }
 
@@ -153,6 +157,17 @@ public sealed class TurnMachine
 
     /// <summary>Steps the pawn moves by for the held roll: half of it for a pair that walks together.</summary>
     public int StepsFor(bool pair) => pair ? Rolled / 2 : Rolled;
+
+    /// <summary>
+    /// The move of <paramref name="pawn"/> was chosen (by the player, a bot, the only choice or
+    /// another client): the clock holds while it walks. Returns the steps it walks.
+    /// </summary>
+    public int Choose(int pawn, bool pair)
+    {
+        ChosenPawn = pawn;
+        PauseClock();
+        return StepsFor(pair);
+    }
 
     /// <summary>The pawns the current roll may move are offered (or, with none, withdrawn).</summary>
     public void OfferPawns(IReadOnlyList<int> pawnIndexes)

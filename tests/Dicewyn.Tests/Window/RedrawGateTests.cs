@@ -1,0 +1,39 @@
+using Dicewyn.Engine.Drawing;
+using Dicewyn.Window;
+using Xunit;
+
+namespace Dicewyn.Tests.Window;
+
+public sealed class RedrawGateTests
+{
+    [Fact]
+    public void A_frame_is_drawn_only_when_something_it_shows_changed()
+    {
+        var gate = new RedrawGate();
+        var list = new DrawList();
+        list.Commands.Add(new DrawCommand { Sprite = "board:0", Caret = -1 });
+        bool Draws(double now, int textures = 10, int fonts = 1, int width = 1280, bool forced = false) =>
+            gate.NeedsDrawing(list, textures, fonts, 0, width, 720, now, forced);
+
+        Assert.True(Draws(0.00));
+        Assert.False(Draws(0.02));
+        // A picture finished uploading, the font atlas grew, the window was resized, a screenshot waits.
+        Assert.True(Draws(0.03, textures: 11));
+        Assert.True(Draws(0.04, textures: 11, fonts: 2));
+        Assert.True(Draws(0.05, textures: 11, fonts: 2, width: 1920));
+        Assert.True(Draws(0.06, textures: 11, fonts: 2, width: 1920, forced: true));
+        Assert.False(Draws(0.07, textures: 11, fonts: 2, width: 1920));
+        // Something moved.
+        list.Commands[0] = list.Commands[0] with { Rotation = 1f };
+        Assert.True(Draws(0.08, textures: 11, fonts: 2, width: 1920));
+        // However still, now and then.
+        Assert.False(Draws(0.5, textures: 11, fonts: 2, width: 1920));
+        Assert.True(Draws(0.6, textures: 11, fonts: 2, width: 1920));
+        // A focused input's caret blinks twice a second.
+        list.Commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = "name", Caret = 4 });
+        Assert.True(Draws(0.7, textures: 11, fonts: 2, width: 1920));
+        Assert.False(Draws(0.9, textures: 11, fonts: 2, width: 1920));
+        Assert.True(Draws(1.0, textures: 11, fonts: 2, width: 1920));
+        Assert.Equal((9L, 4L), gate.Counts);
+    }
+}
