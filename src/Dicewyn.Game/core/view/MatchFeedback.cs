@@ -28,6 +28,9 @@ public sealed class MatchFeedback : Behaviour
 
     private const int CapturedNote = 0, HomeNote = 1, JointNote = 2, ExtraRollKind = 3, ThirdSixNote = 4, TimedOutNote = 5;
 
+    /// <summary>How far from the dice's middle its notes stand, toward the board.</summary>
+    public const float DiceNoteOffset = 150f;
+
     public MatchView? view;
 
     /// <summary>The notes, in the order of <see cref="NoteNames"/>.</summary>
@@ -203,8 +206,15 @@ public sealed class MatchFeedback : Behaviour
             ? gui.playerObjects[seat].pawns[pawn]
             : null;
 
-    private Vector2? DiceSpot(int seat) =>
-        view?.gui is { } gui && seat >= 0 && seat < gui.playerObjects.Count && gui.playerObjects[seat].dice?.widget is { } dice
-            ? dice.transform.position
-            : null;
+    // Beside the seat's dice, toward the board, so that the note never hides the value rolled.
+    private Vector2? DiceSpot(int seat)
+    {
+        if (view?.gui is not { } gui || seat < 0 || seat >= gui.playerObjects.Count || gui.playerObjects[seat].dice?.widget is not { } dice)
+        {
+            return null;
+        }
+        var at = dice.transform.position;
+        var inward = at.X < Engine.Screen.canvasSize.X / 2f ? 1f : -1f;
+        return at + new Vector2(inward * DiceNoteOffset, 0f);
+    }
 }
