@@ -3,7 +3,9 @@ using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.View;
+using Dicewyn.Game.Menu;
 using Dicewyn.Game.Online;
 using static Dicewyn.Game.Scenes.OnlineWidgets;
 
@@ -15,7 +17,7 @@ namespace Dicewyn.Game.Scenes;
 /// </summary>
 internal static class MatchmakingScreenBuilder
 {
-    public static void Build(MenuSceneController menu)
+    public static void Build(InitMenuScript menu)
     {
         var canvas = Layer("MatchPlayersCanvas", 50);
         Panel(canvas, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.FromBytes(14, 18, 36, 245));
@@ -34,7 +36,8 @@ internal static class MatchmakingScreenBuilder
         screen.myPlace = mine;
         var me = canvas.AddComponent<SetMyData>();
         me.avatar = myAvatar.GetComponent<Image>();
-        menu.setMyData = me;
+        GameManager.Instance.setMyData = me;
+        menu.matchPlayer = myAvatar;
 
         for (var place = 0; place < 3; place++)
         {
@@ -54,6 +57,8 @@ internal static class MatchmakingScreenBuilder
         var cancel = Button(canvas, "CancelButton", "Cancel", Center, new Vector2(0, 220), new Vector2(260, 64), screen.cancelMatching, SecondaryColor);
         screen.cancelGameButton = cancel.gameObject;
         me.backButton = cancel.gameObject;
+        menu.backButtonMatchPlayers = cancel.gameObject;
+        menu.MatchPlayersCanvas = canvas;
         // Stands in the cancel button's place until the cancel is done; it cannot be pressed.
         var cancelling = Panel(canvas, "CancellingButton", Center, new Vector2(0, 220), new Vector2(260, 64), new Color(0.6f, 0.6f, 0.7f), "button-blue");
         Label(cancelling, "Text", ControlAvatars.CancellingText, Center, Vector2.Zero, new Vector2(260, 64), 26).bold = true;

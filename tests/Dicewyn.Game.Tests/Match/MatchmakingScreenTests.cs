@@ -43,7 +43,12 @@ public sealed class MatchmakingScreenTests : IDisposable
     [Fact]
     public void Play_offline_shows_the_bots_coming_at_once_and_counts_down_to_the_match()
     {
-        host.Click("MenuCanvas/OfflinePanel/PlayOfflineButton");
+        using (host.World.Enter())
+        {
+            GameManager.Instance.payoutCoins = 500;
+            OfflineMatch.Begin(2, MyGameMode.Classic, MyGameType.TwoPlayer);
+        }
+        host.Step();
         Assert.True(Get(() => host.Client.Find("MatchPlayersCanvas") is { activeSelf: true }));
         Assert.Equal(ControlAvatars.OfflineTitle, TextOf("MatchPlayersCanvas/Title"));
         Assert.Equal("Classic - 2 players - stake 500 coins", TextOf("MatchPlayersCanvas/MatchInfo"));
