@@ -47,6 +47,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     private bool moving;
     private Tween? motion;
     private Image? ring;
+    private Image? picture;
 
     /// <summary>True while a move of this pawn is being animated.</summary>
     public bool IsMoving => moving;
@@ -410,6 +411,13 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         if (button is not null)
         {
             button.interactable = clickable;
+            // Only a pawn that may move takes a click: one that may not, drawn over it on a
+            // shared cell, would otherwise swallow the click meant for it.
+            picture ??= GetComponent<Image>();
+            if (picture is not null)
+            {
+                picture.raycastTarget = clickable;
+            }
         }
         if (highlightRing is not null)
         {
