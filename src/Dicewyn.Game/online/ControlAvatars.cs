@@ -18,7 +18,7 @@ public sealed class ControlAvatars : Behaviour
     public GameObject? FailedToJoinRoomWindow, CancelButton, cancelGameButton, RoomIDObject, matchPlayersCanvas,
         longTimeMessage, messageBubble, cantPlayNowOppo;
     public Button? startButtonPrivate;
-    public Text? RoomIDText;
+    public Text? RoomIDText, shareToast;
     public GameObject?[] OppoProgressBar = new GameObject?[3];
     public GameObject?[] OppoAvatar = new GameObject?[3];
     public Image?[] OppoAvatarImage = new Image?[3];
@@ -73,12 +73,27 @@ public sealed class ControlAvatars : Behaviour
             }
         }
         matchPlayersCanvas?.SetActive(true);
-        cancelGameButton?.SetActive(true);
-        if (gm.requiredPlayers == 2)
+        // A private room is left with its own button, at once, not by the delayed search cancel.
+        cancelGameButton?.SetActive(gm.type != MyGameType.Private);
+        startButtonPrivate?.gameObject.SetActive(CreatesPrivateRoom);
+        // Shown again for a bigger match, or a four-player search after a two-player one would lack them.
+        OppoProgressBar[1]?.SetActive(gm.requiredPlayers > 2);
+        OppoProgressBar[2]?.SetActive(gm.requiredPlayers > 2);
+        FailedToJoinRoomWindow?.SetActive(false);
+    }
+
+    /// <summary>The text shared for a private room code: the invitation, the code and the store link.</summary>
+    public static string ShareText(string code) =>
+        StaticStrings.SharePrivateLinkMessage + " " + code + "\n\n" + StaticStrings.SharePrivateLinkMessage2 + " " + StaticStrings.StoreLink;
+
+    /// <summary>Shares the room code shown on the screen.</summary>
+    public void ShareCode()
+    {
+        if (RoomIDText is not { } code || !PrivateRoomCode.IsValid(code.text))
         {
-            OppoProgressBar[1]?.SetActive(false);
-            OppoProgressBar[2]?.SetActive(false);
+            return;
         }
+        Menu.ShareWithToast.Share(ShareText(code.text), "Share via", withScreenshot: false, shareToast);
     }
 
     /// <summary>An opponent or bot is complete: count it, show it, and apply the start rule.</summary>

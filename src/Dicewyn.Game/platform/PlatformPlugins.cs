@@ -16,4 +16,7 @@ public sealed class PlatformPlugins
 
     /// <summary>The share sheet.</summary>
     public IShareSheet? ShareSheet { get; set; }
+
+    /// <summary>The ad network.</summary>
+    public IAdNetwork? Ads { get; set; }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Dicewyn.Engine;
+using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Menu;
+using Dicewyn.Game.Online;
+using Dicewyn.Game.Platform;
+using static Dicewyn.Game.Scenes.OnlineWidgets;
+
+namespace Dicewyn.Game.Scenes;
+
+/// <summary>
+/// The matchmaking screen's parts beyond the public search: the room code with its share button, the
+/// private start and leave buttons, the join-failed window, the long-wait message and the sounds of
+/// players coming and going.
+/// </summary>
+public static class MatchmakingPrivateParts
+{
+    public static void AddTo(GameObject canvas, ControlAvatars screen, InitMenuScript menu)
+    {
+        screen.playerJoin = canvas.AddComponent<AudioSource>();
+        screen.playerJoin.clip = new AudioClip("sfx:player-joined");
+        screen.playerLeft = canvas.AddComponent<AudioSource>();
+        screen.playerLeft.clip = new AudioClip("sfx:player-left");
+
+        var code = Panel(canvas, "RoomCode", Center, new Vector2(0, -165), new Vector2(520, 90), Color.white, "panel-dark");
+        Label(code, "Caption", "Room code", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(150, 40), 22).alignment = TextAnchor.MiddleLeft;
+        screen.RoomIDText = Label(code, "Code", "Fetching...", Center, new Vector2(10, 0), new Vector2(240, 70), 44);
+        screen.RoomIDText.bold = true;
+        var share = Button(code, "ShareButton", "Share", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(120, 56), screen.ShareCode, SecondaryColor);
+        share.gameObject.SetActive(PlatformPlugins.Current.ShareSheet is not null);
+        var toast = Label(canvas, "ShareNotice", "", Center, new Vector2(0, -105), new Vector2(700, 40), 20);
+        toast.gameObject.AddComponent<ToastTimer>();
+        toast.gameObject.SetActive(false);
+        screen.shareToast = toast;
+        screen.RoomIDObject = code;
+        code.SetActive(false);
+
+        void Leave()
+        {
+            screen.CancelWaitingForPlayer();
+            screen.cancelGame();
+            menu.backToMenuFromTableSelect();
+        }
+
+        screen.startButtonPrivate = Button(canvas, "StartPrivateButton", "Start", Center, new Vector2(-150, 300), new Vector2(260, 64), screen.StartGamePrivate);
+        screen.startButtonPrivate.gameObject.SetActive(false);
+        var leave = Button(canvas, "LeaveRoomButton", "Leave room", Center, new Vector2(150, 300), new Vector2(260, 64), Leave, SecondaryColor);
+        screen.CancelButton = leave.gameObject;
+        leave.gameObject.SetActive(false);
+
+        var longWait = Label(canvas, "LongTimeMessage", "Still looking... more players are on their way", Center, new Vector2(0, 150), new Vector2(800, 40), 24);
+        screen.longTimeMessage = longWait.gameObject;
+        longWait.gameObject.SetActive(false);
+
+        var (layer, panel, _) = Window("JoinFailedWindow", "Could not join", new Vector2(560, 300), Leave, order: 60);
+        Label(panel, "Message", "The room is full, has started or was closed.", Center, new Vector2(0, -10), new Vector2(500, 80), 24);
+        Button(panel, "OkButton", "OK", Center, new Vector2(0, 90), new Vector2(200, 60), Leave);
+        FinishWindow(layer);
+        screen.FailedToJoinRoomWindow = layer;
+    }
+}
