@@ -23,9 +23,9 @@ public static class MatchmakingPrivateParts
         screen.playerLeft = canvas.AddComponent<AudioSource>();
         screen.playerLeft.clip = new AudioClip("sfx:player-left");
 
-        var code = Panel(canvas, "RoomCode", Center, new Vector2(0, -165), new Vector2(520, 90), Color.white, "panel-dark");
+        var code = Panel(canvas, "RoomCode", Center, new Vector2(0, -165), new Vector2(660, 90), Color.white, "panel-dark");
         Label(code, "Caption", "Room code", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(150, 40), 22).alignment = TextAnchor.MiddleLeft;
-        screen.RoomIDText = Label(code, "Code", "Fetching...", Center, new Vector2(10, 0), new Vector2(240, 70), 44);
+        screen.RoomIDText = Label(code, "Code", "Fetching...", Center, new Vector2(-5, 0), new Vector2(300, 70), 44);
         screen.RoomIDText.bold = true;
         var share = Button(code, "ShareButton", "Share", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(120, 56), screen.ShareCode, SecondaryColor);
         share.gameObject.SetActive(PlatformPlugins.Current.ShareSheet is not null);

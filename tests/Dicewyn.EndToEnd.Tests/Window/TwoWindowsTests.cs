@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dicewyn.Launch;
 using Dicewyn.Testing;
 using Xunit;
@@ -49,14 +48,14 @@ public sealed class TwoWindowsTests
         using var display = XvfbDisplay.Start(2560, 1080);
         var server = "http://127.0.0.1:" + FreePort.Next();
 
-        using var first = Launch(work.Path, "first", FirstScript, server, display.Name);
+        using var first = DesktopCopies.Launch(work.Path, "first", FirstScript, server, display.Name);
         await first.WaitForLineAsync(line => line.Contains("Started the server", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
-        using var second = Launch(work.Path, "second", SecondScript, server, display.Name);
+        using var second = DesktopCopies.Launch(work.Path, "second", SecondScript, server, display.Name);
         await first.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         await File.WriteAllTextAsync(Path.Combine(work.Path, "second", "first-searching"), "");
 
-        var firstExit = await WaitAsync(first);
-        var secondExit = await WaitAsync(second);
+        var firstExit = await DesktopCopies.WaitAsync(first, Limit);
+        var secondExit = await DesktopCopies.WaitAsync(second, Limit);
 
         var details = "first:\n" + string.Join("\n", first.Output.TakeLast(40)) + "\nsecond:\n" + string.Join("\n", second.Output.TakeLast(40));
         Assert.True(firstExit == 0 && secondExit == 0, details);
@@ -78,35 +77,6 @@ public sealed class TwoWindowsTests
                 Directory.CreateDirectory(keep);
                 File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
             }
-        }
-    }
-
-    private static LaunchedProcess Launch(string root, string profile, string script, string server, string display)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(root, profile)).FullName;
-        var file = Path.Combine(folder, "play.script");
-        File.WriteAllText(file, script);
-        var program = Path.Combine(AppContext.BaseDirectory, "Dicewyn.dll");
-        var environment = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display,
-            ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
-        };
-        return LaunchedProcess.Start("dotnet", [program, "--script", file, "--profile", profile, "--server", server], folder, environment);
-    }
-
-    private static async Task<int> WaitAsync(LaunchedProcess process)
-    {
-        using var limit = new CancellationTokenSource(Limit);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-            return process.ExitCode;
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            return -1;
         }
     }
 }
