@@ -198,8 +198,9 @@ public sealed partial class PlayFabManager
     {
         resetPasswordInformationText?.gameObject.SetActive(false);
         Api.SendAccountRecoveryEmail(new SendAccountRecoveryEmailRequest(resetPasswordEmail?.text ?? ""),
-            () => ShowResetNotice("Email sent to your address. Check your inbox"),
-            _ => ShowResetNotice("Account with specified email doesn't exist"));
+            // The server answers the same for every address, so that nobody learns which have accounts.
+            () => ShowResetNotice("If an account exists for this address, a mail is on its way"),
+            error => ShowResetNotice(error.Message));
     }
 
     public void CheckIfFirstTitleLogin(string id, bool fb)
