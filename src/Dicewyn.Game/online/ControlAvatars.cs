@@ -24,6 +24,9 @@ public sealed class ControlAvatars : Behaviour
     public Image?[] OppoAvatarImage = new Image?[3];
     public GameObject?[] InviteToJoinButtons = new GameObject?[3];
 
+    /// <summary>After this long alone in a created private room the long-wait message shows.</summary>
+    public const float LongWaitSeconds = 60f;
+
     protected override void Awake() => GameManager.Instance.controlAvatars = this;
 
     protected override void OnDestroy()
@@ -80,6 +83,13 @@ public sealed class ControlAvatars : Behaviour
         OppoProgressBar[1]?.SetActive(gm.requiredPlayers > 2);
         OppoProgressBar[2]?.SetActive(gm.requiredPlayers > 2);
         FailedToJoinRoomWindow?.SetActive(false);
+        hideLongTimeMessage();
+        CancelInvoke(nameof(showLongTimeMessage));
+        messageBubble?.SetActive(CreatesPrivateRoom);
+        if (CreatesPrivateRoom)
+        {
+            Invoke(nameof(showLongTimeMessage), LongWaitSeconds);
+        }
     }
 
     /// <summary>The text shared for a private room code: the invitation, the code and the store link.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Menu;
@@ -49,7 +50,16 @@ public static class MatchmakingPrivateParts
         screen.CancelButton = leave.gameObject;
         leave.gameObject.SetActive(false);
 
-        var longWait = Label(canvas, "LongTimeMessage", "Still looking... more players are on their way", Center, new Vector2(0, 150), new Vector2(800, 40), 24);
+        var bubble = Panel(canvas, "MessageBubble", Center, new Vector2(0, -95), new Vector2(620, 44), Color.white, "panel");
+        Label(bubble, "Text", "Friends join with this code under \"Join by code\"", Center, new Vector2(-30, 0), new Vector2(540, 40), 20, DarkText);
+        Button(bubble, "HideButton", "OK", new Vector2(1f, 0.5f), new Vector2(-35, 0), new Vector2(60, 36), screen.hideMessageBubble, SecondaryColor);
+        bubble.AddComponent<Animator>().AddState("HideBubble", new AnimationClip(0.3f)
+            .Keys(null, AnimatedProperty.Alpha, (0f, 1f), (0.3f, 0f))
+            .Event(0.3f, () => bubble.SetActive(false)));
+        screen.messageBubble = bubble;
+        bubble.SetActive(false);
+
+        var longWait = Label(canvas, "LongTimeMessage", "Still waiting? Share the code again, or start with who is here", Center, new Vector2(0, 150), new Vector2(800, 40), 24);
         screen.longTimeMessage = longWait.gameObject;
         longWait.gameObject.SetActive(false);
 

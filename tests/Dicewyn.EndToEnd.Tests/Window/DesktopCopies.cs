@@ -1,4 +1,5 @@
 using Dicewyn.Launch;
+using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.Window;
 
@@ -32,6 +33,37 @@ internal static class DesktopCopies
         {
             process.Kill();
             return -1;
+        }
+    }
+
+    /// <summary>The last lines of both copies, for a failure message.</summary>
+    public static string Details(LaunchedProcess first, LaunchedProcess second) =>
+        "first:\n" + string.Join("\n", first.Output.TakeLast(40)) + "\nsecond:\n" + string.Join("\n", second.Output.TakeLast(40));
+
+    /// <summary>Both copies played the same seats; the first's seat line is returned.</summary>
+    public static string AssertSameSeats(LaunchedProcess first, LaunchedProcess second)
+    {
+        var firstSeats = first.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
+        var secondSeats = second.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
+        Assert.Equal(firstSeats[firstSeats.IndexOf("All IDS", StringComparison.Ordinal)..],
+            secondSeats[secondSeats.IndexOf("All IDS", StringComparison.Ordinal)..]);
+        return firstSeats;
+    }
+
+    /// <summary>Each picture exists and is not blank; kept under DICEWYN_KEEP_SCREENSHOTS when that is set.</summary>
+    public static void AssertShots(IEnumerable<string> shots, string details, string keptPrefix = "")
+    {
+        foreach (var shot in shots)
+        {
+            Assert.True(File.Exists(shot), "missing " + shot + "\n" + details);
+            // A blank window compresses to a few hundred bytes; a board with pawns and avatars does not.
+            Assert.True(new FileInfo(shot).Length > 20_000, shot + " looks blank");
+            var keep = Environment.GetEnvironmentVariable("DICEWYN_KEEP_SCREENSHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, keptPrefix + Path.GetFileName(shot)), overwrite: true);
+            }
         }
     }
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace Dicewyn.EndToEnd.Tests.Window;
 
 /// <summary>Two copies of the desktop program: one creates a private room, the other types its code and joins.</summary>
+[Collection(DesktopCopiesCollection.Name)]
 public sealed class PrivateRoomWindowsTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
@@ -75,28 +76,15 @@ public sealed class PrivateRoomWindowsTests
         var firstExit = await DesktopCopies.WaitAsync(first, Limit);
         var secondExit = await DesktopCopies.WaitAsync(second, Limit);
 
-        var details = "first:\n" + string.Join("\n", first.Output.TakeLast(40)) + "\nsecond:\n" + string.Join("\n", second.Output.TakeLast(40));
+        var details = DesktopCopies.Details(first, second);
         Assert.True(firstExit == 0 && secondExit == 0, details);
-        var firstSeats = first.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
-        var secondSeats = second.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
-        Assert.Equal(firstSeats[firstSeats.IndexOf("All IDS", StringComparison.Ordinal)..],
-            secondSeats[secondSeats.IndexOf("All IDS", StringComparison.Ordinal)..]);
-        var shots = new[]
-        {
+        var seats = DesktopCopies.AssertSameSeats(first, second);
+        Assert.DoesNotContain("_BOT", seats, StringComparison.Ordinal);
+        DesktopCopies.AssertShots(
+        [
             Path.Combine(work.Path, "first", "config-public.png"), Path.Combine(work.Path, "first", "code.png"),
             Path.Combine(work.Path, "first", "first.png"), Path.Combine(work.Path, "second", "config-private.png"),
             Path.Combine(work.Path, "second", "join-dialog.png"), Path.Combine(work.Path, "second", "second.png"),
-        };
-        foreach (var shot in shots)
-        {
-            Assert.True(File.Exists(shot), "missing " + shot + "\n" + details);
-            Assert.True(new FileInfo(shot).Length > 20_000, shot + " looks blank");
-            var keep = Environment.GetEnvironmentVariable("DICEWYN_KEEP_SCREENSHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, "private-" + Path.GetFileName(shot)), overwrite: true);
-            }
-        }
+        ], details, "private-");
     }
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace Dicewyn.EndToEnd.Tests.Window;
 
 /// <summary>Two copies of the desktop program, each with its own profile, meet in one online match.</summary>
+[Collection(DesktopCopiesCollection.Name)]
 public sealed class TwoWindowsTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
@@ -57,26 +58,12 @@ public sealed class TwoWindowsTests
         var firstExit = await DesktopCopies.WaitAsync(first, Limit);
         var secondExit = await DesktopCopies.WaitAsync(second, Limit);
 
-        var details = "first:\n" + string.Join("\n", first.Output.TakeLast(40)) + "\nsecond:\n" + string.Join("\n", second.Output.TakeLast(40));
+        var details = DesktopCopies.Details(first, second);
         Assert.True(firstExit == 0 && secondExit == 0, details);
         Assert.Contains(second.Output, line => line.Contains("Using the server at " + server, StringComparison.Ordinal));
         // They met: both matches have the same two seats, and no bot among them.
-        var firstSeats = first.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
-        var secondSeats = second.Output.Single(line => line.Contains("All IDS : ", StringComparison.Ordinal));
-        Assert.Equal(firstSeats[firstSeats.IndexOf("All IDS", StringComparison.Ordinal)..],
-            secondSeats[secondSeats.IndexOf("All IDS", StringComparison.Ordinal)..]);
-        Assert.DoesNotContain("_BOT", firstSeats, StringComparison.Ordinal);
-        foreach (var shot in new[] { Path.Combine(work.Path, "first", "first.png"), Path.Combine(work.Path, "second", "second.png") })
-        {
-            Assert.True(File.Exists(shot), "missing " + shot + "\n" + details);
-            // A blank window compresses to a few hundred bytes; a board with pawns and avatars does not.
-            Assert.True(new FileInfo(shot).Length > 20_000, shot + " looks blank");
-            var keep = Environment.GetEnvironmentVariable("DICEWYN_KEEP_SCREENSHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-            }
-        }
+        var seats = DesktopCopies.AssertSameSeats(first, second);
+        Assert.DoesNotContain("_BOT", seats, StringComparison.Ordinal);
+        DesktopCopies.AssertShots([Path.Combine(work.Path, "first", "first.png"), Path.Combine(work.Path, "second", "second.png")], details);
     }
 }
