@@ -2,6 +2,7 @@ using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Online;
+using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;
 
@@ -182,5 +183,40 @@ public sealed class GameConfigurationTests
         });
         Assert.Equal("Fetching...", menu.Text("MatchPlayersCanvas/RoomCode/Code"));
         Assert.False(Usable(menu, "MatchPlayersCanvas/StartPrivateButton"));
+    }
+
+    private sealed class ClipboardSheet : IShareSheet
+    {
+        public List<(string Text, string Subject, bool Screenshot)> Shared { get; } = [];
+
+        public void Share(string text, string subject, bool withScreenshot, Action<string?> done)
+        {
+            Shared.Add((text, subject, withScreenshot));
+            done("Copied to the clipboard");
+        }
+    }
+
+    [Fact]
+    public void Share_hands_the_shown_code_to_the_share_sheet_once_the_room_exists_and_shows_where_it_went()
+    {
+        var sheet = new ClipboardSheet();
+        using var menu = MenuHost.Start(backend: new FakeBackend(), prefs: () => PlatformPlugins.Current.ShareSheet = sheet);
+        menu.Do(() =>
+        {
+            GameManager.Instance.type = MyGameType.Private;
+            GameManager.Instance.JoinedByID = false;
+            GameManager.Instance.controlAvatars!.reset();
+        });
+        menu.Click("MatchPlayersCanvas/RoomCode/ShareButton");
+        Assert.Empty(sheet.Shared);
+
+        menu.Do(() => GameManager.Instance.controlAvatars!.updateRoomID("01234567"));
+        menu.Click("MatchPlayersCanvas/RoomCode/ShareButton");
+        var shared = Assert.Single(sheet.Shared);
+        Assert.Equal(ControlAvatars.ShareText("01234567"), shared.Text);
+        Assert.Equal("Share via", shared.Subject);
+        Assert.False(shared.Screenshot);
+        Assert.Equal("Copied to the clipboard", menu.Text("MatchPlayersCanvas/ShareNotice"));
+        Assert.Equal("01234567", menu.Manager.privateRoomID);
     }
 }
