@@ -59,7 +59,11 @@ public sealed class EnterPrivateCodeDialogController : Behaviour
         {
             lookingUp = false;
             SetJoinUsable(true);
-            OnListing(code, listing);
+            // The player closed the dialog meanwhile: a late answer joins nothing.
+            if (this && gameObject.activeInHierarchy)
+            {
+                OnListing(code, listing);
+            }
         }, failure =>
         {
             lookingUp = false;
