@@ -185,21 +185,10 @@ public sealed class GameConfigurationTests
         Assert.False(Usable(menu, "MatchPlayersCanvas/StartPrivateButton"));
     }
 
-    private sealed class ClipboardSheet : IShareSheet
-    {
-        public List<(string Text, string Subject, bool Screenshot)> Shared { get; } = [];
-
-        public void Share(string text, string subject, bool withScreenshot, Action<string?> done)
-        {
-            Shared.Add((text, subject, withScreenshot));
-            done("Copied to the clipboard");
-        }
-    }
-
     [Fact]
     public void Share_hands_the_shown_code_to_the_share_sheet_once_the_room_exists_and_shows_where_it_went()
     {
-        var sheet = new ClipboardSheet();
+        var sheet = new RecordingShareSheet("Copied to the clipboard");
         using var menu = MenuHost.Start(backend: new FakeBackend(), prefs: () => PlatformPlugins.Current.ShareSheet = sheet);
         menu.Do(() =>
         {
