@@ -150,8 +150,31 @@ public sealed class MyPlayerData
         [FortuneWheelLastFreeKey] = MyPlayerDataClock.LocalNowTicks().ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Marks phrase pack <paramref name="index"/> bought and stores the record.</summary>
+    public void updateBoughtChats(int index) => AppendOwned(ChatsKey, GetChats(), index);
+
+    /// <summary>Marks emoji shop item <paramref name="index"/> (pack index + 1) bought and stores the record.</summary>
+    public void UpdateBoughtEmojis(int index) => AppendOwned(EmojiKey, Value(EmojiKey) ?? string.Empty, index);
+
+    /// <summary>True when an ownership string holds the apostrophe-quoted index.</summary>
+    public static bool Owns(string? owned, int index) =>
+        !string.IsNullOrEmpty(owned) && owned.Contains(Quoted(index), StringComparison.Ordinal);
+
     /// <summary>The value text of an entry, or null.</summary>
     public string? Value(string key) => data is not null && data.TryGetValue(key, out var entry) ? entry.Value : null;
+
+    private static string Quoted(int index) => "'" + index.ToString(CultureInfo.InvariantCulture) + "'";
+
+    // A record read without the key keeps the new value too, so a second purchase does not write over the first.
+    private void AppendOwned(string key, string owned, int index)
+    {
+        var value = owned + ";" + Quoted(index);
+        if (data is not null && !data.ContainsKey(key))
+        {
+            data[key] = new UserDataRecord(value, DateTime.UnixEpoch, UserDataPermission.Public);
+        }
+        UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal) { [key] = value });
+    }
 
     // A statistic that is missing or not a number reads as 0.
     private int Number(string key) =>

@@ -3,7 +3,6 @@ using Dicewyn.Engine.UI;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Online;
-using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Menu;
 
@@ -39,7 +38,7 @@ public sealed class GameConfigrationController : Behaviour
         gameObject.SetActive(true);
     }
 
-    protected override void Start() => PlatformPlugins.Current.Ads?.ShowInterstitial();
+    protected override void Start() => GameManager.Instance.adsController?.ShowInterstitial();
 
     protected override void OnEnable()
     {

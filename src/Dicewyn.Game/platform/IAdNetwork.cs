@@ -1,8 +1,10 @@
 namespace Dicewyn.Game.Platform;
 
-/// <summary>The ad network as the screens see it. Hosts without one leave it unset and nothing is shown.</summary>
+/// <summary>
+/// An ad network: asked for a placement, it fills it or says why not. Exactly one of the callbacks
+/// runs, on the main thread. Hosts without a network leave it unset and no ad is ever shown.
+/// </summary>
 public interface IAdNetwork
 {
-    /// <summary>Shows the loaded interstitial, or asks for one when none is ready.</summary>
-    void ShowInterstitial();
+    void Request(AdFormat format, string placement, Action<AdCreative> onFilled, Action<string> onFailed);
 }

@@ -17,6 +17,9 @@ public sealed class PlatformPlugins
     /// <summary>The share sheet.</summary>
     public IShareSheet? ShareSheet { get; set; }
 
-    /// <summary>The ad network.</summary>
+    /// <summary>The first ad network: banner, interstitial and rewarded placements by id.</summary>
     public IAdNetwork? Ads { get; set; }
+
+    /// <summary>The second ad network: video placements by name.</summary>
+    public IAdNetwork? VideoAds { get; set; }
 }
