@@ -11,6 +11,7 @@ public sealed class PrivateRoomWindowsTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     // The first copy hosts the server and creates the room; it starts once the friend's avatar shows.
+    // Each copy closes the interstitial that the configuration screen brings on its first showing.
     private const string FirstScript = """
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
@@ -18,6 +19,8 @@ public sealed class PrivateRoomWindowsTests
         wait 2
         click MenuCanvas/Main/PlayOnlineButton
         expect-active GameConfiguration/Panel/PlayButton 5
+        expect-active AdsOverlay/Window/Card/CloseButton 15
+        click AdsOverlay/Window/Card/CloseButton
         click GameConfiguration/Panel/Players/FourPlayersToggle
         click GameConfiguration/Panel/StakeNext
         wait 1
@@ -43,8 +46,11 @@ public sealed class PrivateRoomWindowsTests
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
+        wait 2
         click MenuCanvas/Main/PrivateRoomButton
         expect-active GameConfiguration/Panel/PrivateRoomJoin/JoinByCodeButton 5
+        expect-active AdsOverlay/Window/Card/CloseButton 15
+        click AdsOverlay/Window/Card/CloseButton
         wait 1
         screenshot config-private.png
         click GameConfiguration/Panel/PrivateRoomJoin/JoinByCodeButton

@@ -18,6 +18,8 @@ public sealed class TwoWindowsTests
         wait 2
         click MenuCanvas/Main/PlayOnlineButton
         expect-active GameConfiguration/Panel/PlayButton 5
+        expect-active AdsOverlay/Window/Card/CloseButton 15
+        click AdsOverlay/Window/Card/CloseButton
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
@@ -32,8 +34,11 @@ public sealed class TwoWindowsTests
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
+        wait 2
         click MenuCanvas/Main/PlayOnlineButton
         expect-active GameConfiguration/Panel/PlayButton 5
+        expect-active AdsOverlay/Window/Card/CloseButton 15
+        click AdsOverlay/Window/Card/CloseButton
         wait-file first-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
