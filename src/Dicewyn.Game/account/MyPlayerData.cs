@@ -108,8 +108,10 @@ public sealed class MyPlayerData
     /// <summary>
     /// Writes entries: existing local entries take the new values at once (new keys appear after the
     /// next read), and when the network is reachable all of them go to the backend in one write.
+    /// <paramref name="written"/> or <paramref name="notWritten"/> tells how that went (not written: no
+    /// network, or the backend refused).
     /// </summary>
-    public void UpdateUserData(IReadOnlyDictionary<string, string> entries)
+    public void UpdateUserData(IReadOnlyDictionary<string, string> entries, Action? written = null, Action? notWritten = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         if (data is not null)
@@ -127,12 +129,21 @@ public sealed class MyPlayerData
         var backend = GameManager.Instance.backendService;
         if (backend is null || !GameManager.Instance.IsReachable())
         {
+            notWritten?.Invoke();
             return;
         }
         backend.UpdateUserData(
             new UpdateUserDataRequest(new Dictionary<string, string>(entries, StringComparer.Ordinal), UserDataPermission.Public),
-            () => Log.Info("Data updated successfull "),
-            error => Log.Info("Data updated error " + error.Message));
+            () =>
+            {
+                Log.Info("Data updated successfull ");
+                written?.Invoke();
+            },
+            error =>
+            {
+                Log.Info("Data updated error " + error.Message);
+                notWritten?.Invoke();
+            });
     }
 
     /// <summary>The entries of a newly initialised record.</summary>

@@ -10,7 +10,9 @@ namespace Dicewyn.Game.Online;
 
 /// <summary>
 /// The matchmaking screen: one place per opponent slot, a waiting indicator until the opponent is
-/// reported, then its avatar; the private room's code and start button; cancelling the search.
+/// reported, then its avatar and name; the rule set, size and stake being searched, and how long
+/// until bots take the free seats; the private room's code and start button; cancelling the
+/// search, which shows "Cancelling..." until it is done.
 /// </summary>
 public sealed class ControlAvatars : Behaviour
 {
@@ -23,6 +25,28 @@ public sealed class ControlAvatars : Behaviour
     public GameObject?[] OppoAvatar = new GameObject?[3];
     public Image?[] OppoAvatarImage = new Image?[3];
     public GameObject?[] InviteToJoinButtons = new GameObject?[3];
+
+    public Text?[] OppoNames = new Text?[3];
+    public Text? TitleText, MyName, MatchInfoText, CountdownText;
+
+    /// <summary>Stands where the cancel button was while a cancel is under way.</summary>
+    public GameObject? cancellingObject;
+
+    /// <summary>The places, laid out for four seats or for two.</summary>
+    public GameObject? myPlace;
+    public GameObject?[] places = new GameObject?[3];
+
+    public const string CancellingText = "Cancelling...";
+    public const string SearchTitle = "Looking for players...";
+    public const string OfflineTitle = "The bots are taking their seats...";
+    public const string StartingText = "Starting...";
+    public const string BotsComingText = "Bots are taking the free seats...";
+    public const float PlaceSpacing = 240f;
+
+    // The bot timer and the offline start are delayed calls on the match clock: so is this.
+    private float waitingSince;
+    private float waitLength = StaticStrings.WaitTimeUntilStartWithBots;
+    private bool counting;
 
     /// <summary>After this long alone in a created private room the long-wait message shows.</summary>
     public const float LongWaitSeconds = 60f;
@@ -90,6 +114,142 @@ public sealed class ControlAvatars : Behaviour
         {
             Invoke(nameof(showLongTimeMessage), LongWaitSeconds);
         }
+        ShowSearch(gm.type == MyGameType.Private ? 0f : StaticStrings.WaitTimeUntilStartWithBots);
+    }
+
+    /// <summary>A match against bots on this device: the screen shows the bots taking their seats.</summary>
+    public void ShowOffline(float secondsToStart)
+    {
+        var gm = GameManager.Instance;
+        foreach (var frame in OppoAvatar)
+        {
+            frame?.SetActive(false);
+        }
+        foreach (var button in InviteToJoinButtons)
+        {
+            button?.SetActive(false);
+        }
+        RoomIDObject?.SetActive(false);
+        CancelButton?.SetActive(false);
+        cancelGameButton?.SetActive(false);
+        matchPlayersCanvas?.SetActive(true);
+        for (var place = 0; place < OppoProgressBar.Length; place++)
+        {
+            OppoProgressBar[place]?.SetActive(place < gm.requiredPlayers - 1);
+        }
+        ShowSearch(secondsToStart);
+    }
+
+    /// <summary>A bot of an offline match has taken its seat.</summary>
+    public void ShowOfflineSeat(int index)
+    {
+        var gm = GameManager.Instance;
+        playerJoin?.Play();
+        ShowPlace(index);
+        if (gm.opponentsAvatars[index] is { } avatar && OppoAvatarImage[index] is { } image)
+        {
+            image.sprite = avatar;
+        }
+    }
+
+    private void ShowSearch(float botWait)
+    {
+        var gm = GameManager.Instance;
+        cancellingObject?.SetActive(false);
+        if (TitleText is not null)
+        {
+            TitleText.text = gm.offlineMode ? OfflineTitle : SearchTitle;
+        }
+        if (MyName is not null)
+        {
+            MyName.text = gm.nameMy ?? string.Empty;
+        }
+        foreach (var name in OppoNames)
+        {
+            if (name is not null)
+            {
+                name.text = string.Empty;
+            }
+        }
+        if (MatchInfoText is not null)
+        {
+            MatchInfoText.text = DescribeMatch(gm.mode, gm.requiredPlayers, gm.payoutCoins);
+        }
+        LayOutPlaces(gm.requiredPlayers);
+        waitLength = botWait;
+        waitingSince = Time.time;
+        counting = botWait > 0f;
+        ShowCountdown();
+    }
+
+    /// <summary>What is being searched, as the screen says it.</summary>
+    public static string DescribeMatch(MyGameMode mode, int players, int stake) =>
+        mode + " - " + players.ToString(System.Globalization.CultureInfo.InvariantCulture) + " players - "
+        + (stake > 0 ? "stake " + stake.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins" : "no stake");
+
+    // The own place and the opponents' places in one centred row: two places for a two-player
+    // match, four for a four-player one.
+    private void LayOutPlaces(int players)
+    {
+        var count = Math.Clamp(players, 2, 4);
+        var first = -(count - 1) * PlaceSpacing / 2f;
+        if (myPlace is not null)
+        {
+            myPlace.transform.anchoredPosition = new System.Numerics.Vector2(first, myPlace.transform.anchoredPosition.Y);
+        }
+        for (var place = 0; place < places.Length; place++)
+        {
+            if (places[place] is not { } slot)
+            {
+                continue;
+            }
+            var shown = place < count - 1;
+            slot.SetActive(shown);
+            slot.transform.anchoredPosition = new System.Numerics.Vector2(first + ((place + 1) * PlaceSpacing), slot.transform.anchoredPosition.Y);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (counting)
+        {
+            ShowCountdown();
+        }
+    }
+
+    private void ShowCountdown()
+    {
+        if (CountdownText is null)
+        {
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (!gm.offlineMode && gm.currentPlayersCount >= gm.requiredPlayers)
+        {
+            CountdownText.text = StartingText;
+            counting = false;
+            return;
+        }
+        if (!counting)
+        {
+            CountdownText.text = string.Empty;
+            return;
+        }
+        var left = waitLength - (Time.time - waitingSince);
+        CountdownText.text = left > 0f
+            ? (gm.offlineMode ? "The match starts in " : "Bots take the free seats in ") + ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s"
+            : gm.offlineMode ? StartingText : BotsComingText;
+    }
+
+    private void ShowPlace(int index)
+    {
+        var gm = GameManager.Instance;
+        OppoAvatar[index]?.SetActive(true);
+        OppoProgressBar[index]?.SetActive(false);
+        if (OppoNames[index] is { } name)
+        {
+            name.text = gm.opponentsNames[index] ?? string.Empty;
+        }
     }
 
     /// <summary>The text shared for a private room code: the invitation, the code and the store link.</summary>
@@ -117,7 +277,7 @@ public sealed class ControlAvatars : Behaviour
         }
         playerJoin?.Play();
         InviteToJoinButtons[index]?.SetActive(false);
-        OppoAvatar[index]?.SetActive(true);
+        ShowPlace(index);
         if (gm.opponentsAvatars[index] is { } avatar && OppoAvatarImage[index] is { } image)
         {
             image.sprite = avatar;
@@ -129,6 +289,8 @@ public sealed class ControlAvatars : Behaviour
         }
         if (gm.currentPlayersCount < gm.requiredPlayers)
         {
+            // The master waits afresh for the next player.
+            waitingSince = Time.time;
             manager.WaitForNewPlayer();
         }
         else
@@ -151,6 +313,11 @@ public sealed class ControlAvatars : Behaviour
             InviteToJoinButtons[index]?.SetActive(true);
         }
         OppoAvatar[index]?.SetActive(false);
+        OppoProgressBar[index]?.SetActive(true);
+        if (OppoNames[index] is { } name)
+        {
+            name.text = string.Empty;
+        }
     }
 
     public void updateRoomID(string id)
@@ -188,11 +355,13 @@ public sealed class ControlAvatars : Behaviour
     public void cancelMatching()
     {
         cancelGameButton?.SetActive(false);
+        cancellingObject?.SetActive(true);
         Invoke(nameof(cancelGameInvoke), 3f);
     }
 
     public void cancelGameInvoke()
     {
+        cancellingObject?.SetActive(false);
         var manager = Manager;
         if (manager is null || manager.OtherPlayersInRoom > 0)
         {

@@ -49,6 +49,8 @@ public sealed class OfflineMatch : Behaviour
             }
         }
         BotScript.extractBotMoves(script, manager);
+        // The matchmaking screen, where there is one, shows the bots coming at once.
+        manager.controlAvatars?.ShowOffline(LoadDelay);
         Invoke(nameof(LoadGameScene), LoadGameScene, LoadDelay);
     }
 
@@ -61,6 +63,7 @@ public sealed class OfflineMatch : Behaviour
         manager.opponentsAvatars[slot] = table.Length > 1 ? table[GameRandom.Range(0, table.Length - 1)] : table.FirstOrDefault();
         manager.opponentsIDs[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
         manager.opponentsNames[slot] = "Guest" + GameRandom.Range(100000, 999999).ToString(CultureInfo.InvariantCulture);
+        manager.controlAvatars?.ShowOfflineSeat(slot);
     }
 
     public void LoadGameScene()

@@ -11,6 +11,7 @@ using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Core.Pawns;
+using Dicewyn.Game.Core.View;
 using Dicewyn.Game.Menu;
 
 namespace Dicewyn.Game.Scenes;
@@ -24,11 +25,14 @@ public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
-    /// <summary>Side of the square frame the board fills, in canvas units.</summary>
-    public const float BoardFrame = 660f;
+    /// <summary>Side of the square frame the board fills at the reference size, in canvas units.</summary>
+    public const float BoardFrame = 696f;
 
-    private const float PawnSize = 34f;
-    private const int RollFrames = 8;
+    /// <summary>Side of a seat's dice tile, in canvas units.</summary>
+    public const float DiceSize = 110f;
+
+    private const float PawnSize = 38f;
+    private const int RollFrames = 12;
 
     // Board picture: 1024 pixels, of which 964 are the 15 grid squares.
     private static readonly float PictureSize = BoardLayout.GridSize * BoardLayout.CellSize * 1024f / 964f;
@@ -65,6 +69,28 @@ public static class GameSceneBuilder
                 At(spot, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize * 1.5f, PawnSize * 1.5f));
                 spawnImages[position][k] = spot.AddComponent<Image>();
             }
+        }
+
+        var yardGlows = new GameObject[BoardLayout.Positions];
+        var yardDims = new GameObject[BoardLayout.Positions];
+        for (var position = 0; position < BoardLayout.Positions; position++)
+        {
+            // Screen positions, not picture corners: they stay with the seat whatever the board turn.
+            var side = BoardLayout.CellSize * 6.2f;
+            var glow = Child(board, "YardGlow" + Inv(position));
+            At(glow, new Vector2(0.5f, 0.5f), BoardLayout.YardCentre(position), new Vector2(side, side));
+            var glowImage = glow.AddComponent<Image>();
+            glowImage.sprite = "yard-glow";
+            glowImage.color = new Color(1f, 0.92f, 0.45f);
+            glow.SetActive(false);
+            yardGlows[position] = glow;
+            var dim = Child(board, "YardDim" + Inv(position));
+            At(dim, new Vector2(0.5f, 0.5f), BoardLayout.YardCentre(position), new Vector2(side * 0.94f, side * 0.94f));
+            var dimImage = dim.AddComponent<Image>();
+            dimImage.sprite = "panel-shade";
+            dimImage.color = new Color(0.05f, 0.03f, 0.12f, 0.38f);
+            dim.SetActive(false);
+            yardDims[position] = dim;
         }
 
         // Cells are invisible anchors: they sit in a container that is never shown, which also keeps
@@ -117,11 +143,11 @@ public static class GameSceneBuilder
             for (var k = 0; k < 4; k++)
             {
                 var pawnObject = Child(board, "Pawn" + Inv(position) + "_" + Inv(k));
-                At(pawnObject, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize, PawnSize * 1.3f));
+                At(pawnObject, new Vector2(0.5f, 0.5f), BoardLayout.YardPosition(position, k), new Vector2(PawnSize, PawnSize * 1.25f));
                 var ring = Child(pawnObject, "Glow");
-                At(ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PawnSize * 2f, PawnSize * 2f));
+                At(ring, new Vector2(0.5f, 0.5f), new Vector2(0f, PawnSize * 0.15f), new Vector2(PawnSize * 2f, PawnSize * 2f));
                 var ringImage = ring.AddComponent<Image>();
-                ringImage.sprite = "clock-ring";
+                ringImage.sprite = "glow";
                 ringImage.color = new Color(1f, 0.85f, 0.1f);
                 ringImage.enabled = false;
                 var image = pawnObject.AddComponent<Image>();
@@ -130,7 +156,7 @@ public static class GameSceneBuilder
                 // The ring shows that a pawn can be clicked; the pawn itself keeps its colour.
                 button.targetGraphic = ringImage;
                 var marker = Child(pawnObject, "Multiple");
-                At(marker, new Vector2(0.5f, 0.5f), new Vector2(0f, -PawnSize * 0.55f), new Vector2(PawnSize * 0.8f, PawnSize * 0.8f));
+                At(marker, new Vector2(0.5f, 0.5f), new Vector2(0f, -PawnSize * 0.72f), new Vector2(PawnSize * 0.95f, PawnSize * 0.95f));
                 jointColours[position][k] = marker.AddComponent<Image>();
                 jointColours[position][k].sprite = "joint";
                 marker.SetActive(false);
@@ -203,12 +229,20 @@ public static class GameSceneBuilder
         gui.myTurnSource = Sound(guiObject, "sfx:own-turn");
         gui.oppoTurnSource = Sound(guiObject, "sfx:opponent-turn");
         BuildPrizes(canvas, gui);
-        BuildSideButtons(canvas, gui);
+        var views = GameSceneViews.Build(canvas, gui, controller, yardGlows, yardDims, scaler, board, PictureSize);
+        BuildSideButtons(canvas, gui, views.Leave, views.Rules);
         BuildOfflineButtons(canvas, gui, dice[0], pawns[0]);
         BuildPlayerInfo(canvas, gui);
+        views.Leave.closeFirst = [gui.PlayerInfoWindow, gui.TIPObject, views.RulesPanel];
         gui.GameFinishWindow = BuildFinishWindow(canvas, gui);
         GameSceneChat.Build(canvas, gui, bubbles[0], bubbleTexts[0], bubbleImages[0]);
+        views.LeaveDialog.transform.SetAsLastSibling();
         OnlyButtonsCatchClicks(canvas);
+
+        // The dice and the pawns have sounds of their own.
+        var clicks = canvas.AddComponent<ButtonClickSounds>();
+        clicks.silent.AddRange(dice.Select(d => d.button!));
+        clicks.silent.AddRange(pawns.SelectMany(p => p).Select(p => p.button!));
     }
 
     // Pictures and labels never take a click themselves; only the widgets with a button do. This
@@ -223,20 +257,21 @@ public static class GameSceneBuilder
 
     private static void BuildOfflineButtons(GameObject canvas, GameGUIController gui, GameDiceController localDice, LudoPawnController[] localPawns)
     {
+        // The offline buttons share one row of the right column, under the second prize.
         var auto = Child(canvas, "AutoButton");
-        At(auto, new Vector2(1f, 0.5f), new Vector2(-150f, 110f), new Vector2(150f, 50f));
+        At(auto, new Vector2(1f, 0.5f), new Vector2(-ColumnCentre - 62f, 58f), new Vector2(120f, 46f));
         auto.AddComponent<Image>().sprite = "button-blue";
         var player = auto.AddComponent<LocalAutoPlay>();
         player.localDice = localDice;
         player.localPawns = localPawns;
-        player.label = Label(auto, "AUTO", 22);
+        player.label = Label(auto, "AUTO", 20);
         auto.AddComponent<Button>().onClick.AddListener(player.Toggle);
         gui.AutoButton = auto;
 
         var speed = Child(canvas, "SpeedButton");
-        At(speed, new Vector2(1f, 0.5f), new Vector2(-150f, -110f), new Vector2(150f, 50f));
+        At(speed, new Vector2(1f, 0.5f), new Vector2(-ColumnCentre + 66f, 58f), new Vector2(110f, 46f));
         speed.AddComponent<Image>().sprite = "button-orange";
-        gui.SpeedLabel = Label(speed, "x1", 22);
+        gui.SpeedLabel = Label(speed, "x1", 20);
         speed.AddComponent<Button>().onClick.AddListener(gui.ChangeSpeed);
         gui.SpeedButton = speed;
     }
@@ -251,14 +286,21 @@ public static class GameSceneBuilder
         Image BubbleImage,
         Button AvatarButton);
 
-    // Screen corners follow the board: position 0 bottom-left, then clockwise.
+    // Screen corners follow the board: position 0 bottom-left, then clockwise. Each corner is a
+    // seat column's top or bottom end (see MatchLayout).
     private static (Vector2 Anchor, Vector2 Offset) CornerPlace(int position) => position switch
     {
-        0 => (new Vector2(0f, 1f), new Vector2(150f, -150f)),
-        1 => (new Vector2(0f, 0f), new Vector2(150f, 150f)),
-        2 => (new Vector2(1f, 0f), new Vector2(-150f, 150f)),
-        _ => (new Vector2(1f, 1f), new Vector2(-150f, -150f)),
+        0 => (new Vector2(0f, 1f), new Vector2(ColumnCentre, -CornerCentre)),
+        1 => (new Vector2(0f, 0f), new Vector2(ColumnCentre, CornerCentre)),
+        2 => (new Vector2(1f, 0f), new Vector2(-ColumnCentre, CornerCentre)),
+        _ => (new Vector2(1f, 1f), new Vector2(-ColumnCentre, -CornerCentre)),
     };
+
+    /// <summary>Centre of a side column from its screen edge.</summary>
+    internal const float ColumnCentre = MatchLayout.SideColumn / 2f;
+
+    /// <summary>Centre of a seat corner from its screen edge.</summary>
+    internal const float CornerCentre = 112f;
 
     private static CornerParts Corner(GameObject canvas, int position, GameObject guiObject, GameObject gameSpecific)
     {
@@ -266,9 +308,10 @@ public static class GameSceneBuilder
         var root = Child(canvas, "Seat" + Inv(position));
         At(root, anchor, offset, new Vector2(260f, 200f));
         var leftSide = position is 0 or 1;
+        var avatarX = leftSide ? -62f : 62f;
 
         var frameObject = Child(root, "Avatar");
-        At(frameObject, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? -55f : 55f, -10f), new Vector2(120f, 120f));
+        At(frameObject, new Vector2(0.5f, 0.5f), new Vector2(avatarX, -8f), new Vector2(120f, 120f));
         var frame = frameObject.AddComponent<PlayerAvatarController>();
         var main = Child(frameObject, "Main");
         At(main, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
@@ -300,42 +343,45 @@ public static class GameSceneBuilder
         frame.Timer = clockObject;
         clockObject.SetActive(false);
 
+        // The name runs under the avatar and the dice, inside the corner.
         var name = Child(frameObject, "Name");
-        At(name, new Vector2(0.5f, 0.5f), new Vector2(0f, 78f), new Vector2(200f, 30f));
+        At(name, new Vector2(0.5f, 0.5f), new Vector2(-avatarX, 84f), new Vector2(250f, 30f));
         frame.Name = name.AddComponent<Text>();
         frame.Name.fontSize = 20;
+        frame.Name.bold = true;
         frame.Name.alignment = TextAnchor.MiddleCenter;
         frame.Name.color = Color.white;
 
         var crown = Child(frameObject, "Crown");
-        At(crown, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(60f, 44f));
+        At(crown, new Vector2(0.5f, 0.5f), new Vector2(0f, -76f), new Vector2(60f, 44f));
         crown.AddComponent<Image>().sprite = "crown";
         crown.SetActive(false);
         frame.Crown = crown;
 
         var place = Child(frameObject, "Place");
-        At(place, new Vector2(0.5f, 0.5f), new Vector2(44f, -44f), new Vector2(48f, 48f));
+        At(place, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? -44f : 44f, 44f), new Vector2(48f, 48f));
         frame.Position = place.AddComponent<Image>();
         place.SetActive(false);
 
+        // A dark plate with bold white letters reads over any avatar.
         var left = Child(frameObject, "LeftRoom");
-        At(left, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
-        var leftText = left.AddComponent<Text>();
-        leftText.text = "LEFT";
-        leftText.fontSize = 24;
-        leftText.alignment = TextAnchor.MiddleCenter;
-        leftText.color = new Color(1f, 0.3f, 0.3f);
+        At(left, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 46f));
+        var plate = left.AddComponent<Image>();
+        plate.sprite = "panel-shade";
+        plate.color = new Color(0.55f, 0.05f, 0.1f, 0.92f);
+        var leftText = Label(left, "LEFT", 26);
+        leftText.bold = true;
         left.SetActive(false);
         frame.leftRoomObject = left;
         frame.PlayerLeftRoomAudio = frameObject.AddComponent<AudioSource>();
         frame.PlayerLeftRoomAudio.clip = new AudioClip("sfx:player-left");
 
         var diceRoot = Child(root, "Dice");
-        At(diceRoot, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? 75f : -75f, -10f), new Vector2(92f, 92f));
+        At(diceRoot, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? 66f : -66f, -8f), new Vector2(DiceSize, DiceSize));
         var diceBackground = diceRoot.AddComponent<Image>();
         diceBackground.sprite = "panel";
         var diceObject = Child(diceRoot, "Button");
-        At(diceObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        At(diceObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DiceSize * 0.84f, DiceSize * 0.84f));
         var diceController = diceObject.AddComponent<GameDiceController>();
         // The button's own picture is a clear hit area; the face is a child so that hiding it
         // during the roll leaves the button and its controller running.
@@ -354,14 +400,14 @@ public static class GameSceneBuilder
         diceController.rollSound.clip = new AudioClip("sfx:dice");
 
         var anim = Child(diceRoot, "Roll");
-        At(anim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        At(anim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DiceSize * 0.84f, DiceSize * 0.84f));
         var rollPicture = anim.AddComponent<Image>();
         rollPicture.sprite = "dice-roll:0";
         rollPicture.enabled = false;
         var relay = anim.AddComponent<DiceController2>();
         relay.mainDice = diceController;
         var roll = new AnimationClip(GameDiceController.RollSeconds);
-        var frames = new (float, string?)[8];
+        var frames = new (float, string?)[RollFrames];
         for (var f = 0; f < frames.Length; f++)
         {
             frames[f] = (f * GameDiceController.RollSeconds / frames.Length, "dice-roll:" + Inv(f % RollFrames));
@@ -370,21 +416,14 @@ public static class GameSceneBuilder
         anim.AddComponent<Animator>().AddState("RollDiceAnimation", roll);
         diceController.diceAnim = anim;
 
-        var arrow = Child(diceRoot, "Arrow");
-        At(arrow, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(120f, 34f));
-        var arrowText = arrow.AddComponent<Text>();
-        arrowText.text = "ROLL!";
-        arrowText.fontSize = 26;
-        arrowText.alignment = TextAnchor.MiddleCenter;
-        arrowText.color = new Color(1f, 0.85f, 0.1f);
-        arrow.SetActive(false);
-        diceController.arrowObject = arrow;
+        diceController.arrowObject = DiceCaption(diceRoot, "Arrow", "ROLL!", 120f, 24);
 
+        // The shade has the tile's own rounded shape, so nothing sticks out of it.
         var shadow = Child(diceRoot, "Shadow");
-        At(shadow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+        shadow.transform.Stretch();
         var shade = shadow.AddComponent<Image>();
-        shade.sprite = "white";
-        shade.color = new Color(0f, 0f, 0f, 0.45f);
+        shade.sprite = "panel-shade";
+        shade.color = new Color(0.05f, 0.03f, 0.12f, 0.5f);
         shade.raycastTarget = false;
         diceController.notInteractable = shadow;
 
@@ -410,8 +449,8 @@ public static class GameSceneBuilder
 
     private static void BuildPrizes(GameObject canvas, GameGUIController gui)
     {
-        gui.firstPrizeObject = PrizeBox(canvas, "FirstPrize", new Vector2(0f, 0.5f), new Vector2(150f, 0f), "1st PRIZE", out var first);
-        gui.SecondPrizeObject = PrizeBox(canvas, "SecondPrize", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), "2nd PRIZE", out var second);
+        gui.firstPrizeObject = PrizeBox(canvas, "FirstPrize", new Vector2(0f, 0.5f), new Vector2(ColumnCentre, 40f), "1st PRIZE", out var first);
+        gui.SecondPrizeObject = PrizeBox(canvas, "SecondPrize", new Vector2(1f, 0.5f), new Vector2(-ColumnCentre, -26f), "2nd PRIZE", out var second);
         gui.firstPrizeText = first;
         gui.secondPrizeText = second;
     }
@@ -440,18 +479,25 @@ public static class GameSceneBuilder
         return box;
     }
 
-    private static void BuildSideButtons(GameObject canvas, GameGUIController gui)
+    // The left column's button row: leave, rules, and the tip once the player has finished.
+    private static void BuildSideButtons(GameObject canvas, GameGUIController gui, LeaveConfirmation leaveQuestion, RulesHelp rules)
     {
         var leave = Child(canvas, "LeaveButton");
-        At(leave, new Vector2(0.5f, 0f), new Vector2(-390f, 40f), new Vector2(56f, 56f));
+        At(leave, new Vector2(0f, 0.5f), new Vector2(ColumnCentre - 80f, -64f), new Vector2(54f, 54f));
         leave.AddComponent<Image>().sprite = "icon-back";
-        leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(false));
+        leave.AddComponent<Button>().onClick.AddListener(leaveQuestion.Ask);
+
+        var help = Child(canvas, "RulesButton");
+        At(help, new Vector2(0f, 0.5f), new Vector2(ColumnCentre - 10f, -64f), new Vector2(54f, 54f));
+        help.AddComponent<Image>().sprite = "button-violet";
+        help.AddComponent<Button>().onClick.AddListener(rules.Toggle);
+        Label(help, "?", 30).bold = true;
 
         var tipButton = Child(canvas, "TipButton");
-        At(tipButton, new Vector2(0.5f, 0f), new Vector2(390f, 40f), new Vector2(120f, 50f));
+        At(tipButton, new Vector2(0f, 0.5f), new Vector2(ColumnCentre + 72f, -64f), new Vector2(96f, 48f));
         tipButton.AddComponent<Image>().sprite = "button-violet";
         tipButton.AddComponent<Button>().onClick.AddListener(gui.TIPButton);
-        Label(tipButton, "TIP", 24);
+        Label(tipButton, "TIP", 22);
         tipButton.SetActive(false);
         gui.TIPButtonObject = tipButton;
 
@@ -461,7 +507,7 @@ public static class GameSceneBuilder
         var tipText = Child(tip, "Text");
         tipText.transform.Stretch(20f);
         var tipLabel = tipText.AddComponent<Text>();
-        tipLabel.text = "You have finished! The others play on for the remaining places.\nPress the back button to see the results and leave.";
+        tipLabel.text = "You have finished! The others play on for the remaining places.\nPress the leave arrow or Escape to see the results and leave.";
         tipLabel.fontSize = 22;
         tipLabel.alignment = TextAnchor.MiddleCenter;
         tipLabel.color = Color.black;
@@ -504,39 +550,49 @@ public static class GameSceneBuilder
         dim.sprite = "white";
         dim.color = new Color(0f, 0f, 0f, 0.55f);
         var panel = Child(window, "Panel");
-        At(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 560f));
+        At(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 620f));
         panel.AddComponent<Image>().sprite = "panel";
         var title = Child(panel, "Title");
-        At(title, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 50f));
+        At(title, new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(560f, 56f));
         var titleText = title.AddComponent<Text>();
         titleText.text = "RESULTS";
-        titleText.fontSize = 36;
+        titleText.fontSize = 42;
+        titleText.bold = true;
         titleText.alignment = TextAnchor.MiddleCenter;
         titleText.color = new Color(0.3f, 0.2f, 0.6f);
+        controller.Headline = titleText;
 
         var rows = new GameObject[4];
         var pictures = new Image[4];
         var names = new Text[4];
         var highlights = new GameObject[4];
         var places = new GameObject[4];
+        var leftMarks = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
             var row = Child(panel, "Row" + Inv(i));
-            At(row, new Vector2(0.5f, 0f), new Vector2(0f, 120f + (i * 86f)), new Vector2(540f, 78f));
+            At(row, new Vector2(0.5f, 0f), new Vector2(0f, 122f + (i * 80f)), new Vector2(540f, 74f));
             var highlight = Child(row, "Highlight");
             highlight.transform.Stretch();
             var glow = highlight.AddComponent<Image>();
-            glow.sprite = "white";
+            glow.sprite = "panel-shade";
             glow.color = new Color(1f, 0.85f, 0.2f, 0.45f);
             highlight.SetActive(false);
             var placeMark = Child(row, "Place");
-            At(placeMark, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(56f, 56f));
+            At(placeMark, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(54f, 54f));
             placeMark.AddComponent<Image>().sprite = "badge:" + Inv(i + 1);
+            var leftMark = Child(row, "Left");
+            At(leftMark, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(70f, 34f));
+            var leftPlate = leftMark.AddComponent<Image>();
+            leftPlate.sprite = "panel-shade";
+            leftPlate.color = new Color(0.55f, 0.05f, 0.1f, 0.92f);
+            Label(leftMark, GameFinishWindowController.LeftText, 20).bold = true;
+            leftMark.SetActive(false);
             var avatar = Child(row, "Avatar");
-            At(avatar, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(64f, 64f));
+            At(avatar, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(62f, 62f));
             var picture = avatar.AddComponent<Image>();
             var nameObject = Child(row, "Name");
-            At(nameObject, new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(300f, 40f));
+            At(nameObject, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(280f, 40f));
             var name = nameObject.AddComponent<Text>();
             name.fontSize = 26;
             name.alignment = TextAnchor.MiddleLeft;
@@ -546,13 +602,14 @@ public static class GameSceneBuilder
             names[i] = name;
             highlights[i] = highlight;
             places[i] = placeMark;
+            leftMarks[i] = leftMark;
         }
         var prizeBlocks = new GameObject[2];
         var prizeTexts = new Text[2];
         for (var p = 0; p < 2; p++)
         {
             var block = Child(panel, "Prize" + Inv(p + 1));
-            At(block, new Vector2(1f, 0f), new Vector2(-70f, 120f + (p * 86f)), new Vector2(120f, 50f));
+            At(block, new Vector2(1f, 0f), new Vector2(-70f, 122f + (p * 80f)), new Vector2(120f, 50f));
             var coin = Child(block, "Coin");
             At(coin, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(28f, 28f));
             coin.AddComponent<Image>().sprite = "coin";
@@ -565,11 +622,31 @@ public static class GameSceneBuilder
             prizeBlocks[p] = block;
             prizeTexts[p] = amount;
         }
+
+        var balance = Child(panel, "Coins");
+        At(balance, new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(300f, 48f));
+        var balanceCoin = Child(balance, "Coin");
+        At(balanceCoin, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(40f, 40f));
+        balanceCoin.AddComponent<Image>().sprite = "coin";
+        var balanceAmount = Child(balance, "Amount");
+        At(balanceAmount, new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(200f, 44f));
+        var coinsText = balanceAmount.AddComponent<Text>();
+        coinsText.fontSize = 34;
+        coinsText.bold = true;
+        coinsText.alignment = TextAnchor.MiddleLeft;
+        coinsText.color = new Color(0.7f, 0.45f, 0f);
+        controller.CoinsText = coinsText;
+
+        var again = Child(panel, "PlayAgainButton");
+        At(again, new Vector2(0.5f, 1f), new Vector2(-128f, -52f), new Vector2(236f, 64f));
+        again.AddComponent<Image>().sprite = "button-blue";
+        again.AddComponent<Button>().onClick.AddListener(() => FinishWindowPlayAgain.Request(gui));
+        Label(again, "PLAY AGAIN", 24).bold = true;
         var leave = Child(panel, "LeaveButton");
-        At(leave, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(220f, 64f));
+        At(leave, new Vector2(0.5f, 1f), new Vector2(128f, -52f), new Vector2(236f, 64f));
         leave.AddComponent<Image>().sprite = "button-green";
         leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
-        Label(leave, "CONTINUE", 26);
+        Label(leave, "CONTINUE", 24).bold = true;
         MenuSceneShare.AddTo(panel, gui);
         window.SetActive(false);
 
@@ -581,10 +658,26 @@ public static class GameSceneBuilder
         controller.PrizeMainObjects = prizeBlocks;
         controller.prizeText = prizeTexts;
         controller.placeIndicators = places;
+        controller.LeftMarks = leftMarks;
         return controller;
     }
 
-    private static Text Label(GameObject parent, string text, int size)
+    /// <summary>A gold word over a dice tile, hidden until wanted.</summary>
+    internal static GameObject DiceCaption(GameObject diceRoot, string name, string text, float width, int size)
+    {
+        var caption = Child(diceRoot, name);
+        At(caption, new Vector2(0.5f, 0.5f), new Vector2(0f, -(DiceSize / 2f) - 14f), new Vector2(width, 30f));
+        var label = caption.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.bold = true;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = new Color(1f, 0.85f, 0.1f);
+        caption.SetActive(false);
+        return caption;
+    }
+
+    internal static Text Label(GameObject parent, string text, int size)
     {
         var labelObject = Child(parent, "Label");
         labelObject.transform.Stretch();
@@ -596,16 +689,16 @@ public static class GameSceneBuilder
         return label;
     }
 
-    private static GameObject Child(GameObject parent, string name) => parent.AddChild(name);
+    internal static GameObject Child(GameObject parent, string name) => parent.AddChild(name);
 
-    private static AudioSource Sound(GameObject owner, string clip)
+    internal static AudioSource Sound(GameObject owner, string clip)
     {
         var source = owner.AddComponent<AudioSource>();
         source.clip = new AudioClip(clip);
         return source;
     }
 
-    private static void At(GameObject target, Vector2 anchor, Vector2 centre, Vector2 size)
+    internal static void At(GameObject target, Vector2 anchor, Vector2 centre, Vector2 size)
     {
         var t = target.transform;
         t.anchorMin = anchor;

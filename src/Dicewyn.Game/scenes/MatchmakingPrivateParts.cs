@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
-using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Online;
@@ -12,25 +11,19 @@ namespace Dicewyn.Game.Scenes;
 
 /// <summary>
 /// The matchmaking screen's parts beyond the public search: the room code with its share button, the
-/// private start and leave buttons, the join-failed window, the long-wait message and the sounds of
-/// players coming and going.
+/// private start and leave buttons, the join-failed window, the long-wait message and the creator's hint bubble.
 /// </summary>
 public static class MatchmakingPrivateParts
 {
     public static void AddTo(GameObject canvas, ControlAvatars screen, InitMenuScript menu)
     {
-        screen.playerJoin = canvas.AddComponent<AudioSource>();
-        screen.playerJoin.clip = new AudioClip("sfx:player-joined");
-        screen.playerLeft = canvas.AddComponent<AudioSource>();
-        screen.playerLeft.clip = new AudioClip("sfx:player-left");
-
-        var code = Panel(canvas, "RoomCode", Center, new Vector2(0, -165), new Vector2(660, 90), Color.white, "panel-dark");
+        var code = Panel(canvas, "RoomCode", Center, new Vector2(0, -125), new Vector2(660, 80), Color.white, "panel-dark");
         Label(code, "Caption", "Room code", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(150, 40), 22).alignment = TextAnchor.MiddleLeft;
         screen.RoomIDText = Label(code, "Code", "Fetching...", Center, new Vector2(-5, 0), new Vector2(300, 70), 44);
         screen.RoomIDText.bold = true;
         var share = Button(code, "ShareButton", "Share", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(120, 56), screen.ShareCode, SecondaryColor);
         share.gameObject.SetActive(PlatformPlugins.Current.ShareSheet is not null);
-        var toast = Label(canvas, "ShareNotice", "", Center, new Vector2(0, -105), new Vector2(700, 40), 20);
+        var toast = Label(canvas, "ShareNotice", "", Center, new Vector2(0, -65), new Vector2(700, 40), 20);
         toast.gameObject.AddComponent<ToastTimer>();
         toast.gameObject.SetActive(false);
         screen.shareToast = toast;
@@ -50,7 +43,7 @@ public static class MatchmakingPrivateParts
         screen.CancelButton = leave.gameObject;
         leave.gameObject.SetActive(false);
 
-        var bubble = Panel(canvas, "MessageBubble", Center, new Vector2(0, -95), new Vector2(620, 44), Color.white, "panel");
+        var bubble = Panel(canvas, "MessageBubble", Center, new Vector2(0, 185), new Vector2(620, 44), Color.white, "panel");
         Label(bubble, "Text", "Friends join with this code under \"Join by code\"", Center, new Vector2(-30, 0), new Vector2(540, 40), 20, DarkText);
         Button(bubble, "HideButton", "OK", new Vector2(1f, 0.5f), new Vector2(-35, 0), new Vector2(60, 36), screen.hideMessageBubble, SecondaryColor);
         bubble.AddComponent<Animator>().AddState("HideBubble", new AnimationClip(0.3f)
@@ -59,7 +52,7 @@ public static class MatchmakingPrivateParts
         screen.messageBubble = bubble;
         bubble.SetActive(false);
 
-        var longWait = Label(canvas, "LongTimeMessage", "Still waiting? Share the code again, or start with who is here", Center, new Vector2(0, 150), new Vector2(800, 40), 24);
+        var longWait = Label(canvas, "LongTimeMessage", "Still waiting? Share the code again, or start with who is here", Center, new Vector2(0, 250), new Vector2(800, 40), 24);
         screen.longTimeMessage = longWait.gameObject;
         longWait.gameObject.SetActive(false);
 

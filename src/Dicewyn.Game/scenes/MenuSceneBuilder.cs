@@ -91,7 +91,7 @@ public static class MenuSceneBuilder
             AdsOverlayBuilder.Build();
         }
         BuildConfiguration(menu);
-        BuildMatchmakingScreen(menu);
+        MatchmakingScreenBuilder.Build(menu);
     }
 
     private const float ExtrasColumn = 450f;
@@ -193,40 +193,5 @@ public static class MenuSceneBuilder
             }
         });
         return toggle;
-    }
-
-    private static void BuildMatchmakingScreen(InitMenuScript menu)
-    {
-        var canvas = Layer("MatchPlayersCanvas", 50);
-        Panel(canvas, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.FromBytes(14, 18, 36, 245));
-        var screen = canvas.AddComponent<ControlAvatars>();
-        screen.matchPlayersCanvas = canvas;
-        Label(canvas, "Title", "Looking for players...", Center, new Vector2(0, -250), new Vector2(800, 70), 44);
-
-        var mine = Panel(canvas, "MyAvatar", Center, new Vector2(-360, -40), new Vector2(150, 150), Color.white, "avatar:0");
-        var me = canvas.AddComponent<SetMyData>();
-        me.avatar = mine.GetComponent<Image>();
-        GameManager.Instance.setMyData = me;
-        menu.matchPlayer = mine;
-
-        for (var place = 0; place < 3; place++)
-        {
-            var x = -120 + place * 240;
-            var slot = canvas.AddChild("Place" + place.ToString(CultureInfo.InvariantCulture));
-            slot.transform.Place(Center, new Vector2(x, 40), new Vector2(170, 170));
-            var waiting = Label(slot, "Waiting", "...", Center, Vector2.Zero, new Vector2(160, 160), 60);
-            screen.OppoProgressBar[place] = waiting.gameObject;
-            var frame = Panel(slot, "Avatar", Center, Vector2.Zero, new Vector2(150, 150), Color.white, "avatar:0");
-            screen.OppoAvatar[place] = frame;
-            screen.OppoAvatarImage[place] = frame.GetComponent<Image>();
-            frame.SetActive(false);
-        }
-        var cancel = Button(canvas, "CancelButton", "Cancel", Center, new Vector2(0, 220), new Vector2(260, 64), screen.cancelMatching, SecondaryColor);
-        screen.cancelGameButton = cancel.gameObject;
-        me.backButton = cancel.gameObject;
-        menu.backButtonMatchPlayers = cancel.gameObject;
-        MatchmakingPrivateParts.AddTo(canvas, screen, menu);
-        menu.MatchPlayersCanvas = canvas;
-        canvas.SetActive(false);
     }
 }

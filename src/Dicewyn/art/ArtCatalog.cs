@@ -85,6 +85,8 @@ public sealed class ArtCatalog
         }
         Add("pieces", "joint", PiecePainter.JointMarker);
         Add("pieces", "glow", PiecePainter.Glow);
+        Add("pieces", "spark", EffectPainter.Spark);
+        Add("pieces", "yard-glow", EffectPainter.YardGlow);
         Add("pieces", "homelock", PiecePainter.HomeLock);
         Add("pieces", "crown", PiecePainter.Crown);
         for (var v = 1; v <= 6; v++)
@@ -128,6 +130,7 @@ public sealed class ArtCatalog
         Add("ui", "wheel", WheelPainter.Wheel);
         Add("ui", "wheel-pointer", WheelPainter.Pointer);
         Add("ui", "panel", () => UiPainter.Panel(Rgba.White, Rgba.Hex("#efeaff")));
+        Add("ui", "panel-shade", EffectPainter.PanelShade);
         Add("ui", "panel-dark", () => UiPainter.Panel(Rgba.Hex("#4b3a9e"), Rgba.Hex("#2c2166")));
         foreach (var (name, colour) in new[] { ("green", Palette.Green), ("blue", Palette.Blue), ("red", Palette.Red), ("orange", Palette.Yellow), ("violet", Palette.Violet) })
         {

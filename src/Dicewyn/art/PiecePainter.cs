@@ -30,23 +30,29 @@ public static class PiecePainter
         return canvas;
     }
 
-    /// <summary>The ring drawn around pawns that stand joined on one cell (tinted with the seat colour).</summary>
+    /// <summary>
+    /// The badge over pawns joined on one cell: two small pawns side by side with a band tied round
+    /// both, white under a dark rim so that the seat colour tints it.
+    /// </summary>
     public static Canvas JointMarker()
     {
         var canvas = new Canvas(128, 128);
         var area = canvas.Bounds;
-        var ring = Shapes.Outline(Shapes.Circle(64, 64, 50), 7);
-        canvas.Soft(ring, area, 4, new Rgba(0, 0, 0, 0.35f), 0, 3);
-        canvas.Fill(ring, area, Paints.Vertical(Rgba.White, Rgba.White.Darker(0.2f), 0, 128));
-        // Two linked beads on the ring tell that the pawns move as one.
-        foreach (var a in new[] { -MathF.PI / 4, MathF.PI * 3 / 4 })
-        {
-            var bx = 64 + MathF.Cos(a) * 50;
-            var by = 64 + MathF.Sin(a) * 50;
-            var bead = Shapes.Circle(bx, by, 13);
-            canvas.Fill(Shapes.Grow(bead, 3), area, Palette.Ink, 0.35f);
-            canvas.Fill(bead, area, Paints.Radial(Rgba.White, Rgba.White.Darker(0.25f), bx - 4, by - 4, 16));
-        }
+        static Sdf MiniPawn(float cx) => Shapes.Union(
+            Shapes.Circle(cx, 40, 15),
+            Shapes.Polygon([(cx - 9, 52), (cx + 9, 52), (cx + 21, 96), (cx - 21, 96)]),
+            Shapes.Ellipse(cx, 98, 23, 8));
+        var pair = Shapes.Union(MiniPawn(44), MiniPawn(84));
+        var band = Shapes.RoundedBox(64, 72, 50, 9, 8);
+        var knot = Shapes.Circle(64, 72, 12);
+        var badge = Shapes.Union(pair, band, knot);
+        canvas.Soft(badge, area, 5, new Rgba(0, 0, 0, 0.45f), 0, 3);
+        canvas.Fill(Shapes.Grow(badge, 3.5f), area, Palette.Ink);
+        canvas.Fill(pair, area, Paints.Vertical(Rgba.White, Rgba.White.Darker(0.22f), 24, 106));
+        canvas.Fill(Shapes.Grow(Shapes.Union(band, knot), 1.5f), area, Palette.Ink);
+        canvas.Fill(Shapes.Union(band, knot), area, Paints.Vertical(Palette.Gold.Lighter(0.3f), Palette.GoldDark, 60, 84));
+        canvas.Soft(Shapes.Ellipse(38, 34, 5, 4), area, 2, Rgba.White.WithAlpha(0.8f));
+        canvas.Soft(Shapes.Ellipse(78, 34, 5, 4), area, 2, Rgba.White.WithAlpha(0.8f));
         return canvas;
     }
 

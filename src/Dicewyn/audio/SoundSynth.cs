@@ -16,6 +16,9 @@ public static class SoundSynth
         ["player-joined"] = PlayerJoined,
         ["player-left"] = PlayerLeft,
         ["click"] = Click,
+        ["extra-roll"] = ExtraRoll,
+        ["forfeit"] = Forfeit,
+        ["time-up"] = TimeUp,
     };
 
     private static float Sine(float f, float t) => MathF.Sin(MathF.Tau * f * t);
@@ -135,5 +138,31 @@ public static class SoundSynth
         var p = new Pcm(0.06f);
         p.Add(0, 0.04f, t => Sine(1800, t) + 0.5f * Sine(3600, t), 1, 0.0005f);
         return p.Normalise(0.5f);
+    }
+
+    /// <summary>Two rising bells: the seat rolls again.</summary>
+    private static Pcm ExtraRoll()
+    {
+        var p = new Pcm(0.45f);
+        p.Add(0, 0.3f, Bell(Note(12)), 0.6f);
+        p.Add(0.1f, 0.32f, Bell(Note(19)), 0.6f);
+        return p.Normalise(0.55f);
+    }
+
+    /// <summary>A falling buzz: the third six is lost.</summary>
+    private static Pcm Forfeit()
+    {
+        var p = new Pcm(0.45f);
+        p.Add(0, 0.4f, t => MathF.Sign(Sine(320 - 260 * t, t)) * 0.3f + Sine(320 - 260 * t, t), 0.7f, 0.004f);
+        return p.Normalise(0.5f);
+    }
+
+    /// <summary>A low double knock: the turn's time ran out.</summary>
+    private static Pcm TimeUp()
+    {
+        var p = new Pcm(0.4f);
+        p.Add(0, 0.12f, t => Sine(220, t) + 0.4f * Sine(110, t), 0.9f, 0.002f);
+        p.Add(0.16f, 0.16f, t => Sine(180, t) + 0.4f * Sine(90, t), 0.9f, 0.002f);
+        return p.Normalise(0.6f);
     }
 }
