@@ -43,7 +43,7 @@ public sealed class InitMenuScript : Behaviour
     // Windows of this menu beyond the Part's list: settings, profile, themes and the confirmations.
     public GameObject? settingsWindow, themesWindow, switchUserDialog, quitDialog;
     public PlayerInfoController? playerInfo;
-    public GameConfigurationStandIn? configuration;
+    public GameConfigrationController? configuration;
     public GameObject? fortuneWheelWindow, shopWindow;
 
     protected override void OnEnable() => Engine.Input.Input.back += Back;

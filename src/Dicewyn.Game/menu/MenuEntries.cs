@@ -6,7 +6,7 @@ namespace Dicewyn.Game.Menu;
 /// </summary>
 public static class MenuEntries
 {
-    public static bool PrivateRoom => false;
+    public static bool PrivateRoom => true;
     public static bool Friends => false;
     public static bool FortuneWheel => true;
     public static bool Shop => true;

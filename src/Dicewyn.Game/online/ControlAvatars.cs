@@ -20,7 +20,7 @@ public sealed class ControlAvatars : Behaviour
     public GameObject? FailedToJoinRoomWindow, CancelButton, cancelGameButton, RoomIDObject, matchPlayersCanvas,
         longTimeMessage, messageBubble, cantPlayNowOppo;
     public Button? startButtonPrivate;
-    public Text? RoomIDText;
+    public Text? RoomIDText, shareToast;
     public GameObject?[] OppoProgressBar = new GameObject?[3];
     public GameObject?[] OppoAvatar = new GameObject?[3];
     public Image?[] OppoAvatarImage = new Image?[3];
@@ -47,6 +47,9 @@ public sealed class ControlAvatars : Behaviour
     private float waitingSince;
     private float waitLength = StaticStrings.WaitTimeUntilStartWithBots;
     private bool counting;
+
+    /// <summary>After this long alone in a created private room the long-wait message shows.</summary>
+    public const float LongWaitSeconds = 60f;
 
     protected override void Awake() => GameManager.Instance.controlAvatars = this;
 
@@ -97,11 +100,19 @@ public sealed class ControlAvatars : Behaviour
             }
         }
         matchPlayersCanvas?.SetActive(true);
-        cancelGameButton?.SetActive(true);
-        if (gm.requiredPlayers == 2)
+        // A private room is left with its own button, at once, not by the delayed search cancel.
+        cancelGameButton?.SetActive(gm.type != MyGameType.Private);
+        startButtonPrivate?.gameObject.SetActive(CreatesPrivateRoom);
+        // Shown again for a bigger match, or a four-player search after a two-player one would lack them.
+        OppoProgressBar[1]?.SetActive(gm.requiredPlayers > 2);
+        OppoProgressBar[2]?.SetActive(gm.requiredPlayers > 2);
+        FailedToJoinRoomWindow?.SetActive(false);
+        hideLongTimeMessage();
+        CancelInvoke(nameof(showLongTimeMessage));
+        messageBubble?.SetActive(CreatesPrivateRoom);
+        if (CreatesPrivateRoom)
         {
-            OppoProgressBar[1]?.SetActive(false);
-            OppoProgressBar[2]?.SetActive(false);
+            Invoke(nameof(showLongTimeMessage), LongWaitSeconds);
         }
         ShowSearch(gm.type == MyGameType.Private ? 0f : StaticStrings.WaitTimeUntilStartWithBots);
     }
@@ -239,6 +250,20 @@ public sealed class ControlAvatars : Behaviour
         {
             name.text = gm.opponentsNames[index] ?? string.Empty;
         }
+    }
+
+    /// <summary>The text shared for a private room code: the invitation, the code and the store link.</summary>
+    public static string ShareText(string code) =>
+        StaticStrings.SharePrivateLinkMessage + " " + code + "\n\n" + StaticStrings.SharePrivateLinkMessage2 + " " + StaticStrings.StoreLink;
+
+    /// <summary>Shares the room code shown on the screen.</summary>
+    public void ShareCode()
+    {
+        if (RoomIDText is not { } code || !PrivateRoomCode.IsValid(code.text))
+        {
+            return;
+        }
+        Menu.ShareWithToast.Share(ShareText(code.text), "Share via", withScreenshot: false, shareToast);
     }
 
     /// <summary>An opponent or bot is complete: count it, show it, and apply the start rule.</summary>

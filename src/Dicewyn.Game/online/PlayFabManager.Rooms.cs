@@ -97,6 +97,7 @@ public sealed partial class PlayFabManager
         roomOwner = true;
         gm.roomOwner = true;
         gm.currentPlayersCount = 1;
+        privateCreateFailures = 0;
         if (room?.CurrentRoom is { } current)
         {
             gm.controlAvatars?.updateRoomID(current.Name);
@@ -169,8 +170,12 @@ public sealed partial class PlayFabManager
     private void OnCreateRoomFailed(RoomFailure failure)
     {
         Log.Info("Failed to create room");
-        // Private rooms by code come with the configuration screen; until then a failed public
-        // creation starts the search again rather than leaving the player waiting.
+        if (CreatingPrivateRoom)
+        {
+            OnPrivateRoomCreateFailed(failure);
+            return;
+        }
+        // A failed public creation starts the search again rather than opening a private room.
         StartCoroutine(RetryRandomGameSoon());
     }
 

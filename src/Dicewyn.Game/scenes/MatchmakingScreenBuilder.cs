@@ -59,6 +59,7 @@ internal static class MatchmakingScreenBuilder
         me.backButton = cancel.gameObject;
         menu.backButtonMatchPlayers = cancel.gameObject;
         menu.MatchPlayersCanvas = canvas;
+        MatchmakingPrivateParts.AddTo(canvas, screen, menu);
         // Stands in the cancel button's place until the cancel is done; it cannot be pressed.
         var cancelling = Panel(canvas, "CancellingButton", Center, new Vector2(0, 220), new Vector2(260, 64), new Color(0.6f, 0.6f, 0.7f), "button-blue");
         Label(cancelling, "Text", ControlAvatars.CancellingText, Center, Vector2.Zero, new Vector2(260, 64), 26).bold = true;

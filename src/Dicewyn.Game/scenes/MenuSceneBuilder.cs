@@ -107,29 +107,91 @@ public static class MenuSceneBuilder
         return button;
     }
 
-    // Stands in for the configuration screen of rule set, players and stake.
+    // The configuration screen: rule set, players, stake, and the start or private-room controls.
     private static void BuildConfiguration(InitMenuScript menu)
     {
         var screen = Layer("GameConfiguration", 20);
         Panel(screen, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
-        var config = screen.AddComponent<GameConfigurationStandIn>();
-        config.screen = screen;
-        var panel = Panel(screen, "Panel", Center, new Vector2(0, 20), new Vector2(560, 480), Color.white, "panel-dark");
-        config.titleText = Label(panel, "Title", "", Center, new Vector2(0, -190), new Vector2(480, 50), 34);
-        config.modeText = Label(panel, "ModeText", "", Center, new Vector2(0, -100), new Vector2(260, 50), 30);
-        Button(panel, "ModePrev", "<", Center, new Vector2(-190, -100), new Vector2(60, 56), () => config.ChangeMode(-1), SecondaryColor);
-        Button(panel, "ModeNext", ">", Center, new Vector2(190, -100), new Vector2(60, 56), () => config.ChangeMode(1), SecondaryColor);
-        config.playersText = Label(panel, "PlayersText", "", Center, new Vector2(0, -25), new Vector2(260, 50), 30);
-        Button(panel, "PlayersPrev", "<", Center, new Vector2(-190, -25), new Vector2(60, 56), config.TogglePlayers, SecondaryColor);
-        Button(panel, "PlayersNext", ">", Center, new Vector2(190, -25), new Vector2(60, 56), config.TogglePlayers, SecondaryColor);
-        config.stakeText = Label(panel, "StakeText", "", Center, new Vector2(0, 50), new Vector2(260, 50), 30);
-        config.stakePrev = Button(panel, "StakePrev", "<", Center, new Vector2(-190, 50), new Vector2(60, 56), () => config.ChangeStake(-1), SecondaryColor);
-        config.stakeNext = Button(panel, "StakeNext", ">", Center, new Vector2(190, 50), new Vector2(60, 56), () => config.ChangeStake(1), SecondaryColor);
-        var play = Button(panel, "PlayButton", "Play", Center, new Vector2(0, 150), new Vector2(320, 70), config.Play);
-        config.playText = play.GetComponentInChildren<Text>();
+        var config = screen.AddComponent<GameConfigrationController>();
+        var panel = Panel(screen, "Panel", Center, new Vector2(0, 20), new Vector2(680, 560), Color.white, "panel-dark");
+        config.titleText = Label(panel, "Title", "", Center, new Vector2(0, -225), new Vector2(600, 50), 34);
+
+        var modes = panel.AddChild("Modes");
+        modes.transform.Place(Center, new Vector2(0, -140), new Vector2(640, 60));
+        var modeGroup = modes.AddComponent<ToggleGroup>();
+        string[] modeNames = ["Classic", "Quick", "Master"];
+        for (var i = 0; i < modeNames.Length; i++)
+        {
+            config.GameModesToggle[i] = Choice(modes, modeNames[i] + "Toggle", modeNames[i], new Vector2(-210 + i * 210, 0), modeGroup);
+        }
+
+        var players = panel.AddChild("Players");
+        players.transform.Place(Center, new Vector2(0, -60), new Vector2(640, 60));
+        var playerGroup = players.AddComponent<ToggleGroup>();
+        config.PlayerSelectionToggle[0] = Choice(players, "TwoPlayersToggle", "2 players", new Vector2(-110, 0), playerGroup);
+        config.PlayerSelectionToggle[1] = Choice(players, "FourPlayersToggle", "4 players", new Vector2(110, 0), playerGroup);
+        config.playerSelection = players;
+
+        Label(panel, "StakeLabel", "Stake", Center, new Vector2(0, 10), new Vector2(260, 40), 24, new Color(1f, 1f, 1f, 0.75f));
+        config.bidText = Label(panel, "StakeText", "", Center, new Vector2(0, 55), new Vector2(260, 50), 34);
+        config.MinusButton = Button(panel, "StakePrev", "-", Center, new Vector2(-190, 55), new Vector2(70, 60), config.DecreaseBid, SecondaryColor);
+        config.PlusButton = Button(panel, "StakeNext", "+", Center, new Vector2(190, 55), new Vector2(70, 60), config.IncreaseBid, SecondaryColor);
+
+        config.PlayButton = Button(panel, "PlayButton", "Play", Center, new Vector2(0, 175), new Vector2(320, 70), config.startGame).gameObject;
+        var privateControls = panel.AddChild("PrivateRoomJoin");
+        privateControls.transform.Place(Center, new Vector2(0, 175), new Vector2(640, 70));
+        Button(privateControls, "CreateRoomButton", "Create room", Center, new Vector2(-150, 0), new Vector2(280, 70), config.CreatePrivateRoom);
+        config.privateRoomJoin = privateControls;
+        privateControls.SetActive(false);
+
         Button(screen, "BackButton", "Back", new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(160, 60), menu.backToMenuFromTableSelect, SecondaryColor);
+        config.codeDialog = BuildCodeDialog(screen);
+        Button(privateControls, "JoinByCodeButton", "Join by code", Center, new Vector2(150, 0), new Vector2(280, 70),
+            () => config.codeDialog?.SetActive(true), SecondaryColor);
         screen.SetActive(false);
         menu.GameConfigurationScreen = screen;
         menu.configuration = config;
+    }
+
+    // The code dialog over the private configuration.
+    private static GameObject BuildCodeDialog(GameObject configuration)
+    {
+        var (layer, panel, _) = Window("EnterCodeDialog", "Join a private room", new Vector2(560, 380), order: 30);
+        var dialog = layer.AddComponent<EnterPrivateCodeDialogController>();
+        dialog.GameConfiguration = configuration;
+        Label(panel, "Hint", "Type the room code your friend shared", Center, new Vector2(0, -90), new Vector2(500, 40), 24);
+        var input = Input(panel, "CodeInput", "8-digit code", Center, new Vector2(0, -25), new Vector2(320, 64), limit: PrivateRoomCode.Length);
+        input.characterValidation = CharacterValidation.Integer;
+        dialog.inputField = input.gameObject;
+        dialog.field = input;
+        dialog.confirmationText = Label(panel, "ConfirmationText", "The code has 8 digits", Center, new Vector2(0, 30), new Vector2(500, 36), 22, NoticeColor).gameObject;
+        dialog.failedDialog = Label(panel, "FailedDialog", "No room with this code is open", Center, new Vector2(0, 30), new Vector2(500, 36), 22, NoticeColor).gameObject;
+        var join = Button(panel, "JoinButton", "Join", Center, new Vector2(0, 110), new Vector2(240, 64), dialog.JoinByRoomID);
+        dialog.joinButton = join.gameObject;
+        dialog.join = join;
+        input.onSubmit.AddListener(_ => dialog.JoinByRoomID());
+        FinishWindow(layer);
+        return layer;
+    }
+
+    // One choice of a row: shows green while chosen.
+    private static Toggle Choice(GameObject row, string name, string caption, Vector2 offset, ToggleGroup group)
+    {
+        var box = Panel(row, name, Center, offset, new Vector2(190, 56), Color.white, "button-blue");
+        var on = Panel(box, "On", Center, Vector2.Zero, new Vector2(190, 56), Color.white, "button-green");
+        on.GetComponent<Image>()!.raycastTarget = false;
+        Label(box, "Text", caption, Center, Vector2.Zero, new Vector2(190, 56), 26).bold = true;
+        var toggle = box.AddComponent<Toggle>();
+        toggle.targetGraphic = box.GetComponent<Image>();
+        toggle.graphic = on.GetComponent<Image>();
+        toggle.group = group;
+        toggle.onValueChanged.AddListener(chosen =>
+        {
+            if (chosen)
+            {
+                ClickSound.Play();
+            }
+        });
+        return toggle;
     }
 }

@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Sockets;
 using Microsoft.Extensions.Logging;
 
@@ -39,6 +40,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private int closed;
 
+    // Guarded by gate: finds and joins by name may overlap with pushes on other threads.
+    private TokenBucket nameLookups;
+
     public RoomConnection(
         WebSocket socket,
         RealtimeOptions options,
@@ -52,6 +56,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         ILogger logger)
         : base(socket, options, clock, logger)
     {
+        nameLookups = new TokenBucket(options.NameLookupBurst, clock.NowMilliseconds());
         this.grains = grains;
         this.tokens = tokens;
         this.silo = silo;
@@ -263,6 +268,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
+        if (!TryLookUpName())
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
+            return;
+        }
+
         if (!RoomRules.IsValidName(request.Name))
         {
             Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "Game does not exist");
@@ -318,8 +329,25 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         Lost(sid, "Left the room");
     }
 
+    private const string NameLookupsExhausted = "Too many room codes tried; wait a minute and try again";
+
+    private bool TryLookUpName()
+    {
+        var perSecond = Options.NameLookupsPerMinute / 60.0;
+        lock (gate)
+        {
+            return nameLookups.TryTake(perSecond, Options.NameLookupBurst, Clock.NowMilliseconds());
+        }
+    }
+
     private async Task FindAsync(FindRoomRequest request)
     {
+        if (!TryLookUpName())
+        {
+            Send(RoomWire.Encode(new RoomFailedNotice(RoomOperation.Find, RoomErrorCode.RateLimited, NameLookupsExhausted, request.Id)));
+            return;
+        }
+
         RoomLobbyEntry? entry = null;
         if (RoomRules.IsValidName(request.Name))
         {

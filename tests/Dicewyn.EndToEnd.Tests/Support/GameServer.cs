@@ -20,7 +20,8 @@ public sealed class GameServer : IAsyncLifetime
     private ServerProcess Server => server ?? throw new InvalidOperationException("The server has not started");
 
     /// <inheritdoc />
-    public async Task InitializeAsync() => server = await ServerProcess.StartAsync();
+    // Every test's guests sign up from the one loopback address: room for all of them.
+    public async Task InitializeAsync() => server = await ServerProcess.StartAsync(extraArguments: ["--address-burst", "1000"]);
 
     /// <inheritdoc />
     public async Task DisposeAsync()

@@ -50,7 +50,14 @@ internal sealed class FakeRoomService : IRoomService
     public void JoinLobby() => Calls.Add("join-lobby");
     public void JoinRandomRoom(IReadOnlyDictionary<string, RoomValue> expectedProperties, int expectedMaxPlayers) =>
         Calls.Add("join-random " + expectedProperties["m"]);
-    public void CreateRoom(string? name, RoomOptions options) => Calls.Add("create " + options.Properties["m"]);
+    public void CreateRoom(string? name, RoomOptions options)
+    {
+        CreatedOptions.Add(options);
+        Calls.Add(name is null ? "create " + options.Properties["m"] : "create-named " + name);
+    }
+
+    /// <summary>The options of every room asked for, in order.</summary>
+    public List<RoomOptions> CreatedOptions { get; } = [];
     public void JoinRoom(string name) => Calls.Add("join " + name);
     public void LeaveRoom() => Calls.Add("leave");
     public void FindRoom(string name, Action<RoomListing> onResult, Action<RoomFailure> onError) => Calls.Add("find " + name);
@@ -90,6 +97,8 @@ internal sealed class FakeRoomService : IRoomService
         }
         PlayerLeft?.Invoke(player);
     }
+
+    public void NotifyCreateFailed(RoomFailureReason reason) => CreateRoomFailed?.Invoke(new RoomFailure(reason, "refused"));
 
     public void NotifyJoinRandomFailed() => JoinRandomFailed?.Invoke(new RoomFailure(RoomFailureReason.NoMatchFound, "none"));
 
