@@ -11,7 +11,7 @@ public static class FontLocator
 
     private static string Find(string pattern, string bundledName)
     {
-        var bundled = Path.Combine(AppContext.BaseDirectory, "fonts", bundledName);
+        var bundled = Path.Combine(AppContext.BaseDirectory, "Fonts", bundledName);
         var found = AskFontconfig(pattern);
         // fontconfig answers with its best substitute; keep it only when it is the family we asked for,
         // so that the glyph coverage is the one the texts were checked against.
