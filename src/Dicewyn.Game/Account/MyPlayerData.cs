@@ -1,8 +1,6 @@
 using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Platform;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dicewyn.Game.Core;
 
 namespace Dicewyn.Game.Account;
 

@@ -1,5 +1,4 @@
 using Dicewyn.Engine;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Account;
 
 namespace Dicewyn.Game.Core;

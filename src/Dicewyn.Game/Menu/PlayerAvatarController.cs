@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Board;

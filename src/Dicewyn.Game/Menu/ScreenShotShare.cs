@@ -1,7 +1,5 @@
-using Dicewyn.Engine;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
-using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Menu;
 

@@ -1,6 +1,5 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Board;
 

@@ -1,8 +1,6 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
-using Dicewyn.Engine.Routines;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 

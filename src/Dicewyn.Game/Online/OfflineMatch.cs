@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Routines;
-using Dicewyn.Engine.UI;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Game.Core;
 
 namespace Dicewyn.Game.Online;

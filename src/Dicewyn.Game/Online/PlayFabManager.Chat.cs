@@ -1,8 +1,4 @@
 using Dicewyn.Engine;
-using Dicewyn.Engine.Audio;
-using Dicewyn.Engine.Routines;
-using Dicewyn.Engine.Scenes;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Platform;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Prefs;
 using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.Scenes;

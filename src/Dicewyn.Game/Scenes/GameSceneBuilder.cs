@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
-using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Match;

@@ -1,5 +1,4 @@
 using Dicewyn.Engine;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;

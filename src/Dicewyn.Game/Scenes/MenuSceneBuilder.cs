@@ -3,7 +3,6 @@ using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
-using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Online;
 using static Dicewyn.Game.Scenes.OnlineWidgets;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.UI;
-using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using static Dicewyn.Game.Scenes.OnlineWidgets;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Platform;

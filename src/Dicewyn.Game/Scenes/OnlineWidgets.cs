@@ -1,8 +1,5 @@
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.Audio;
-using Dicewyn.Engine.Routines;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
 
 namespace Dicewyn.Game.Scenes;

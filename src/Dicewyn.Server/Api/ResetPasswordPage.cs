@@ -1,11 +1,11 @@
 using System.Net;
 using System.Text;
 using Dicewyn.Protocol.Backend;
-using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Extensions.Primitives;
 using Dicewyn.Server.Accounts;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Storage;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Primitives;
 
 namespace Dicewyn.Server.Api;
 

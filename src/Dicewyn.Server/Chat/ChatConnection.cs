@@ -4,7 +4,6 @@ using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Realtime;
 using Dicewyn.Server.Sockets;
-using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Chat;
 

@@ -5,7 +5,6 @@ using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Sockets;
-using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Realtime;
 

@@ -1,4 +1,3 @@
-using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 
 namespace Dicewyn.Server.Realtime;

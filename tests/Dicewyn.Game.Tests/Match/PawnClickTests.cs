@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Pawns;

@@ -1,6 +1,5 @@
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Game.Account;
-using Dicewyn.Game.Ads;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;

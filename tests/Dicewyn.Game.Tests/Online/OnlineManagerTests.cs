@@ -1,10 +1,10 @@
-using Dicewyn.Game.Tests.Fakes;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Game.Tests.Fakes;
 using Xunit;
 
 namespace Dicewyn.Game.Tests.Online;

@@ -1,12 +1,11 @@
-using Dicewyn.Launch;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
+using Dicewyn.Launch;
 using Dicewyn.Protocol.Backend;
 using Dicewyn.Server.Tests.Realtime;
 using Dicewyn.Server.Tests.Support;
-
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Security;
@@ -44,7 +43,9 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
             using var browser = new HttpClient();
             var done = await browser.PostAsync(link.Split('?')[0], new FormUrlEncodedContent(new Dictionary<string, string>
             {
-                ["token"] = new Uri(link).Query["?token=".Length..], ["password"] = "secret2", ["confirm"] = "secret2",
+                ["token"] = new Uri(link).Query["?token=".Length..],
+                ["password"] = "secret2",
+                ["confirm"] = "secret2",
             }));
             Assert.Equal(HttpStatusCode.OK, done.StatusCode);
         }

@@ -1,4 +1,3 @@
-using Dicewyn.Testing;
 using Dicewyn.Tests.Harness;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dicewyn.Engine;
-using Dicewyn.Engine.UI;
 
 namespace Dicewyn.Game.Core.Board;
 

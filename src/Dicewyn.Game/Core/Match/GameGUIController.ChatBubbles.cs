@@ -1,6 +1,5 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Animation;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Platform;
 

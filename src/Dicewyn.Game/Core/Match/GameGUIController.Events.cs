@@ -1,7 +1,6 @@
 using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Platform;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Routines;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Events;
