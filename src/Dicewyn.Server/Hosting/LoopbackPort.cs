@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -11,12 +12,19 @@ public static class LoopbackPort
     private const int First = 10000;
     private const int PastLast = 32768;
 
+    // Two callers in one process that pick before either binds must not get the same port.
+    private static readonly ConcurrentDictionary<int, bool> HandedOut = new();
+
     /// <summary>A port that was free a moment ago on 127.0.0.1.</summary>
     public static int PickFree()
     {
         for (var attempt = 0; attempt < 200; attempt++)
         {
             var port = Random.Shared.Next(First, PastLast);
+            if (!HandedOut.TryAdd(port, true))
+            {
+                continue;
+            }
             try
             {
                 using var probe = new TcpListener(IPAddress.Loopback, port);
