@@ -38,6 +38,7 @@ public static class StaticStrings
     public const string NotificationsKey = "EnableNotifications";
     public const string FriendsRequestesKey = "EnableFriendsRequestes";
     public const string PrivateRoomKey = "EnablePrivateRoomRequestes";
+    public const string ColourBlindKey = "ColourBlindPlay";
 
     public static readonly IReadOnlyList<int> bidValues = [500, 1000, 2000, 3000, 4000, 5000, 10000];
     public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "1000", "2000", "3000", "4000", "5000", "10000"];

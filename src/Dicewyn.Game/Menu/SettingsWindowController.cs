@@ -7,15 +7,16 @@ using Dicewyn.Game.Core;
 namespace Dicewyn.Game.Menu;
 
 /// <summary>
-/// The settings window's five switches. Each stores 1 under its key when switched off and 0 when
-/// switched on, at once; sound changes the volume and notifications off cancels the pending reminder.
+/// The settings window's switches. The first five store 1 under their key when switched off and 0
+/// when switched on, at once; sound changes the volume and notifications off cancels the pending
+/// reminder. Colour-blind play is off until chosen, so it stores 1 when on; the next match shows it.
 /// </summary>
 public sealed class SettingsWindowController : Behaviour
 {
     /// <summary>The notification the switch cancels: the fortune wheel's free-spin reminder.</summary>
     public const int ReminderId = 1;
 
-    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests;
+    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind;
 
     protected override void Start()
     {
@@ -31,22 +32,20 @@ public sealed class SettingsWindowController : Behaviour
         Bind(Vibrations, StaticStrings.VibrationsKey, null);
         Bind(FriendsRequests, StaticStrings.FriendsRequestesKey, null);
         Bind(PrivateRoomRequests, StaticStrings.PrivateRoomKey, null);
+        Bind(ColourBlind, StaticStrings.ColourBlindKey, null, storedWhenOn: 1);
     }
 
-    private static void Bind(Toggle? toggle, string key, Action<bool>? effect)
+    private static void Bind(Toggle? toggle, string key, Action<bool>? effect, int storedWhenOn = 0)
     {
         if (toggle is null)
         {
             return;
         }
-        if (PlayerPrefs.GetInt(key, 0) == 1)
-        {
-            toggle.SetIsOnWithoutNotify(false);
-        }
+        toggle.SetIsOnWithoutNotify(PlayerPrefs.GetInt(key, 0) == storedWhenOn);
         toggle.onValueChanged.RemoveAllListeners();
         toggle.onValueChanged.AddListener(on =>
         {
-            PlayerPrefs.SetInt(key, on ? 0 : 1);
+            PlayerPrefs.SetInt(key, on == (storedWhenOn == 1) ? 1 : 0);
             PlayerPrefs.Save();
             effect?.Invoke(on);
         });

@@ -35,22 +35,27 @@ public sealed class ThemeSelector : Behaviour
             t = 0;
         }
         Applied = t;
+        // The board and yards of colour-blind play are pictures of their own, with the seats' shapes.
+        var form = ColourBlindPlay.IsOn ? ColourBlindPlay.SpriteSuffix : string.Empty;
         if (BoardsImage is not null)
         {
-            BoardsImage.sprite = Boards[t];
+            BoardsImage.sprite = Marked(Boards[t], form);
         }
         if (BoardBackground is not null)
         {
             BoardBackground.sprite = Backgrounds[t];
         }
-        Apply(RedSpawnImage, RedSpawn[t]);
-        Apply(BlueSpawnImage, BlueSpawn[t]);
-        Apply(YellowSpawnImage, YellowSpawn[t]);
-        Apply(GreeenSpawnImage, GreeenSpawn[t]);
+        Apply(RedSpawnImage, Marked(RedSpawn[t], form));
+        Apply(BlueSpawnImage, Marked(BlueSpawn[t], form));
+        Apply(YellowSpawnImage, Marked(YellowSpawn[t], form));
+        Apply(GreeenSpawnImage, Marked(GreeenSpawn[t], form));
         Invoke(nameof(Reset), Reset, 0.2f);
     }
 
     public void Reset() => BoardPlacement.SetRotation(gameObject, 0f);
+
+    // "board:2" becomes "board-shapes:2".
+    private static string Marked(string sprite, string form) => form.Length == 0 ? sprite : sprite.Insert(sprite.IndexOf(':', StringComparison.Ordinal), form);
 
     private static void Apply(Image[] images, string sprite)
     {

@@ -191,6 +191,7 @@ public static class GameSceneBuilder
         var clocks = new UpdatePlayerTimer[BoardLayout.Positions];
         var dice = new GameDiceController[BoardLayout.Positions];
         var diceBackgrounds = new Image[BoardLayout.Positions];
+        var shapeBadges = new Image[BoardLayout.Positions];
         var bubbles = new GameObject[BoardLayout.Positions];
         var bubbleTexts = new Text[BoardLayout.Positions];
         var bubbleImages = new Image[BoardLayout.Positions];
@@ -202,6 +203,7 @@ public static class GameSceneBuilder
             clocks[position] = corner.Clock;
             dice[position] = corner.Dice;
             diceBackgrounds[position] = corner.DiceBackground;
+            shapeBadges[position] = corner.ShapeBadge;
             bubbles[position] = corner.Bubble;
             bubbleTexts[position] = corner.BubbleText;
             bubbleImages[position] = corner.BubbleImage;
@@ -214,6 +216,7 @@ public static class GameSceneBuilder
         gui.HomeLockObjects = homeLocks;
         gui.ludoBoard = picture;
         gui.diceBackgrounds = diceBackgrounds;
+        gui.seatShapeBadges = shapeBadges;
         gui.playersPawnsColors = pawnColours;
         gui.playersPawnsMultiple = jointColours;
         gui.Players = frames;
@@ -279,6 +282,7 @@ public static class GameSceneBuilder
         UpdatePlayerTimer Clock,
         GameDiceController Dice,
         Image DiceBackground,
+        Image ShapeBadge,
         GameObject Bubble,
         Text BubbleText,
         Image BubbleImage,
@@ -425,6 +429,12 @@ public static class GameSceneBuilder
         shade.raycastTarget = false;
         diceController.notInteractable = shadow;
 
+        // The seat's shape in colour-blind play, on the tile's outer top corner.
+        var badgeObject = Child(diceRoot, "ShapeBadge");
+        At(badgeObject, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? DiceSize * 0.5f : -DiceSize * 0.5f, -DiceSize * 0.5f), new Vector2(44f, 44f));
+        var shapeBadge = badgeObject.AddComponent<Image>();
+        badgeObject.SetActive(false);
+
         var bubble = Child(root, "Bubble");
         At(bubble, new Vector2(0.5f, 0.5f), new Vector2(0f, position is 0 or 3 ? -120f : 120f), new Vector2(220f, 60f));
         bubble.AddComponent<Image>().sprite = "panel";
@@ -442,7 +452,7 @@ public static class GameSceneBuilder
         bubble.AddComponent<Animator>().AddState("MessageBubbleAnimation", bubbleClip);
         bubble.SetActive(false);
 
-        return new CornerParts(frame, clock, diceController, diceBackground, bubble, bubbleText, bubbleImage, avatarButton);
+        return new CornerParts(frame, clock, diceController, diceBackground, shapeBadge, bubble, bubbleText, bubbleImage, avatarButton);
     }
 
     private static void BuildPrizes(GameObject canvas, GameGUIController gui)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Dicewyn.Game.Core.Board;
 
 namespace Dicewyn.Art;
 
@@ -66,6 +67,13 @@ public sealed class ArtCatalog
             var theme = BoardTheme.All[t];
             Add("boards", $"board:{Inv(t)}", () => BoardPainter.Board(theme));
         }
+        // The colour-blind form of every board, yard and pawn: its palette and the seats' shapes.
+        var shapes = ColourBlindPlay.SpriteSuffix;
+        for (var t = 0; t < BoardTheme.All.Count; t++)
+        {
+            var theme = BoardTheme.All[t].ColourBlindForm();
+            Add("boards", $"board{shapes}:{Inv(t)}", () => BoardPainter.Board(theme));
+        }
         for (var t = 0; t < BoardTheme.All.Count; t++)
         {
             var theme = BoardTheme.All[t];
@@ -77,11 +85,23 @@ public sealed class ArtCatalog
             {
                 Add("yards", $"spawn-{Palette.Name(seat)}:{Inv(t)}", () => BoardPainter.Spawn(theme, seat));
             }
+            foreach (var seat in Palette.Seats)
+            {
+                Add("yards", $"spawn-{Palette.Name(seat)}{shapes}:{Inv(t)}", () => BoardPainter.Spawn(theme.ColourBlindForm(), seat));
+            }
         }
         Add("pieces", "pawn", () => PiecePainter.Pawn(Rgba.White));
         foreach (var seat in Palette.Seats)
         {
             Add("pieces", $"pawn-{Palette.Name(seat)}", () => PiecePainter.Pawn(Palette.Of(seat)));
+        }
+        foreach (var seat in Palette.Seats)
+        {
+            Add("pieces", ColourBlindPlay.PawnSprite(Palette.Name(seat), on: true), () => PiecePainter.Pawn(Palette.Of(seat, colourBlind: true), Palette.Shape(seat)));
+        }
+        foreach (var shape in Enum.GetValues<SeatShape>())
+        {
+            Add("pieces", ColourBlindPlay.BadgeSprite(shape), () => SeatMarkPainter.Badge(shape));
         }
         Add("pieces", "joint", PiecePainter.JointMarker);
         Add("pieces", "glow", PiecePainter.Glow);

@@ -37,6 +37,11 @@ public static class BoardPainter
             if (homeColumns.TryGetValue(cell, out var owner))
             {
                 TrackCell(canvas, theme, cell, theme.Seat(owner));
+                if (theme.ColourBlind)
+                {
+                    var (mx, my) = CellCentre(cell.Col, cell.Row);
+                    SeatMarkPainter.Draw(canvas, Palette.Shape(owner), mx, my, CellSize * 0.2f, theme.Seat(owner).Darker(0.55f));
+                }
             }
             else if (starts.TryGetValue(cell, out var starter))
             {
@@ -163,7 +168,7 @@ public static class BoardPainter
 
         foreach (var (sx, sy) in YardSpots(seat))
         {
-            Spot(canvas, colour, sx, sy, CellSize * 0.78f);
+            Spot(canvas, theme, seat, sx, sy, CellSize * 0.78f);
         }
     }
 
@@ -178,14 +183,23 @@ public static class BoardPainter
         }
     }
 
-    private static void Spot(Canvas canvas, Rgba colour, float cx, float cy, float r)
+    private static void Spot(Canvas canvas, BoardTheme theme, SeatColour seat, float cx, float cy, float r)
     {
+        var colour = theme.Seat(seat);
         var area = RectF.Around(cx, cy, r + 8, r + 8);
         var disc = Shapes.Circle(cx, cy, r);
         canvas.Soft(disc, area, 3, new Rgba(0, 0, 0, 0.25f), 0, 2);
         canvas.Fill(disc, area, Paints.Radial(colour.Lighter(0.55f), colour.Lighter(0.2f), cx, cy - r * 0.3f, r * 1.3f));
         canvas.Fill(Shapes.Outline(disc, r * 0.09f), area, colour.Darker(0.05f));
-        canvas.Fill(Shapes.Circle(cx, cy, r * 0.38f), area, colour.Lighter(0.75f), 0.8f);
+        if (theme.ColourBlind)
+        {
+            // Larger than the pawn's own mark, so that it still shows round a pawn waiting on it.
+            SeatMarkPainter.Draw(canvas, Palette.Shape(seat), cx, cy, r * 0.5f, colour.Darker(0.55f));
+        }
+        else
+        {
+            canvas.Fill(Shapes.Circle(cx, cy, r * 0.38f), area, colour.Lighter(0.75f), 0.8f);
+        }
     }
 
     private static void EntryArrow(Canvas canvas, BoardTheme theme, SeatColour seat)
@@ -239,7 +253,7 @@ public static class BoardPainter
     public static Canvas Spawn(BoardTheme theme, SeatColour seat)
     {
         var canvas = new Canvas(128, 128);
-        Spot(canvas, theme.Seat(seat), 64, 62, 54);
+        Spot(canvas, theme, seat, 64, 62, 54);
         return canvas;
     }
 

@@ -26,8 +26,13 @@ public sealed record BoardTheme(
             Rgba.Hex("#ff9ac1"), Rgba.Hex("#ff7a59"), Rgba.Hex("#ffffff60"), 0.2f),
     ];
 
+    /// <summary>Whether this is the colour-blind form: its palette, and the seats' shapes on the yards and home columns.</summary>
+    public bool ColourBlind { get; init; }
+
     /// <summary>The seat colour as this theme shows it (pastel themes soften it a little).</summary>
-    public Rgba Seat(SeatColour seat) => Palette.Of(seat).Lighter(SeatSoftening);
+    public Rgba Seat(SeatColour seat) => Palette.Of(seat, ColourBlind).Lighter(SeatSoftening);
+
+    public BoardTheme ColourBlindForm() => this with { ColourBlind = true };
 
     public bool IsDark => Base.R + Base.G + Base.B < 1.2f;
 }

@@ -1,3 +1,5 @@
+using Dicewyn.Game.Core.Board;
+
 namespace Dicewyn.Art;
 
 /// <summary>The game's fixed colours.</summary>
@@ -30,11 +32,24 @@ public static class Palette
         _ => Yellow,
     };
 
+    /// <summary>The seat colour in the standard form or in that of colour-blind play.</summary>
+    public static Rgba Of(SeatColour seat, bool colourBlind)
+    {
+        if (!colourBlind)
+        {
+            return Of(seat);
+        }
+        var (r, g, b) = ColourBlindPlay.Colour(Name(seat));
+        return Rgba.FromBytes(r, g, b);
+    }
+
+    public static SeatShape Shape(SeatColour seat) => ColourBlindPlay.Shape(Name(seat));
+
     public static string Name(SeatColour seat) => seat.ToString().ToLowerInvariant();
 
     private static Rgba SeatRgba(SeatColour seat)
     {
-        var (r, g, b) = Dicewyn.Game.Core.Board.BoardTurn.Colour(Name(seat));
+        var (r, g, b) = BoardTurn.Colour(Name(seat));
         return Rgba.FromBytes(r, g, b);
     }
 }

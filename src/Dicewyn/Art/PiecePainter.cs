@@ -1,10 +1,15 @@
+using Dicewyn.Game.Core.Board;
+
 namespace Dicewyn.Art;
 
 /// <summary>Pawns and the markers that sit on them.</summary>
 public static class PiecePainter
 {
-    /// <summary>A pawn in the given colour; white gives the tintable pawn the match screen colours.</summary>
-    public static Canvas Pawn(Rgba colour)
+    /// <summary>
+    /// A pawn in the given colour; white gives the tintable pawn the match screen colours. With a
+    /// shape, the pawn of colour-blind play: the seat's shape on its body.
+    /// </summary>
+    public static Canvas Pawn(Rgba colour, SeatShape? shape = null)
     {
         var canvas = new Canvas(96, 128);
         var area = canvas.Bounds;
@@ -27,6 +32,10 @@ public static class PiecePainter
         // Glints.
         canvas.Soft(Shapes.Ellipse(cx - 8, 24, 7, 5), area, 2, Rgba.White.WithAlpha(0.85f));
         canvas.Soft(Shapes.Capsule(cx - 14, 70, cx - 22, 96, 2.5f), area, 2, Rgba.White.WithAlpha(0.45f));
+        if (shape is { } mark)
+        {
+            SeatMarkPainter.Draw(canvas, mark, cx, 80, 14, colour.Darker(0.6f));
+        }
         return canvas;
     }
 

@@ -12,19 +12,26 @@ public sealed partial class GameGUIController
     private void TurnBoard(int r)
     {
         boardTurn = r;
+        var shapes = ColourBlindPlay.IsOn;
         for (var position = 0; position < BoardLayout.Positions; position++)
         {
-            var (red, green, blue) = BoardTurn.Colour(BoardTurn.ColourName(r, position));
+            var colourName = BoardTurn.ColourName(r, position);
+            var (red, green, blue) = ColourBlindPlay.SeatColour(colourName, shapes);
             var colour = new Color(red / 255f, green / 255f, blue / 255f, 1f);
             if (position < diceBackgrounds.Length)
             {
                 diceBackgrounds[position].color = colour;
             }
+            if (position < seatShapeBadges.Length)
+            {
+                seatShapeBadges[position].sprite = ColourBlindPlay.BadgeSprite(ColourBlindPlay.Shape(colourName));
+                seatShapeBadges[position].gameObject.SetActive(shapes);
+            }
             if (position < playersPawnsColors.Length)
             {
                 foreach (var picture in playersPawnsColors[position])
                 {
-                    picture.sprite = "pawn-" + BoardTurn.ColourName(r, position);
+                    picture.sprite = ColourBlindPlay.PawnSprite(colourName, shapes);
                 }
             }
             if (position < playersPawnsMultiple.Length)

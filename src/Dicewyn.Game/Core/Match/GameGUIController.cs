@@ -47,6 +47,7 @@ public sealed partial class GameGUIController : Behaviour
     public GameObject[] HomeLockObjects = [];
     public GameObject? ludoBoard;
     public Image[] diceBackgrounds = [];
+    public Image[] seatShapeBadges = [];
     public Image[][] playersPawnsColors = [];
     public Image[][] playersPawnsMultiple = [];
     public GameFinishWindowController? GameFinishWindow;
