@@ -91,6 +91,9 @@ public sealed class GameManager
     /// <summary>Hooks that watch the match as it happens (the simulator's log); none in a normal run.</summary>
     public IMatchObserver? matchObserver;
 
+    /// <summary>The kept match the match screen plays back, or null for a match being played.</summary>
+    public Replays.ReplayPlayback? replay;
+
     // Long-lived online objects and the screens they reach; callers check a screen still exists before use.
     public Online.PlayFabManager? playfabManager;
     public Account.FacebookManager? facebookManager;

@@ -239,6 +239,8 @@ public static class GameSceneBuilder
         GameSceneChat.Build(canvas, gui, bubbles[0], bubbleTexts[0], bubbleImages[0]);
         views.LeaveDialog.transform.SetAsLastSibling();
         OnlyButtonsCatchClicks(canvas);
+        // Built after the click filter: its turn input takes clicks without being a button.
+        GameSceneReplayBar.Build(canvas, gui);
 
         // The dice and the pawns have sounds of their own.
         var clicks = canvas.AddComponent<ButtonClickSounds>();

@@ -54,4 +54,14 @@ public static class MenuSceneProfileWindow
         FinishWindow(layer);
         return info;
     }
+
+    /// <summary>The button of the own profile that opens the kept matches.</summary>
+    public static GameObject AddMyMatchesButton(PlayerInfoController info, Action open)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        var panel = info.window!.transform.Find("Panel")!.gameObject;
+        var button = Button(panel, "MyMatchesButton", "My matches", Center, new Vector2(170, -95), new Vector2(220, 48), open, SecondaryColor).gameObject;
+        button.SetActive(false);
+        return button;
+    }
 }

@@ -21,6 +21,12 @@ internal static class MenuSceneWindows
             menu.playerInfo?.Close();
             menu.showChangeDialog();
         });
+        var myMatches = MenuSceneMyMatches.Build();
+        menu.playerInfo.myMatchesButton = MenuSceneProfileWindow.AddMyMatchesButton(menu.playerInfo, () =>
+        {
+            menu.playerInfo?.Close();
+            myMatches.Open();
+        });
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);

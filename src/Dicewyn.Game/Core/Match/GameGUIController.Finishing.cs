@@ -64,7 +64,11 @@ public sealed partial class GameGUIController
                 Log.Info("set finish call finish turn");
             }
             SendFinishTurn();
-            if (place == 1)
+            if (Replaying)
+            {
+                // A replay pays nothing.
+            }
+            else if (place == 1)
             {
                 WinSound?.Play();
                 MyPlayerDataCoins.addCoinsRequest(firstPlacePrize);
@@ -164,6 +168,7 @@ public sealed partial class GameGUIController
         GameManager.Instance.miniGame?.setOpponentTurn();
         var others = playerObjects.Where(p => p.AvatarObject is { Active: true, finished: false } && !playersFinished.Contains(p)).ToList();
         WriteRecord();
+        KeepFinishedMatch(playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray());
         GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         var order = playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray();
         GameManager.Instance.matchObserver?.Ended(new MatchEnd(order, firstPlacePrize, secondPlacePrize, coinsBefore, MyPlayerData.GetCoins()));

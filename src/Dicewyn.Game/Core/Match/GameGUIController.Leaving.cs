@@ -83,8 +83,11 @@ public sealed partial class GameGUIController
             ShowGameFinishWindow();
             return;
         }
-        PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
-        PlayerPrefs.Save();
+        if (!Replaying)
+        {
+            PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
+            PlayerPrefs.Save();
+        }
         WriteRecord();
         var manager = GameManager.Instance;
         SceneManager.LoadScene(ReturnScene);

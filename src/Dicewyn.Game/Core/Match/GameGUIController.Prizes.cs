@@ -29,7 +29,7 @@ public sealed partial class GameGUIController
 
     private void WriteRecord()
     {
-        if (recordWritten)
+        if (recordWritten || Replaying)
         {
             return;
         }
@@ -42,6 +42,9 @@ public sealed partial class GameGUIController
     private void ChargeStake(int stake)
     {
         coinsBefore = MyPlayerData.GetCoins();
-        MyPlayerDataCoins.addCoinsRequest(-stake);
+        if (!Replaying)
+        {
+            MyPlayerDataCoins.addCoinsRequest(-stake);
+        }
     }
 }

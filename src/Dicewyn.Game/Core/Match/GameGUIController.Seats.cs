@@ -133,6 +133,10 @@ public sealed partial class GameGUIController
     // The players in seat order, each at its corner of this client's board; returns the number of seats.
     private int SeatPlayers(GameManager manager)
     {
+        if (manager.replay is { } replay)
+        {
+            return SeatKeptPlayers(manager, replay.Replay);
+        }
         myId = manager.roomService?.UserId ?? manager.PlayFabId ?? LocalStandInId;
 
         avatars = [manager.avatarMy, .. manager.opponentsAvatars];

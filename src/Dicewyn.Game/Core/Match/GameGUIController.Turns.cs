@@ -28,7 +28,7 @@ public sealed partial class GameGUIController
         manager.matchObserver?.TurnPassed(currentPlayerIndex);
         Turns.BeginTurn();
         OpenHomeStretchesWhenStuck();
-        if (currentPlayerIndex == myIndex)
+        if (currentPlayerIndex == myIndex && !current.isBot)
         {
             SetMyTurn();
         }

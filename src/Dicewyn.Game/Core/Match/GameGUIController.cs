@@ -117,6 +117,7 @@ public sealed partial class GameGUIController : Behaviour
     protected override void OnDestroy()
     {
         Time.timeScale = 1f;
+        EndPlayback();
         // The checks of received events read the seats through the game state: a match that is gone
         // has none, so that nothing is let through for it.
         if (ReferenceEquals(GameManager.Instance.playerObjects, playerObjects))
@@ -140,7 +141,7 @@ public sealed partial class GameGUIController : Behaviour
             MatchEvents.Raise(EnumPhoton.MatchSceneStartedByOwner);
         }
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
-        TurnBoard(GameRandom.Range(0, 4));
+        TurnBoard(manager.replay?.Replay.BoardTurn ?? GameRandom.Range(0, 4));
 
         ChargeStake(manager.payoutCoins);
 
@@ -149,6 +150,7 @@ public sealed partial class GameGUIController : Behaviour
         var seats = SeatPlayers(manager);
 
         Turns.Begin(seats, seats == 0 ? 0 : ((manager.firstPlayerInGame % seats) + seats) % seats);
+        BeginKeeping();
         manager.currentPlayer = playerObjects[currentPlayerIndex];
         manager.playerObjects = playerObjects;
 
@@ -169,8 +171,8 @@ public sealed partial class GameGUIController : Behaviour
         manager.matchObserver?.MatchStarted(DescribeStart());
 
         LeaveSeatsNotInRoom(manager, seats);
-        AutoButton?.SetActive(manager.offlineMode);
-        SpeedButton?.SetActive(manager.offlineMode);
+        AutoButton?.SetActive(manager.offlineMode && !Replaying);
+        SpeedButton?.SetActive(manager.offlineMode && !Replaying);
         CheckPlayersIfShouldFinishGame();
         StartCoroutine(waitForPlayersToStart());
     }

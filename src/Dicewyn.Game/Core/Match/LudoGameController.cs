@@ -17,7 +17,7 @@ namespace Dicewyn.Game.Core.Match;
 /// moves by itself when there is no real choice, picks for bots from the shared bot script, and
 /// replays the rolls and moves of other clients.
 /// </summary>
-public sealed class LudoGameController : Behaviour, IMiniGame
+public sealed partial class LudoGameController : Behaviour, IMiniGame
 {
     public GameDiceController[] dice = [];
     public GameObject? GameGui;
@@ -128,6 +128,11 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void RollDiceWithDelay()
     {
+        if (GameManager.Instance.replay is { } replay)
+        {
+            PlayKeptRoll(replay);
+            return;
+        }
         var values = GameManager.Instance.botDiceValues;
         var value = values.Count == 0 ? 1 : values[(botCounter + 1) % values.Count];
         GameManager.Instance.currentPlayer?.dice?.RollDiceBot(value);
@@ -178,7 +183,11 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         }
         else if (botPawns.Count >= 2)
         {
-            if (seat.isBot)
+            if (GameManager.Instance.replay is { } replay)
+            {
+                PlayKeptChoice(replay);
+            }
+            else if (seat.isBot)
             {
                 scores.Clear();
                 foreach (var pawn in botPawns)
@@ -305,6 +314,10 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     private float BotDelay()
     {
+        if (GameManager.Instance.replay is { } replay)
+        {
+            return replay.Jumping ? 0.05f : 1f;
+        }
         var delays = GameManager.Instance.botDelays;
         return delays.Count == 0 ? 2f : delays[(botCounter + 1) % delays.Count];
     }

@@ -28,6 +28,9 @@ public sealed class TurnMachine
     /// <summary>A pawn left a step of its path (-1: the yard) for another.</summary>
     public event Action<int, int, int, int>? PawnMoved;
 
+    /// <summary>The move of a seat's pawn was chosen for the held roll.</summary>
+    public event Action<int, int>? PawnChosen;
+
     /// <summary>A pawn of <c>capturedSeat</c> was sent back to its yard by <c>bySeat</c>.</summary>
     public event Action<int, int, int>? PawnCaptured;
 
@@ -165,6 +168,7 @@ public sealed class TurnMachine
     public int Choose(int pawn, bool pair)
     {
         ChosenPawn = pawn;
+        PawnChosen?.Invoke(CurrentSeat, pawn);
         PauseClock();
         return StepsFor(pair);
     }
