@@ -74,6 +74,10 @@ internal sealed class MatchHost : IDisposable
     /// <summary>Runs the game until nothing moves or waits any more for a while.</summary>
     public void Settle(double seconds = 0.5) => Host.RunFor(seconds);
 
+    public bool Active(string path) => Host.Client.Find(path) is not null;
+
+    public string Text(string path) => Get(() => Host.Client.Get<Engine.UI.Text>(path).text);
+
     public void Do(Action action)
     {
         using (Host.World.Enter())

@@ -1,5 +1,4 @@
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.Scenes;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Platform;
@@ -48,8 +47,7 @@ public sealed class ReplayPlaysTheSameMatchTests
             var backendWrites = backend.Writes.Count;
 
             match.Do(() => ReplayLauncher.Play(ReplayLibrary.Open(Path.GetFileName(file)).Replay!, Path.GetFileName(file), "LoginSplash", speed: 8f));
-            match.Host.WaitFor(() => SceneManager.GetActiveScene().name == "GameScene" && match.Manager.replay is not null
-                && match.Gui.Playback is not null && match.Gui.FinishWindowActive, 6 * 3600, "the replay's end");
+            match.Host.WaitFor(() => Playing() is not null && match.Gui.FinishWindowActive, 6 * 3600, "the replay's end");
 
             var gui = match.Get(() => match.Gui);
             Assert.Null(gui.ReplayProblem);
@@ -75,6 +73,50 @@ public sealed class ReplayPlaysTheSameMatchTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_bar_pauses_sets_the_speed_and_jumps_to_a_typed_turn_and_the_replay_still_ends_the_same()
+    {
+        using var match = MatchHost.Start(MyGameMode.Quick, 4, 5, botDice: [6, 3, 5, 1, 2, 6, 4, 4, 2, 5, 1, 3]);
+        match.Host.Click("Canvas/AutoButton");
+        match.Host.WaitFor(() => match.FinishWindow.Shown is not null, 6 * 3600, "the finish window");
+        var order = match.Get(() => match.Gui.Turns.FinishingOrder.ToArray());
+        match.Host.Click("Canvas/FinishWindow/Window/Panel/LeaveButton");
+        match.Host.RunFor(1);
+        var entry = Assert.Single(match.Get(ReplayLibrary.List));
+        var target = entry.Replay!.TurnCount / 2;
+
+        match.Do(() => ReplayLauncher.Play(entry.Replay, entry.FileName, "LoginSplash"));
+        match.Host.WaitFor(() => Playing() is { Turn: > 2 }, 600, "the replay to play");
+        Assert.True(match.Active("Canvas/ReplayBar"));
+        Assert.False(match.Active("Canvas/AutoButton"));
+
+        match.Host.Click("Canvas/ReplayBar/PlayButton");
+        match.Host.RunFor(0.2);
+        Assert.Equal(0f, match.Get(() => Dicewyn.Engine.Time.timeScale));
+        var heldAt = match.Get(() => match.Gui.Playback!.Turn);
+        match.Host.Click("Canvas/ReplayBar/PlayButton");
+        match.Host.Click("Canvas/ReplayBar/Speed4x");
+        match.Host.RunFor(0.2);
+        Assert.Equal(4f, match.Get(() => Dicewyn.Engine.Time.timeScale));
+        Assert.True(match.Get(() => match.Gui.Playback!.Turn) < target, $"already at {heldAt}");
+
+        match.Host.Client.Type("Canvas/ReplayBar/TurnInput", target.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        match.Host.Click("Canvas/ReplayBar/JumpButton");
+        match.Host.WaitFor(() => Playing() is { Turn: > 0, Jumping: false } p && p.JumpToTurn == target, 3600, "the jump");
+        Assert.Equal(target, match.Get(() => match.Gui.Playback!.Turn));
+        match.Host.RunFor(0.2);
+        Assert.Equal(4f, match.Get(() => Dicewyn.Engine.Time.timeScale));
+        Assert.StartsWith("Replay · Turn " + target, match.Text("Canvas/ReplayBar/Status"), StringComparison.Ordinal);
+
+        match.Host.WaitFor(() => match.Gui.Playback is not null && match.Gui.FinishWindowActive, 6 * 3600, "the replay's end");
+        Assert.Null(match.Get(() => match.Gui.ReplayProblem));
+        Assert.Equal(order, match.Get(() => match.Gui.Turns.FinishingOrder.ToArray()));
+    }
+
+    // The replay of the match screen now loaded, if any.
+    private static ReplayPlayback? Playing() =>
+        Dicewyn.Engine.GameObject.Find("Canvas/GameGui")?.GetComponent<Dicewyn.Game.Core.Match.GameGUIController>()?.Playback;
 
     private static readonly string[] StatKeys =
     [
