@@ -16,7 +16,7 @@ internal static class GameSceneReplayBar
     public static void Build(GameObject canvas, GameGUIController gui)
     {
         var bar = canvas.AddChild(ObjectName);
-        bar.transform.Place(new Vector2(0f, 0.5f), new Vector2(GameSceneBuilder.ColumnCentre, 30f), new Vector2(260f, 150f));
+        GameSceneBuilder.At(bar, new Vector2(0f, 0.5f), new Vector2(GameSceneBuilder.ColumnCentre, 30f), new Vector2(260f, 150f));
         var controls = bar.AddComponent<ReplayControls>();
         controls.gui = gui;
         controls.status = Label(bar, "Status", "Replay", Center, new Vector2(0, -52), new Vector2(260, 40), 20);
