@@ -535,6 +535,11 @@ public static class GameSceneBuilder
         sent.AddComponent<Button>().onClick.AddListener(() => sent.SetActive(false));
         sent.SetActive(false);
         gui.addedFriendWindow = sent;
+        gui.friendRequestDialog = FriendDialogs.BuildFriendRequest(sent);
+        var check = canvas.AddComponent<Account.CheckIfPlayerIsFriend>();
+        check.menu = window;
+        check.friendButton = info.addFriendButton;
+        gui.friendCheck = check;
     }
 
     private static GameFinishWindowController BuildFinishWindow(GameObject canvas, GameGUIController gui)
