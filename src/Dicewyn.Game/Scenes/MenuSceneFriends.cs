@@ -11,7 +11,8 @@ namespace Dicewyn.Game.Scenes;
 internal static class MenuSceneFriends
 {
     public const string WindowName = "FriendsWindow";
-    private static readonly Vector2 EntrySize = new(780, 84);
+    // As wide as the list (less a margin), whatever the list's width.
+    private static readonly Vector2 EntrySize = new(-20, 84);
 
     public static void Build(InitMenuScript menu)
     {
