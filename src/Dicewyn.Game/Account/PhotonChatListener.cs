@@ -15,6 +15,7 @@ namespace Dicewyn.Game.Account;
 public sealed class PhotonChatListener : Behaviour
 {
     public const string Accepted = "accepted";
+    public const string RoomGone = "This challenge's room is no longer open";
 
     public GameObject? dialog;
     public Text? text;
@@ -112,9 +113,35 @@ public sealed class PhotonChatListener : Behaviour
             return;
         }
         gm.facebookFriendsMenu?.hideFriends();
+        if (gm.playfabManager is not { } manager || !manager)
+        {
+            return;
+        }
+        // The room named by the invitation must be an open private room at the invitation's stake:
+        // the text comes from another player and is not trusted to lead anywhere else.
+        var invited = roomName;
+        manager.FindRoom(invited, listing =>
+        {
+            if (listing.Room is not { } found || found.Name != invited || Online.PlayFabManager.PrivateStakeOf(found) != GameManager.Instance.payoutCoins)
+            {
+                Log.Info("Invitation's room refused: " + invited);
+                Menu.DialogGUIController.instance?.Show(RoomGone);
+                return;
+            }
+            Join(invited);
+        }, failure =>
+        {
+            Log.Info("Room lookup failed: " + failure.Reason);
+            Menu.DialogGUIController.instance?.Show(failure.Message);
+        });
+    }
+
+    private static void Join(string invited)
+    {
+        var gm = GameManager.Instance;
         gm.requiredPlayers = 2;
         gm.offlineMode = false;
-        gm.playfabManager?.JoinRoom(roomName);
+        gm.playfabManager?.JoinRoom(invited);
         if (gm.type == MyGameType.Private)
         {
             Log.Info(gm.JoinedByID ? "Joined by id!" : "Joined and created");

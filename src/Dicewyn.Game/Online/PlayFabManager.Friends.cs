@@ -82,7 +82,7 @@ public sealed partial class PlayFabManager
         {
             var gm = GameManager.Instance;
             gm.blockedIDs = new HashSet<string>(blocked.Select(b => b.FriendPlayerId), StringComparer.Ordinal);
-            if (gm.facebookFriendsMenu is { } menu && menu)
+            if (gm.facebookFriendsMenu is { friendsMenu.activeSelf: true } menu && menu)
             {
                 menu.showBlocked(blocked);
             }

@@ -243,11 +243,58 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
         }
     }
 
-    // Two guests in one public match, each seeing the other's seat.
-    private static (OnlineClient A, OnlineClient B) InAMatch(Players players)
+    [Theory]
+    [InlineData("another stake")]
+    [InlineData("no such room")]
+    [InlineData("a public room")]
+    public void An_accepted_invitation_leads_only_into_an_open_private_room_at_its_stake(string room)
+    {
+        using var players = new Players(server);
+        var a = players.Guest();
+        var b = players.Guest();
+        b.SetPref("Coins", 5000);
+        string code;
+        if (room == "a public room")
+        {
+            a.Search(MyGameMode.Classic, 2, 500);
+            players.Wait(() => a.InRoom, 30, "a public room");
+            code = a.Room!.Name;
+        }
+        else
+        {
+            Befriend(players, a, b);
+            code = Challenge(players, a, b);
+            players.WaitReal(() => b.IsActive(Invitation), Patience, "the real invitation");
+            Press(b, Invitation + "/Panel/RejectButton");
+            players.Wait(() => !b.IsActive(Invitation), 5, "the real invitation declined");
+        }
+        var (stake, target) = room switch
+        {
+            "another stake" => ("1000", code),
+            "no such room" => ("500", code == "99999999" ? "99999998" : "99999999"),
+            _ => ("500", code),
+        };
+        a.Do(() => OnlineServices.Current.Chat!.SendPrivateMessage(b.PlayFabId, "INVITE_TO_PLAY_PRIVATE;A;" + stake + ";" + target));
+        players.WaitReal(() => b.IsActive(Invitation), Patience, "the forged invitation");
+
+        Press(b, Invitation + "/Panel/AcceptButton");
+        players.WaitReal(() => b.LogContains("Invitation's room refused: " + target), Patience, "the refusal");
+        players.Wait(() => b.IsActive("SharedDialog"), 5, "the refusal's dialog");
+        Assert.Equal(Dicewyn.Game.Account.PhotonChatListener.RoomGone, b.TextOf("SharedDialog/Panel/Message"));
+        players.Group.RunFor(2);
+        Assert.False(b.InRoom);
+        Assert.Equal(1, a.Room?.PlayerCount);
+    }
+
+    // Two guests in one public match, each seeing the other's seat; friends first when asked.
+    private static (OnlineClient A, OnlineClient B) InAMatch(Players players, bool friends = false)
     {
         var a = players.Guest();
         var b = players.Guest();
+        if (friends)
+        {
+            Befriend(players, a, b);
+        }
         a.Search(MyGameMode.Classic, 2, 500);
         players.Wait(() => a.InRoom, 30, "a room");
         b.Search(MyGameMode.Classic, 2, 500);
@@ -303,13 +350,7 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
     public void An_opponent_who_is_a_friend_at_the_start_of_the_match_is_offered_no_friend_request()
     {
         using var players = new Players(server);
-        var a = players.Guest();
-        var b = players.Guest();
-        Befriend(players, a, b);
-        a.Search(MyGameMode.Classic, 2, 500);
-        players.Wait(() => a.InRoom, 30, "a room");
-        b.Search(MyGameMode.Classic, 2, 500);
-        players.Wait(() => a.Scene == "GameScene" && b.Scene == "GameScene", 30, "the match");
+        var (a, b) = InAMatch(players, friends: true);
         players.WaitReal(() => a.LogContains("Already friends") && b.LogContains("Already friends"), Patience, "the friends check");
         OpenProfile(a, b);
         Assert.False(a.IsActive("PlayerInfoWindow/Panel/AddFriendButton"));
