@@ -263,7 +263,7 @@ public sealed class FacebookFriendsMenu : Behaviour
         {
             return;
         }
-        playerInfo.ShowPlayerInfo(AvatarOf(data), data.GetPlayerName() ?? NameOf(friendsObjects[position]), data);
+        playerInfo.ShowPlayerInfo(AvatarOf(data), data.GetPlayerName() is { Length: > 0 } name ? name : NameOf(friendsObjects[position]), data);
         playerInfo.OfferBlock(id, () => GameManager.Instance.playfabManager?.BlockPlayer(id, () =>
         {
             playerInfo.Close();

@@ -334,6 +334,8 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
             return;
         }
         players.WaitReal(() => b.IsActive(FriendRequest), Patience, "the friend request");
+        // The card's event 192 went along and was let through, with nothing acting on it.
+        Assert.False(b.LogContains("Dropped event 192"));
         Assert.Equal(a.DisplayName + " want to add you to Friends", b.TextOf(FriendRequest + "/Panel/Message"));
         Press(b, FriendRequest + "/Panel/AcceptButton");
         players.WaitReal(() => b.LogContains("Added friend successfully"), Patience, "the request accepted");
