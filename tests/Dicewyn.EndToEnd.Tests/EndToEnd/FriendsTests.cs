@@ -158,6 +158,29 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
         b.LeaveMatch();
     }
 
+    [Fact]
+    public void Accepting_while_in_a_room_leaves_it_first_and_joins_the_challengers_room_once()
+    {
+        using var players = new Players(server);
+        var a = players.Guest();
+        var b = players.Guest();
+        b.SetPref("Coins", 5000);
+        Befriend(players, a, b);
+        Press(b, "MenuCanvas/Main/PrivateRoomButton");
+        Press(b, "GameConfiguration/Panel/PrivateRoomJoin/CreateRoomButton");
+        players.Wait(() => b.InRoom, 30, "the invited player's own room");
+        var own = b.Room!.Name;
+
+        var room = Challenge(players, a, b);
+        players.WaitReal(() => b.IsActive(Invitation), Patience, "the invitation");
+        Press(b, Invitation + "/Panel/AcceptButton");
+        players.WaitReal(() => b.Room?.Name == room && a.Room?.PlayerCount == 2, Patience, "the invited player in the challenger's room");
+        Assert.NotEqual(own, room);
+        players.Group.RunFor(3);
+        Assert.Equal(room, b.Room?.Name);
+        Assert.Single(b.RecentLog(), line => line.Contains("Trying to join room: " + room, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("declined")]
     [InlineData("switched off")]
