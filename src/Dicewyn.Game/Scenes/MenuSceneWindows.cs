@@ -28,6 +28,7 @@ internal static class MenuSceneWindows
             myMatches.Open();
         });
         BuildRename(menu);
+        MenuSceneFriends.Build(menu);
         BuildThemes(menu);
         BuildRate(menu);
         menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();
