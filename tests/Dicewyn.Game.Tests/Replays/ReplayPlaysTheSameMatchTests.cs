@@ -42,7 +42,7 @@ public sealed class ReplayPlaysTheSameMatchTests
             Assert.Equal(order, kept.FinishingOrder.Take(order.Length));
 
             var coins = match.Get(MyPlayerData.GetCoins);
-            var stats = match.Get(() => StatKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k, PlayerPrefs.GetInt(k, -1).ToString())));
+            var stats = match.Get(Stats);
             var record = new Dictionary<string, string>(backend.Records["me"]);
             var backendWrites = backend.Writes.Count;
 
@@ -62,7 +62,7 @@ public sealed class ReplayPlaysTheSameMatchTests
             match.Host.RunFor(1);
             Assert.Null(match.Manager.replay);
             Assert.Equal(coins, match.Get(MyPlayerData.GetCoins));
-            Assert.Equal(stats, match.Get(() => StatKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k, PlayerPrefs.GetInt(k, -1).ToString()))));
+            Assert.Equal(stats, match.Get(Stats));
             Assert.Equal(record, backend.Records["me"]);
             Assert.Equal(backendWrites, backend.Writes.Count);
             // Watching kept no new replay.
@@ -117,6 +117,10 @@ public sealed class ReplayPlaysTheSameMatchTests
     // The replay of the match screen now loaded, if any.
     private static ReplayPlayback? Playing() =>
         Dicewyn.Engine.GameObject.Find("Canvas/GameGui")?.GetComponent<Dicewyn.Game.Core.Match.GameGUIController>()?.Playback;
+
+    // Coins and statistics as the preferences hold them, whatever their type.
+    private static Dictionary<string, string> Stats() =>
+        StatKeys.ToDictionary(k => k, k => PlayerPrefs.GetString(k, PlayerPrefs.GetInt(k, -1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     private static readonly string[] StatKeys =
     [
