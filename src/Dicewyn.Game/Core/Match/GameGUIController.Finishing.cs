@@ -168,9 +168,9 @@ public sealed partial class GameGUIController
         GameManager.Instance.miniGame?.setOpponentTurn();
         var others = playerObjects.Where(p => p.AvatarObject is { Active: true, finished: false } && !playersFinished.Contains(p)).ToList();
         WriteRecord();
-        KeepFinishedMatch(playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray());
-        GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         var order = playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray();
+        KeepFinishedMatch(order);
+        GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         GameManager.Instance.matchObserver?.Ended(new MatchEnd(order, firstPlacePrize, secondPlacePrize, coinsBefore, MyPlayerData.GetCoins()));
     }
 }
