@@ -45,7 +45,7 @@ public sealed class SettingsWindowController : Behaviour
         toggle.onValueChanged.RemoveAllListeners();
         toggle.onValueChanged.AddListener(on =>
         {
-            PlayerPrefs.SetInt(key, on == (storedWhenOn == 1) ? 1 : 0);
+            PlayerPrefs.SetInt(key, on ? storedWhenOn : 1 - storedWhenOn);
             PlayerPrefs.Save();
             effect?.Invoke(on);
         });
