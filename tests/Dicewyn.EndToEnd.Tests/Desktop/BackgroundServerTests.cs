@@ -21,18 +21,18 @@ public sealed class BackgroundServerTests
 {
     private static readonly TimeSpan Idle = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan EndLimit = TimeSpan.FromSeconds(60);
+    private const int Stake = 500;
     private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     [Fact]
     public async Task A_local_address_where_nothing_answers_gets_a_server_process_of_its_own_that_a_second_copy_finds()
     {
-        using var data = new TempDirectory();
-        var dir = Path.Combine(data.Path, ".server");
-        using var watch = new BackgroundServerWatch(dir);
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
         var address = NewAddress();
 
-        var first = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var first = await Resolve(address, dir);
         using var firstLease = first.Lease;
         Assert.Equal(address, first.Server);
         Assert.NotNull(first.Lease);
@@ -48,7 +48,7 @@ public sealed class BackgroundServerTests
             Assert.Equal(OwnerFile, File.GetUnixFileMode(Path.Combine(dir, file)));
         }
 
-        var second = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var second = await Resolve(address, dir);
         using var secondLease = second.Lease;
         Assert.Equal(address, second.Server);
         Assert.NotNull(second.Lease);
@@ -56,21 +56,20 @@ public sealed class BackgroundServerTests
         Assert.Equal(pid, watch.RecordedPid());
 
         // A copy with a data folder of its own uses the server that answers and leaves no folder behind.
-        var elsewhere = await OnlineStartup.ResolveAsync(address, offline: false, Path.Combine(data.Path, "unused"), Idle);
+        var elsewhere = await Resolve(address, watch.Beside("unused"));
         Assert.Equal(address, elsewhere.Server);
         Assert.Null(elsewhere.Lease);
-        Assert.False(Directory.Exists(Path.Combine(data.Path, "unused")));
+        Assert.False(Directory.Exists(watch.Beside("unused")));
     }
 
     [Fact]
     public async Task The_server_stays_while_a_copy_holds_its_lease_and_stops_by_itself_after_the_last_one_left()
     {
-        using var data = new TempDirectory();
-        var dir = Path.Combine(data.Path, ".server");
-        using var watch = new BackgroundServerWatch(dir);
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
         var address = NewAddress();
 
-        var copy = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var copy = await Resolve(address, dir);
         Assert.Equal(address, copy.Server);
         var pid = watch.RecordedPid();
 
@@ -86,7 +85,7 @@ public sealed class BackgroundServerTests
         Assert.Contains("No client for", await File.ReadAllTextAsync(Path.Combine(dir, ServerLogFile.FileName)), StringComparison.Ordinal);
 
         // The next copy starts a new one on the same folder.
-        var later = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var later = await Resolve(address, dir);
         using var laterLease = later.Lease;
         Assert.StartsWith("Started the server", later.Message, StringComparison.Ordinal);
         Assert.NotEqual(pid, watch.RecordedPid());
@@ -95,12 +94,11 @@ public sealed class BackgroundServerTests
     [Fact]
     public async Task When_the_copy_that_started_the_server_ends_mid_match_the_other_plays_its_match_to_the_end()
     {
-        using var data = new TempDirectory();
-        var dir = Path.Combine(data.Path, ".server");
-        using var watch = new BackgroundServerWatch(dir);
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
         var address = NewAddress();
-        var first = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
-        var second = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var first = await Resolve(address, dir);
+        var second = await Resolve(address, dir);
         Assert.StartsWith("Started", first.Message, StringComparison.Ordinal);
         Assert.StartsWith("Using", second.Message, StringComparison.Ordinal);
         var pid = watch.RecordedPid();
@@ -108,9 +106,9 @@ public sealed class BackgroundServerTests
         using var players = new Players(address);
         var alice = players.Guest("alice");
         var bob = players.Guest("bob");
-        alice.Search(MyGameMode.Quick, 4, 500);
+        alice.Search(MyGameMode.Quick, 4, Stake);
         players.Wait(() => alice.InRoom, 30, "alice's room");
-        bob.Search(MyGameMode.Quick, 4, 500);
+        bob.Search(MyGameMode.Quick, 4, Stake);
         players.Wait(() => alice.Scene == "GameScene" && bob.Scene == "GameScene", 60, "the match");
         alice.AutoPlay = true;
         bob.AutoPlay = true;
@@ -128,7 +126,10 @@ public sealed class BackgroundServerTests
         Assert.True(bob.InRoom, players.Describe());
         Assert.Empty(bob.Errors);
         Assert.False(bob.LogContains("Disconnected from the room service"), players.Describe());
-        Assert.Contains(bob.FinishOrder, seat => seat >= 0);
+        // His stake went into the match and his place's prize came out of it.
+        var place = bob.FinishPlace(bob.PlayFabId);
+        var (firstPrize, secondPrize) = bob.Prizes;
+        Assert.Equal(-Stake + (place == 0 ? firstPrize : place == 1 ? secondPrize : 0), bob.CoinChange);
 
         bob.Quit();
         players.Group.Remove(bob);
@@ -139,13 +140,12 @@ public sealed class BackgroundServerTests
     [Fact]
     public async Task Copies_that_start_at_the_same_moment_share_one_server()
     {
-        using var data = new TempDirectory();
-        var dir = Path.Combine(data.Path, ".server");
-        using var watch = new BackgroundServerWatch(dir);
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
         var address = NewAddress();
 
         var outcomes = await Task.WhenAll(Enumerable.Range(0, 3)
-            .Select(_ => Task.Run(() => OnlineStartup.ResolveAsync(address, offline: false, dir, Idle))));
+            .Select(_ => Task.Run(() => Resolve(address, dir))));
         try
         {
             Assert.All(outcomes, o => Assert.Equal(address, o.Server));
@@ -169,10 +169,9 @@ public sealed class BackgroundServerTests
     [MemberData(nameof(StaleRecords))]
     public async Task A_record_of_a_server_that_is_gone_is_replaced_and_never_trusted(string stale)
     {
-        using var data = new TempDirectory();
-        var dir = Path.Combine(data.Path, ".server");
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
         Directory.CreateDirectory(dir, OwnerFolder);
-        using var watch = new BackgroundServerWatch(dir);
         using var foreign = new HealthAnswerer();
         var address = NewAddress();
         var recordPath = Path.Combine(dir, BackgroundServerRecord.FileName);
@@ -187,7 +186,7 @@ public sealed class BackgroundServerTests
         };
         await File.WriteAllTextAsync(recordPath, record);
 
-        var outcome = await OnlineStartup.ResolveAsync(address, offline: false, dir, Idle);
+        var outcome = await Resolve(address, dir);
         using var lease = outcome.Lease;
 
         Assert.Equal(address, outcome.Server);
@@ -208,6 +207,9 @@ public sealed class BackgroundServerTests
         Assert.Null(offline.Lease);
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
+
+    private static Task<OnlineStartup.Outcome> Resolve(Uri address, string dataDir) =>
+        OnlineStartup.ResolveAsync(address, offline: false, dataDir, Idle);
 
     private static Uri NewAddress() => new("http://127.0.0.1:" + FreePort.Next());
 

@@ -7,11 +7,25 @@ namespace Dicewyn.EndToEnd.Tests.Desktop;
 /// Looks at the background server of one data folder from outside, as its process: whether it runs, and
 /// waiting for it to end. On dispose the server a test started is ended by its id, so none outlives the test.
 /// </summary>
-internal sealed class BackgroundServerWatch(string dataDir) : IDisposable
+internal sealed class BackgroundServerWatch : IDisposable
 {
     private readonly HashSet<int> seen = [];
+    private readonly Launch.TempDirectory? owned;
 
-    public string DataDir { get; } = dataDir;
+    /// <summary>Watches the server of <paramref name="dataDir"/>.</summary>
+    public BackgroundServerWatch(string dataDir) => DataDir = dataDir;
+
+    /// <summary>Watches the server of a fresh data folder (not made yet), removed on dispose.</summary>
+    public BackgroundServerWatch()
+    {
+        owned = new Launch.TempDirectory();
+        DataDir = Path.Combine(owned.Path, ".server");
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>Beside the data folder, where no server looks.</summary>
+    public string Beside(string name) => Path.Combine(Path.GetDirectoryName(DataDir)!, name);
 
     /// <summary>The process id in the folder's record, remembered for the clean-up.</summary>
     public int RecordedPid()
@@ -73,5 +87,6 @@ internal sealed class BackgroundServerWatch(string dataDir) : IDisposable
                 // It ended on its own meanwhile.
             }
         }
+        owned?.Dispose();
     }
 }

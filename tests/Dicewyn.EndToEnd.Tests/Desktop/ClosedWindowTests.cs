@@ -17,9 +17,8 @@ public sealed class ClosedWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
-    // Alice closes her window (the script's quit ends the frame loop as the window's close button does)
-    // once bob is in the match too.
-    private const string AliceScript = """
+    // Each copy signs in as a guest and picks a four-seat online match, closing the interstitial on the way.
+    private const string ToFourSeats = """
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
@@ -29,6 +28,11 @@ public sealed class ClosedWindowTests
         expect-active AdsOverlay/Window/Card/CloseButton 15
         click AdsOverlay/Window/Card/CloseButton
         click GameConfiguration/Panel/Players/FourPlayersToggle
+        """;
+
+    // Alice closes her window (the script's quit ends the frame loop as the window's close button does)
+    // once bob is in the match too.
+    private const string AliceScript = ToFourSeats + "\n" + """
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait-file bob-playing 120
@@ -37,16 +41,7 @@ public sealed class ClosedWindowTests
         quit
         """;
 
-    private const string BobScript = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
-        click GameConfiguration/Panel/Players/FourPlayersToggle
+    private const string BobScript = ToFourSeats + "\n" + """
         wait-file alice-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
