@@ -37,5 +37,15 @@ catch (Exception e) when (e is InvalidOperationException or Dicewyn.Server.Stora
     }
     return 2;
 }
-await app.RunAsync();
+try
+{
+    await app.RunAsync();
+}
+catch (IOException e) when (logFile is not null)
+{
+    // A port another program holds: the launcher says so to the player, and the log keeps it.
+    await Console.Error.WriteLineAsync(e.Message);
+    await launcherError.WriteLineAsync(e.Message);
+    return 2;
+}
 return 0;

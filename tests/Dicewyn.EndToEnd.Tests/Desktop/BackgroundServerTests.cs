@@ -199,6 +199,26 @@ public sealed class BackgroundServerTests
     }
 
     [Fact]
+    public async Task A_port_another_program_holds_leaves_the_copy_offline_with_the_reason()
+    {
+        using var watch = new BackgroundServerWatch();
+        var dir = watch.DataDir;
+        // Takes connections and never answers them, as a program that is not ours would.
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var address = new Uri("http://127.0.0.1:" + ((IPEndPoint)holder.LocalEndpoint).Port);
+
+        var outcome = await Resolve(address, dir);
+
+        Assert.Null(outcome.Server);
+        Assert.Null(outcome.Lease);
+        Assert.Contains("address already in use", outcome.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.EndsWith("playing offline", outcome.Message, StringComparison.Ordinal);
+        Assert.Null(BackgroundServerRecord.Read(dir));
+        Assert.False(DataFolder.IsHeld(dir));
+    }
+
+    [Fact]
     public async Task Offline_asks_nothing_of_any_server()
     {
         using var data = new TempDirectory();
