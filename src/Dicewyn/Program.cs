@@ -44,12 +44,12 @@ if (options.ScriptFile is { } file)
 }
 // Online play needs a server: the one at --server, or one started here when that address is local.
 var profileFolder = Dicewyn.Engine.UserDataFolder.ForProfile(options.Profile);
-var online = await OnlineStartup.ResolveAsync(options.Server, options.Offline, OnlineWiring.ServerDataFolder(profileFolder));
+var online = await OnlineStartup.ResolveAsync(options.Server, options.Offline, OnlineWiring.ServerDataFolder(profileFolder), options.LocalSocialNetwork);
 Console.WriteLine("Dicewyn: " + online.Message);
 await using (online.Embedded)
 {
     var playing = online.Server is null ? options with { Offline = true } : options;
-    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder));
+    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder, options.LocalSocialNetwork));
     var exitCode = window.Run();
     await window.FinishAsync();
     return exitCode;

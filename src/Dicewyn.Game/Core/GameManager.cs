@@ -94,6 +94,7 @@ public sealed class GameManager
     // Long-lived online objects and the screens they reach; callers check a screen still exists before use.
     public Online.PlayFabManager? playfabManager;
     public Account.FacebookManager? facebookManager;
+    public Account.FacebookFriendsMenu? facebookFriendsMenu;
     public Online.ConnectionLostController? connectionLost;
     public Dicewyn.Engine.GameObject? reconnectingWindow;
     public Online.ControlAvatars? controlAvatars;

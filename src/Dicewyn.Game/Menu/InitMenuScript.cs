@@ -27,6 +27,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? rateWindow;
     public Text? FacebookLinkReward, rewardDialogText, videoRewardText;
     public GameObject? FacebookLinkButton;
+    public Account.EditProfileController? profileEditor;
     public Text? playerName;
     public Image? playerAvatar;
     public GameObject? matchPlayer, backButtonMatchPlayers, MatchPlayersCanvas;
@@ -113,10 +114,7 @@ public sealed class InitMenuScript : Behaviour
         Application.Quit();
     }
 
-    public void LinkToFacebook()
-    {
-        // The social link arrives with the social network's screens; until then its button is hidden.
-    }
+    public void LinkToFacebook() => GameManager.Instance.facebookManager?.FBLinkAccount();
 
     /// <summary>Opens the configuration screen for the offline (0), online (1) or private-room (2) entry.</summary>
     public void ShowGameConfiguration(int index)
@@ -327,8 +325,20 @@ public sealed class InitMenuScript : Behaviour
 
     public void showAdStore() => shopWindow?.SetActive(true);
 
+    /// <summary>Opens the friends screen; a player signed in with the social network sees the friends to invite there.</summary>
     public void showFacebookFriends()
     {
+        var gm = GameManager.Instance;
+        if (gm.facebookFriendsMenu is not { } friends || !friends)
+        {
+            return;
+        }
+        friends.ClearEntries();
+        friends.friendsMenu?.SetActive(true);
+        if (string.Equals(PlayerPrefs.GetString(MyPlayerData.LoggedTypeKey, ""), "Facebook", StringComparison.Ordinal))
+        {
+            gm.facebookManager?.getFacebookInvitableFriends();
+        }
     }
 
     private void ShowRatePrompt()

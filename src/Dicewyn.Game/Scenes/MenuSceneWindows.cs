@@ -15,12 +15,18 @@ internal static class MenuSceneWindows
     public static void Build(InitMenuScript menu)
     {
         BuildSettings(menu);
-        // Until the profile editor comes, the profile's edit button renames.
-        menu.playerInfo = MenuSceneProfileWindow.Build(null, MenuEntries.ProfileEditor ? null : () =>
+        // The profile's edit button opens the profile editor (or, without it, the rename).
+        menu.profileEditor = MenuEntries.ProfileEditor ? MenuSceneProfileEditor.Build(menu) : null;
+        menu.playerInfo = MenuSceneProfileWindow.Build(null, () =>
         {
             menu.playerInfo?.Close();
+            if (menu.profileEditor is { } editor)
+            {
+                editor.gameObject.SetActive(true);
+                return;
+            }
             menu.showChangeDialog();
-        });
+        }, editCaption: MenuEntries.ProfileEditor ? "Edit profile" : "Rename");
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);

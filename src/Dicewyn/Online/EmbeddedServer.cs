@@ -21,12 +21,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>Starts the server on the address's port with its data in <paramref name="dataDir"/>.</summary>
-    public static async Task<EmbeddedServer> StartAsync(Uri address, string dataDir, CancellationToken cancellation = default)
+    /// <param name="socialNetwork">Run the local social network too.</param>
+    public static async Task<EmbeddedServer> StartAsync(Uri address, string dataDir, bool socialNetwork = false, CancellationToken cancellation = default)
     {
         var options = new ServerOptions
         {
             Urls = address.GetLeftPart(UriPartial.Authority),
             DataDir = dataDir,
+            Extra = socialNetwork
+                ? new Dictionary<string, string>(StringComparer.Ordinal) { [Dicewyn.Server.Social.SocialEndpoints.Option] = "on" }
+                : new Dictionary<string, string>(StringComparer.Ordinal),
         };
         var app = ServerStartup.Build(options, logging => ServerLogFile.Install(logging, dataDir));
         try

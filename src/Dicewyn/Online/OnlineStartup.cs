@@ -15,7 +15,8 @@ public static class OnlineStartup
     /// <param name="address">The --server address.</param>
     /// <param name="offline">--offline: no server at all.</param>
     /// <param name="serverDataDir">Where an embedded server keeps its data.</param>
-    public static async Task<Outcome> ResolveAsync(Uri address, bool offline, string serverDataDir, CancellationToken cancellation = default)
+    /// <param name="socialNetwork">An embedded server runs the local social network.</param>
+    public static async Task<Outcome> ResolveAsync(Uri address, bool offline, string serverDataDir, bool socialNetwork = false, CancellationToken cancellation = default)
     {
         if (offline)
         {
@@ -31,7 +32,7 @@ public static class OnlineStartup
         }
         try
         {
-            var embedded = await EmbeddedServer.StartAsync(address, serverDataDir, cancellation).ConfigureAwait(false);
+            var embedded = await EmbeddedServer.StartAsync(address, serverDataDir, socialNetwork, cancellation).ConfigureAwait(false);
             return new Outcome(address, embedded, "Started the server at " + address);
         }
         catch (IOException)
