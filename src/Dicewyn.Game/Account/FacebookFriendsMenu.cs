@@ -38,6 +38,8 @@ public sealed partial class FacebookFriendsMenu : Behaviour
             return;
         }
         var entry = Instantiate(friendPrefab, list);
+        // Named by place, so that a script finds each entry rather than the template.
+        entry.name = "SocialFriend" + friendsObjects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         entry.SetActive(true);
         SetName(entry, CutName(friendsNames));
         if (entry.Find("InviteFriendButton")?.GetComponent<Button>() is { } invite)

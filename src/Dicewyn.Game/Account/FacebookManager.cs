@@ -152,6 +152,7 @@ public sealed class FacebookManager : Behaviour
             if (!result.LoggedIn)
             {
                 // The network's screen stays open with its notice until the player signs in or cancels.
+                Clear(socialPassword);
                 ShowSignInNotice(result.Error ?? "The sign-in did not succeed");
                 return;
             }
