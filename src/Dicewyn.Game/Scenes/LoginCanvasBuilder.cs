@@ -59,7 +59,7 @@ public static class LoginCanvasBuilder
         // The social network's way in, where the server runs one.
         var withSocial = online && FacebookManager.Available;
         var socialButton = Button(login, "FbLoginButton", "Dicewyn Social", Center, new Vector2(-ColumnOffset, 320), new Vector2(380, 72), social.FBLoginWithoutLink,
-            Color.FromBytes(59, 89, 152));
+            SecondaryColor);
         socialButton.gameObject.SetActive(withSocial);
         var socialCoins = Label(login, "FbCoinText", "", Center, new Vector2(-ColumnOffset + 250, 320), new Vector2(120, 60), 26);
         socialCoins.gameObject.SetActive(withSocial);
