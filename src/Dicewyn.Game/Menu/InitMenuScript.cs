@@ -271,6 +271,12 @@ public sealed class InitMenuScript : Behaviour
             lost.destroy();
         }
         gm.avatarMy = null;
+        // The next player must not sign in with, or be offered the picture of, this one's social account.
+        Online.OnlineServices.Current.Social?.LogOut();
+        gm.facebookAvatar = null;
+        gm.avatarMyUrl = null;
+        gm.facebookIDMy = null;
+        gm.LinkFbAccount = false;
         if (gm.roomService is { IsConnectedAndReady: true } room)
         {
             room.Disconnect();

@@ -18,6 +18,9 @@ public sealed class PlayerInfoController : Behaviour
     public string? defaultAvatar;
     public GameObject? addFriendButton, editProfileButton;
 
+    /// <summary>The rename beside the profile editor, shown with it.</summary>
+    public GameObject? renameButton;
+
     protected override void Awake() => defaultAvatar ??= avatar?.sprite;
 
     protected override void Start()
@@ -38,12 +41,14 @@ public sealed class PlayerInfoController : Behaviour
         {
             addFriendButton?.SetActive(false);
             editProfileButton?.SetActive(true);
+            renameButton?.SetActive(true);
             Open();
             FillData(gm.avatarMy, gm.nameMy ?? string.Empty, gm.myPlayerData, own: true);
             return;
         }
         addFriendButton?.SetActive(true);
         editProfileButton?.SetActive(false);
+        renameButton?.SetActive(false);
         Log.Info("Player info " + seat.ToString(CultureInfo.InvariantCulture));
         Open();
         if (gm.playerObjects is { } seats && seat < seats.Count)
@@ -57,6 +62,7 @@ public sealed class PlayerInfoController : Behaviour
     public void ShowPlayerInfo(string? avatarSprite, string name, MyPlayerData data)
     {
         editProfileButton?.SetActive(false);
+        renameButton?.SetActive(false);
         addFriendButton?.SetActive(true);
         Open();
         FillData(avatarSprite, name, data, own: false);

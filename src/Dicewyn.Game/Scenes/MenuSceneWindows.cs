@@ -15,18 +15,20 @@ internal static class MenuSceneWindows
     public static void Build(InitMenuScript menu)
     {
         BuildSettings(menu);
-        // The profile's edit button opens the profile editor (or, without it, the rename).
+        // The profile's edit button opens the profile editor, with the rename beside it (without the editor it renames).
         menu.profileEditor = MenuEntries.ProfileEditor ? MenuSceneProfileEditor.Build(menu) : null;
-        menu.playerInfo = MenuSceneProfileWindow.Build(null, () =>
+        void Rename()
         {
             menu.playerInfo?.Close();
-            if (menu.profileEditor is { } editor)
-            {
-                editor.gameObject.SetActive(true);
-                return;
-            }
             menu.showChangeDialog();
-        }, editCaption: MenuEntries.ProfileEditor ? "Edit profile" : "Rename");
+        }
+        menu.playerInfo = menu.profileEditor is { } editor
+            ? MenuSceneProfileWindow.Build(null, () =>
+            {
+                menu.playerInfo?.Close();
+                editor.gameObject.SetActive(true);
+            }, editCaption: "Edit profile", rename: Rename)
+            : MenuSceneProfileWindow.Build(null, Rename);
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);

@@ -39,12 +39,7 @@ public sealed class ProfileEditorTests(GameServer server)
         Assert.Equal("avatar:5", a.Read(() => a.Client.Find("MenuCanvas/Header/PlayerAvatar")!.GetComponent<Image>()!.sprite));
 
         using var reader = await RecordReader.SignInAsync(server);
-        var record = await reader.ReadAsync(a.PlayFabId);
-        for (var tries = 0; record["PlayerName"] != "Zed the Bold" && tries < 100; tries++)
-        {
-            players.Group.RunFor(0.1);
-            record = await reader.ReadAsync(a.PlayFabId);
-        }
+        var record = await reader.ReadWhenAsync(a.PlayFabId, r => r.GetValueOrDefault("PlayerName") == "Zed the Bold", players.Group);
         Assert.Equal("Zed the Bold", record["PlayerName"]);
         Assert.Equal("5", record["AvatarIndex"]);
 

@@ -80,13 +80,7 @@ public sealed class SocialNetworkTests(GameServer server)
 
         using var reader = await RecordReader.SignInAsync(server);
         var expected = (coins + StaticStrings.CoinsForLinkToFacebook).ToString(CultureInfo.InvariantCulture);
-        var record = await reader.ReadAsync(id);
-        for (var tries = 0; record.GetValueOrDefault("Coins") != expected && tries < 100; tries++)
-        {
-            // The record's coin write may still be on its way.
-            players.Group.RunFor(0.1);
-            record = await reader.ReadAsync(id);
-        }
+        var record = await reader.ReadWhenAsync(id, r => r.GetValueOrDefault("Coins") == expected, players.Group);
         Assert.Equal(expected, record["Coins"]);
         Assert.Equal("Facebook", record["LoggedType"]);
         Assert.Equal(SocialSeed.IdOf("eve"), record["FacebookID"]);

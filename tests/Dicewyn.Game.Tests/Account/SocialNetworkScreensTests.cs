@@ -117,4 +117,21 @@ public sealed class SocialNetworkScreensTests
         Assert.Equal("picture:ann", menu.Get(() => menu.Host.Client.Get<Image>("MenuCanvas/Header/PlayerAvatar").sprite));
         Assert.Equal("fb", menu.Get(() => GameManager.Instance.myPlayerData.GetAvatarIndex()));
     }
+
+    [Fact]
+    public void Switching_the_user_forgets_the_social_token_and_picture_so_the_next_player_is_not_offered_them()
+    {
+        var social = new FakeSocialNetwork();
+        using var menu = MenuHost.Start(prefs: () => OnlineServices.Current.Social = social);
+        menu.Do(() =>
+        {
+            social.LogInWithReadPermissions([FacebookManager.PublicProfile], new SocialCredentials("ann", FakeSocialNetwork.Password), _ => { });
+            GameManager.Instance.facebookAvatar = "picture:ann";
+            GameManager.Instance.avatarMyUrl = "http://127.0.0.1:9/social/picture/1001";
+        });
+        menu.Do(() => menu.Menu.switchUser());
+        Assert.Null(social.CurrentAccessToken);
+        Assert.Null(menu.Get(() => GameManager.Instance.facebookAvatar));
+        Assert.Null(menu.Get(() => GameManager.Instance.avatarMyUrl));
+    }
 }

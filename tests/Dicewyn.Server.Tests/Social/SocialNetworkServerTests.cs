@@ -19,8 +19,7 @@ public sealed class SocialNetworkServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // Tokens live two seconds here, so that their expiry can be seen.
-        server = await ServerProcess.StartAsync(extraArguments: [.. seed.ServerArguments, "--social-token-lifetime", "2", "--address-burst", "1000"]);
+        server = await ServerProcess.StartAsync(extraArguments: [.. seed.ServerArguments, "--address-burst", "1000"]);
         http = new HttpClient { BaseAddress = new Uri(server.Url), Timeout = TimeSpan.FromSeconds(30) };
     }
 
@@ -87,7 +86,7 @@ public sealed class SocialNetworkServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Forged_expired_and_other_users_tokens_and_wrong_passwords_are_refused()
+    public async Task Forged_and_other_users_tokens_and_wrong_passwords_are_refused()
     {
         var wrong = await SendAsync(HttpMethod.Post, BackendRoutes.SocialToken, null, new SocialTokenMessage("ann", "not-her-password"));
         Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
@@ -104,15 +103,30 @@ public sealed class SocialNetworkServerTests : IAsyncLifetime
         using var player = new TestPlayer(server.Url);
         var forgedLogin = (await player.Call<LoginResult>((ok, err) => player.Client.LoginWithSocialToken(new(forged, true), ok, err))).Failed;
         Assert.Equal(BackendErrorCodes.InvalidSocialToken, forgedLogin.Code);
+    }
 
-        // The token expires: both the network and the backend refuse it from then on.
+    [Fact]
+    public async Task An_expired_token_is_refused_by_the_network_and_the_backend()
+    {
+        // A server of its own whose tokens live a second, so that their expiry can be seen.
+        await using var brief = await ServerProcess.StartAsync(extraArguments: [.. seed.ServerArguments, "--social-token-lifetime", "1"]);
+        using var client = new HttpClient { BaseAddress = new Uri(brief.Url), Timeout = TimeSpan.FromSeconds(30) };
+        var ann = await SocialNetwork.SignInAsync(brief.Url, "ann");
+        async Task<HttpStatusCode> NameAsync()
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.SocialGraph + "/me?fields=name");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ann.AccessToken);
+            using var response = await client.SendAsync(request);
+            return response.StatusCode;
+        }
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while ((await GetAsync(ann.AccessToken, "me?fields=name")).StatusCode == HttpStatusCode.OK)
+        while (await NameAsync() == HttpStatusCode.OK)
         {
             Assert.True(DateTime.UtcNow < limit, "the token never expired");
             await Task.Delay(100);
         }
-        Assert.Equal(HttpStatusCode.Unauthorized, (await GetAsync(ann.AccessToken, "me?fields=name")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, await NameAsync());
+        using var player = new TestPlayer(brief.Url);
         var expiredLogin = (await player.Call<LoginResult>((ok, err) => player.Client.LoginWithSocialToken(new(ann.AccessToken, true), ok, err))).Failed;
         Assert.Equal(BackendErrorCodes.InvalidSocialToken, expiredLogin.Code);
     }
