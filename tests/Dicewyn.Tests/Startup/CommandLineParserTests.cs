@@ -15,19 +15,22 @@ public sealed class CommandLineParserTests
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Null(o.ArtSheetFolder);
         Assert.Null(o.ScriptFile);
+        Assert.False(o.LocalSocialNetwork);
     }
 
     [Fact]
     public void Reads_every_option()
     {
         var o = CommandLineParser.Parse(["--server", "https://127.0.0.2:9000/", "--profile", "second_player-2", "--offline",
-            "--size", "1920x1080", "--art-sheet", "sheets", "--script", "run.script"]);
+            "--size", "1920x1080", "--art-sheet", "sheets", "--script", "run.script", "--local-social-network", "on"]);
         Assert.Equal(new Uri("https://127.0.0.2:9000/"), o.Server);
         Assert.Equal("second_player-2", o.Profile);
         Assert.True(o.Offline);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("sheets", o.ArtSheetFolder);
         Assert.Equal("run.script", o.ScriptFile);
+        Assert.True(o.LocalSocialNetwork);
+        Assert.False(CommandLineParser.Parse(["--local-social-network", "off"]).LocalSocialNetwork);
     }
 
     [Theory]
@@ -42,6 +45,8 @@ public sealed class CommandLineParserTests
     [InlineData("--size", "-1280x720")]
     [InlineData("--bogus", null)]
     [InlineData("--script", null)]
+    [InlineData("--local-social-network", "yes")]
+    [InlineData("--local-social-network", null)]
     public void Rejects_bad_arguments_with_a_message(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
