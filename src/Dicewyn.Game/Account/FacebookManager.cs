@@ -235,7 +235,11 @@ public sealed class FacebookManager : Behaviour
             return;
         }
         Log.Info("Friends Count: " + data.GetArrayLength().ToString(CultureInfo.InvariantCulture));
-        var menu = facebookFriendsMenu ?? GameManager.Instance.facebookFriendsMenu;
+        var menu = GameManager.Instance.facebookFriendsMenu ?? facebookFriendsMenu;
+        if (menu is not null && menu)
+        {
+            menu.inviteViaNetwork = InviteFriend;
+        }
         foreach (var friend in data.EnumerateArray())
         {
             if (menu is null || !menu)
@@ -245,6 +249,24 @@ public sealed class FacebookManager : Behaviour
             menu.AddFacebookFriend(Text(friend, "name"), Text(friend, "id"), PictureUrl(friend) ?? "");
         }
     });
+
+    /// <summary>Invites one friend who does not play yet; an invitation that went out pays the invite reward.</summary>
+    public void InviteFriend(string id)
+    {
+        if (Social is not { } social)
+        {
+            return;
+        }
+        social.AppRequest(StaticStrings.facebookInviteMessage, [id], result =>
+        {
+            Log.Info("RESULT: Cancelled - " + result.Cancelled);
+            if (!result.Cancelled && string.IsNullOrEmpty(result.Error))
+            {
+                MyPlayerDataCoins.addCoinsRequest(StaticStrings.rewardCoinsForFriendInvite);
+            }
+            Log.Info("REQUEST RESULT: " + result.RawResult);
+        });
+    }
 
     public void showLoadingCanvas()
     {

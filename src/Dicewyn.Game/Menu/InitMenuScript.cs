@@ -47,6 +47,9 @@ public sealed class InitMenuScript : Behaviour
     public GameConfigrationController? configuration;
     public GameObject? fortuneWheelWindow, shopWindow;
 
+    /// <summary>The friends screen.</summary>
+    public Account.FacebookFriendsMenu? fbFriendsMenu;
+
     protected override void OnEnable() => Engine.Input.Input.back += Back;
 
     protected override void OnDisable() => Engine.Input.Input.back -= Back;
@@ -81,6 +84,12 @@ public sealed class InitMenuScript : Behaviour
         gm.coinsTextMenu = coinsText;
         gm.coinsTextShop = coinsTextShop;
         gm.initMenuScript = this;
+        gm.facebookFriendsMenu = fbFriendsMenu;
+        // The block list hides blocked players' bubbles in the next match.
+        if (HasServer)
+        {
+            gm.playfabManager?.RefreshBlockedList();
+        }
         SetText(rewardDialogText, "1 Video = " + Number(StaticStrings.rewardForVideoAd) + " Coins");
         Log.Info("Load ad menu");
         // Matches started from here come back here.
@@ -331,21 +340,7 @@ public sealed class InitMenuScript : Behaviour
 
     public void showAdStore() => shopWindow?.SetActive(true);
 
-    /// <summary>Opens the friends screen; a player signed in with the social network sees the friends to invite there.</summary>
-    public void showFacebookFriends()
-    {
-        var gm = GameManager.Instance;
-        if (gm.facebookFriendsMenu is not { } friends || !friends)
-        {
-            return;
-        }
-        friends.ClearEntries();
-        friends.friendsMenu?.SetActive(true);
-        if (string.Equals(PlayerPrefs.GetString(MyPlayerData.LoggedTypeKey, ""), "Facebook", StringComparison.Ordinal))
-        {
-            gm.facebookManager?.getFacebookInvitableFriends();
-        }
-    }
+    public void showFacebookFriends() => fbFriendsMenu?.Open();
 
     private void ShowRatePrompt()
     {

@@ -86,7 +86,6 @@ public static class MenuSceneBuilder
         }
 
         MenuSceneWindows.Build(menu);
-        MenuSceneFriends.Build();
         if (GameManager.Instance.facebookManager is { } social && social)
         {
             SocialSignInDialog.Build(social);

@@ -47,7 +47,7 @@ public static class MenuSceneProfileWindow
         info.TotalEarningsValue = values[5];
         info.CurrentMoneyValue = values[6];
 
-        var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(0, 235), new Vector2(260, 60), addFriend ?? (() => { }));
+        var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(-150, 235), new Vector2(260, 60), addFriend ?? (() => { }));
         info.addFriendButton = addFriend is null ? null : add.gameObject;
         add.gameObject.SetActive(false);
         var edit = Button(panel, "EditProfileButton", editCaption, Center, new Vector2(0, 235), new Vector2(260, 60), editProfile ?? (() => { }), SecondaryColor);
@@ -60,6 +60,9 @@ public static class MenuSceneProfileWindow
             renameButton.gameObject.SetActive(false);
             info.renameButton = renameButton.gameObject;
         }
+        var block = Button(panel, "BlockButton", "Block", Center, new Vector2(150, 235), new Vector2(260, 60), info.Block, SecondaryColor);
+        info.blockButton = block.gameObject;
+        block.gameObject.SetActive(false);
         FinishWindow(layer);
         return info;
     }

@@ -30,6 +30,7 @@ internal static class MenuSceneWindows
             }, editCaption: "Edit profile", rename: Rename)
             : MenuSceneProfileWindow.Build(null, Rename);
         BuildRename(menu);
+        MenuSceneFriends.Build(menu);
         BuildThemes(menu);
         BuildRate(menu);
         menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();

@@ -54,7 +54,7 @@ public sealed class SocialNetworkTests(GameServer server)
         Assert.Equal(["Cy", "Dorothea Eva..."], FriendNames(ann));
 
         var before = ann.Coins;
-        Assert.True(ann.Click("FriendsWindow/Panel/List/SocialFriend0/InviteFriendButton"), Players.LastError(ann));
+        Assert.True(ann.Click("FriendsWindow/Panel/List/Invitable_" + SocialSeed.IdOf("cy") + "/InviteFriendButton"), Players.LastError(ann));
         players.Wait(() => ann.Coins == before + StaticStrings.rewardCoinsForFriendInvite, 30, "the invite reward");
         Assert.True(ann.LogContains("REQUEST RESULT: {\"request\":"));
     }

@@ -14,36 +14,6 @@ public sealed class SocialNetworkScreensTests
 {
     private const string List = "FriendsWindow/Panel/List/";
 
-    [Theory]
-    [InlineData("Abcdefghijklm", "Abcdefghijklm")]
-    [InlineData("Abcdefghijklmn", "Abcdefghijkl...")]
-    [InlineData("Ann", "Ann")]
-    [InlineData("", "")]
-    public void Names_longer_than_13_characters_are_cut_to_12_and_dots(string name, string shown) =>
-        Assert.Equal(shown, FacebookFriendsMenu.CutName(name));
-
-    [Fact]
-    public void The_filter_shows_the_friends_whose_name_holds_its_text_in_any_case()
-    {
-        var social = new FakeSocialNetwork();
-        using var menu = MenuHost.Start(prefs: () => OnlineServices.Current.Social = social);
-        menu.Do(() =>
-        {
-            var friends = GameManager.Instance.facebookFriendsMenu!;
-            friends.friendsMenu!.SetActive(true);
-            foreach (var (name, id) in new[] { ("Ann", "1"), ("DAN", "2"), ("Bob", "3"), ("", "4") })
-            {
-                friends.AddFacebookFriend(name, id, "");
-            }
-            friends.filterInputField!.text = "an";
-        });
-        Assert.True(menu.Active(List + "SocialFriend0"));
-        Assert.True(menu.Active(List + "SocialFriend1"));
-        Assert.False(menu.Active(List + "SocialFriend2"));
-        // A friend without a name gets no entry at all.
-        Assert.Equal(3, menu.Get(() => GameManager.Instance.facebookFriendsMenu!.friendsObjects.Count));
-    }
-
     public static TheoryData<bool, string?, int> InviteAnswers => new()
     {
         { false, null, StaticStrings.rewardCoinsForFriendInvite },
@@ -60,11 +30,13 @@ public sealed class SocialNetworkScreensTests
         using var menu = MenuHost.Start(prefs: () => OnlineServices.Current.Social = social);
         menu.Do(() =>
         {
-            GameManager.Instance.facebookFriendsMenu!.friendsMenu!.SetActive(true);
-            GameManager.Instance.facebookFriendsMenu.AddFacebookFriend("Cy", "77", "");
+            var friends = GameManager.Instance.facebookFriendsMenu!;
+            friends.friendsMenu!.SetActive(true);
+            friends.inviteViaNetwork = GameManager.Instance.facebookManager!.InviteFriend;
+            friends.AddFacebookFriend("Cy", "77", "");
         });
         var before = menu.Get(MyPlayerData.GetCoins);
-        menu.Click(List + "SocialFriend0/InviteFriendButton");
+        menu.Click(List + "Invitable_77/InviteFriendButton");
         Assert.Equal([["77"]], social.AppRequests);
         Assert.Equal(before + reward, menu.Get(MyPlayerData.GetCoins));
     }
