@@ -11,11 +11,17 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 public sealed class Players : IDisposable
 {
     private static int next;
-    private readonly GameServer server;
+    private readonly Uri server;
     private readonly TempDirectory profiles = new("dicewyn-e2e-profiles");
     private readonly Dicewyn.Device.HttpWebPictureLoader pictures = new();
 
     public Players(GameServer server)
+        : this(new Uri(server.Url))
+    {
+    }
+
+    /// <summary>Clients of the server at <paramref name="server"/> (one the test did not start through the fixture).</summary>
+    public Players(Uri server)
     {
         this.server = server;
         Group.StallReported += what => Stalls.Add(what);
@@ -34,7 +40,7 @@ public sealed class Players : IDisposable
     public OnlineClient Add(string? profile = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = OnlineClient.Open(name, new Uri(server.Url), profiles.Path, Interlocked.Increment(ref next));
+        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next));
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;
@@ -43,7 +49,7 @@ public sealed class Players : IDisposable
     /// <summary>A new client that also offers the social network's sign-in and downloads pictures.</summary>
     public OnlineClient AddWithSocialNetwork(string profile)
     {
-        var client = OnlineClient.OpenWithSocialNetwork(profile, new Uri(server.Url), profiles.Path, Interlocked.Increment(ref next), pictures);
+        var client = OnlineClient.OpenWithSocialNetwork(profile, server, profiles.Path, Interlocked.Increment(ref next), pictures);
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/FbLoginButton"), 30, "the social sign-in button of " + profile);
         return client;

@@ -16,13 +16,14 @@ public sealed class CommandLineParserTests
         Assert.Null(o.ArtSheetFolder);
         Assert.Null(o.ScriptFile);
         Assert.False(o.LocalSocialNetwork);
+        Assert.Null(o.ServerIdleStop);
     }
 
     [Fact]
     public void Reads_every_option()
     {
         var o = CommandLineParser.Parse(["--server", "https://127.0.0.2:9000/", "--profile", "second_player-2", "--offline",
-            "--size", "1920x1080", "--art-sheet", "sheets", "--script", "run.script", "--local-social-network", "on"]);
+            "--size", "1920x1080", "--art-sheet", "sheets", "--script", "run.script", "--server-idle-stop", "5", "--local-social-network", "on"]);
         Assert.Equal(new Uri("https://127.0.0.2:9000/"), o.Server);
         Assert.Equal("second_player-2", o.Profile);
         Assert.True(o.Offline);
@@ -31,6 +32,7 @@ public sealed class CommandLineParserTests
         Assert.Equal("run.script", o.ScriptFile);
         Assert.True(o.LocalSocialNetwork);
         Assert.False(CommandLineParser.Parse(["--local-social-network", "off"]).LocalSocialNetwork);
+        Assert.Equal(TimeSpan.FromSeconds(5), o.ServerIdleStop);
     }
 
     [Theory]
@@ -43,6 +45,8 @@ public sealed class CommandLineParserTests
     [InlineData("--size", "1280")]
     [InlineData("--size", "100x100")]
     [InlineData("--size", "-1280x720")]
+    [InlineData("--server-idle-stop", "0")]
+    [InlineData("--server-idle-stop", "1.5")]
     [InlineData("--bogus", null)]
     [InlineData("--script", null)]
     [InlineData("--local-social-network", "yes")]
