@@ -135,7 +135,6 @@ public sealed class FacebookFriendsMenu : Behaviour
     /// <summary>A social-network friend who does not play yet, with the invite button.</summary>
     public void AddFacebookFriend(string friendName, string id, string? pictureUrl)
     {
-        _ = pictureUrl;
         if (string.IsNullOrEmpty(friendName))
         {
             return;
@@ -147,7 +146,24 @@ public sealed class FacebookFriendsMenu : Behaviour
         }
         Bind(entry, "InviteFriendButton", () => InviteFriend(id));
         friendsObjects.Add(entry);
+        if (!string.IsNullOrEmpty(pictureUrl) && entry.Find("Avatar/FriendAvatar")?.GetComponent<Image>() is { } picture)
+        {
+            loadImage(pictureUrl, picture);
+        }
         FilterFriends();
+    }
+
+    /// <summary>Downloads a picture into the image; a failed download leaves it as it was.</summary>
+    public void loadImage(string url, Image image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Engine.Device.WebPictures.Download(url, downloaded =>
+        {
+            if (downloaded is not null && image)
+            {
+                image.sprite = downloaded;
+            }
+        });
     }
 
     /// <summary>Asks before removing a friend.</summary>

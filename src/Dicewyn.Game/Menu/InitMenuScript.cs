@@ -27,6 +27,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? rateWindow;
     public Text? FacebookLinkReward, rewardDialogText, videoRewardText;
     public GameObject? FacebookLinkButton;
+    public Account.EditProfileController? profileEditor;
     public Text? playerName;
     public Image? playerAvatar;
     public GameObject? matchPlayer, backButtonMatchPlayers, MatchPlayersCanvas;
@@ -122,10 +123,7 @@ public sealed class InitMenuScript : Behaviour
         Application.Quit();
     }
 
-    public void LinkToFacebook()
-    {
-        // The social link arrives with the social network's screens; until then its button is hidden.
-    }
+    public void LinkToFacebook() => GameManager.Instance.facebookManager?.FBLinkAccount();
 
     /// <summary>Opens the configuration screen for the offline (0), online (1) or private-room (2) entry.</summary>
     public void ShowGameConfiguration(int index)
@@ -282,6 +280,12 @@ public sealed class InitMenuScript : Behaviour
             lost.destroy();
         }
         gm.avatarMy = null;
+        // The next player must not sign in with, or be offered the picture of, this one's social account.
+        Online.OnlineServices.Current.Social?.LogOut();
+        gm.facebookAvatar = null;
+        gm.avatarMyUrl = null;
+        gm.facebookIDMy = null;
+        gm.LinkFbAccount = false;
         if (gm.roomService is { IsConnectedAndReady: true } room)
         {
             room.Disconnect();

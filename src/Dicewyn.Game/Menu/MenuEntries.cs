@@ -11,6 +11,6 @@ public static class MenuEntries
     public static bool FortuneWheel => true;
     public static bool Shop => true;
     public static bool RewardedVideo => true;
-    public static bool SocialLink => false;
-    public static bool ProfileEditor => false;
+    public static bool SocialLink => true;
+    public static bool ProfileEditor => true;
 }

@@ -21,6 +21,9 @@ public sealed class PlayerInfoController : Behaviour
     /// <summary>Opens "My matches"; shown with the own profile only.</summary>
     public GameObject? myMatchesButton;
 
+    /// <summary>The rename beside the profile editor, shown with it.</summary>
+    public GameObject? renameButton;
+
     /// <summary>The block button; shown only after <see cref="OfferBlock"/> for the player on show.</summary>
     public GameObject? blockButton;
 
@@ -50,6 +53,7 @@ public sealed class PlayerInfoController : Behaviour
             addFriendButton?.SetActive(false);
             editProfileButton?.SetActive(true);
             myMatchesButton?.SetActive(true);
+            renameButton?.SetActive(true);
             Open();
             FillData(gm.avatarMy, gm.nameMy ?? string.Empty, gm.myPlayerData, own: true);
             return;
@@ -57,6 +61,7 @@ public sealed class PlayerInfoController : Behaviour
         addFriendButton?.SetActive(true);
         editProfileButton?.SetActive(false);
         myMatchesButton?.SetActive(false);
+        renameButton?.SetActive(false);
         Log.Info("Player info " + seat.ToString(CultureInfo.InvariantCulture));
         Open();
         if (gm.playerObjects is { } seats && seat < seats.Count)
@@ -71,6 +76,7 @@ public sealed class PlayerInfoController : Behaviour
     {
         editProfileButton?.SetActive(false);
         myMatchesButton?.SetActive(false);
+        renameButton?.SetActive(false);
         addFriendButton?.SetActive(true);
         Open();
         FillData(avatarSprite, name, data, own: false);

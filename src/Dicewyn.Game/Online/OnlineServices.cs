@@ -15,6 +15,9 @@ public sealed class OnlineServices
     /// <summary>The presence chat client; null where there is no server.</summary>
     public IChatService? Chat { get; set; }
 
+    /// <summary>The social network; null where there is none (offline, or the server does not run one).</summary>
+    public ISocialNetwork? Social { get; set; }
+
     /// <summary>Where the remembered e-mail password is kept.</summary>
     public ISecureCredentialStore Credentials { get; set; } = new MemoryCredentialStore();
 }

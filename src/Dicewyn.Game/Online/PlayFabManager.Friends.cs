@@ -47,6 +47,11 @@ public sealed partial class PlayFabManager
         if (gm.facebookFriendsMenu is { } menu && menu)
         {
             menu.addPlayFabFriends(ids, names, null);
+            // A player of the social network also sees its friends who do not play yet.
+            if (string.Equals(PlayerPrefs.GetString(MyPlayerData.LoggedTypeKey, ""), "Facebook", StringComparison.Ordinal))
+            {
+                gm.facebookManager?.getFacebookInvitableFriends();
+            }
         }
         for (var i = 0; i < result.Friends.Count; i++)
         {

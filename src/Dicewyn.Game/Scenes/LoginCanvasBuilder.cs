@@ -51,11 +51,18 @@ public static class LoginCanvasBuilder
         // Without a server only what works offline is offered: the guest way into the menu.
         var online = gm.backendService is not null;
         Label(login, "OnlineTitle", online ? "Play online" : "Without the server", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
-        Button(login, "GuestButton", online ? "Play as guest" : "Enter as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
+        var guestButton = Button(login, "GuestButton", online ? "Play as guest" : "Enter as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
         var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(-ColumnOffset + 250, 140), new Vector2(120, 60), 26);
         guestCoins.gameObject.SetActive(online);
         Button(login, "EmailButton", "E-mail login", Center, new Vector2(-ColumnOffset, 230), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor)
             .gameObject.SetActive(online);
+        // The social network's way in, where the server runs one.
+        var withSocial = online && FacebookManager.Available;
+        var socialButton = Button(login, "FbLoginButton", "Dicewyn Social", Center, new Vector2(-ColumnOffset, 320), new Vector2(380, 72), social.FBLoginWithoutLink,
+            SecondaryColor);
+        socialButton.gameObject.SetActive(withSocial);
+        var socialCoins = Label(login, "FbCoinText", "", Center, new Vector2(-ColumnOffset + 250, 320), new Vector2(120, 60), 26);
+        socialCoins.gameObject.SetActive(withSocial);
 
         var splash = Layer("SplashCanvas", 20);
         Panel(splash, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
@@ -104,6 +111,10 @@ public static class LoginCanvasBuilder
         manager.resetPasswordInformationText = resetNotice;
 
         social.loginCanvas = login;
+        social.splashCanvas = splash;
+        social.facebookLoginButton = socialButton;
+        social.guestLoginButton = guestButton;
+        SocialSignInDialog.Build(social);
         social.idLoginDialog = loginDialog;
         social.idRegisterDialog = registerDialog;
         social.forgetPasswordDialog = resetDialog;
@@ -128,6 +139,7 @@ public static class LoginCanvasBuilder
         script.playfabManager = manager;
         script.LoginCanvas = login;
         script.guestLoginCoinText = guestCoins;
+        script.fbLoginCoinText = socialCoins;
     }
 
     private static PlayFabManager CreateManager() => new GameObject("PlayFabManager").AddComponent<PlayFabManager>();

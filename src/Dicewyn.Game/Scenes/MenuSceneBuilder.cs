@@ -3,6 +3,7 @@ using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Online;
 using static Dicewyn.Game.Scenes.OnlineWidgets;
@@ -71,7 +72,7 @@ public static class MenuSceneBuilder
         var video = Entry(canvas, "VideoButton", "Free coins", ref extras, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo && InitMenuScript.HasAds, ExtrasColumn);
         menu.videoRewardText = Label(video.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(80, 40), 22);
         menu.videoRewardText.alignment = TextAnchor.MiddleRight;
-        var link = Entry(canvas, "FacebookLinkButton", "Link account", ref y, menu.LinkToFacebook, SecondaryColor, MenuEntries.SocialLink && InitMenuScript.HasServer);
+        var link = Entry(canvas, "FacebookLinkButton", "Link account", ref y, menu.LinkToFacebook, SecondaryColor, MenuEntries.SocialLink && InitMenuScript.HasServer && Account.FacebookManager.Available);
         menu.FacebookLinkButton = link.gameObject;
         menu.FacebookLinkReward = Label(link.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(140, 0), new Vector2(200, 40), 24);
 
@@ -85,6 +86,10 @@ public static class MenuSceneBuilder
         }
 
         MenuSceneWindows.Build(menu);
+        if (GameManager.Instance.facebookManager is { } social && social)
+        {
+            SocialSignInDialog.Build(social);
+        }
         if (Ads.AdsController.instance is null)
         {
             AdsOverlayBuilder.Build();

@@ -13,7 +13,9 @@ public static class MenuSceneProfileWindow
 
     /// <param name="addFriend">What the friend request does; without one the button never shows.</param>
     /// <param name="editProfile">What the edit button does; without one it never shows.</param>
-    public static PlayerInfoController Build(Action? addFriend, Action? editProfile, int order = 45)
+    /// <param name="editCaption">The edit button's caption.</param>
+    /// <param name="rename">What a rename button beside the edit button does; without one there is none.</param>
+    public static PlayerInfoController Build(Action? addFriend, Action? editProfile, int order = 45, string editCaption = "Rename", Action? rename = null)
     {
         var (layer, panel, _) = Window(ObjectName, "Profile", new Vector2(640, 580), order: order);
         var info = layer.AddComponent<PlayerInfoController>();
@@ -48,9 +50,16 @@ public static class MenuSceneProfileWindow
         var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(-150, 235), new Vector2(260, 60), addFriend ?? (() => { }));
         info.addFriendButton = addFriend is null ? null : add.gameObject;
         add.gameObject.SetActive(false);
-        var edit = Button(panel, "EditProfileButton", "Rename", Center, new Vector2(0, 235), new Vector2(260, 60), editProfile ?? (() => { }), SecondaryColor);
+        var edit = Button(panel, "EditProfileButton", editCaption, Center, new Vector2(0, 235), new Vector2(260, 60), editProfile ?? (() => { }), SecondaryColor);
         info.editProfileButton = editProfile is null ? null : edit.gameObject;
         edit.gameObject.SetActive(false);
+        if (rename is not null)
+        {
+            edit.transform.anchoredPosition = new Vector2(-140, 235);
+            var renameButton = Button(panel, "RenameButton", "Rename", Center, new Vector2(140, 235), new Vector2(260, 60), rename, SecondaryColor);
+            renameButton.gameObject.SetActive(false);
+            info.renameButton = renameButton.gameObject;
+        }
         var block = Button(panel, "BlockButton", "Block", Center, new Vector2(150, 235), new Vector2(260, 60), info.Block, SecondaryColor);
         info.blockButton = block.gameObject;
         block.gameObject.SetActive(false);

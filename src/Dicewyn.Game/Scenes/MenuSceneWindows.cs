@@ -15,12 +15,20 @@ internal static class MenuSceneWindows
     public static void Build(InitMenuScript menu)
     {
         BuildSettings(menu);
-        // Until the profile editor comes, the profile's edit button renames.
-        menu.playerInfo = MenuSceneProfileWindow.Build(null, MenuEntries.ProfileEditor ? null : () =>
+        // The profile's edit button opens the profile editor, with the rename beside it (without the editor it renames).
+        menu.profileEditor = MenuEntries.ProfileEditor ? MenuSceneProfileEditor.Build(menu) : null;
+        void Rename()
         {
             menu.playerInfo?.Close();
             menu.showChangeDialog();
-        });
+        }
+        menu.playerInfo = menu.profileEditor is { } editor
+            ? MenuSceneProfileWindow.Build(null, () =>
+            {
+                menu.playerInfo?.Close();
+                editor.gameObject.SetActive(true);
+            }, editCaption: "Edit profile", rename: Rename)
+            : MenuSceneProfileWindow.Build(null, Rename);
         var myMatches = MenuSceneMyMatches.Build();
         menu.playerInfo.myMatchesButton = MenuSceneProfileWindow.AddMyMatchesButton(menu.playerInfo, () =>
         {

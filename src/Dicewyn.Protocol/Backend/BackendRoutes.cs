@@ -20,6 +20,13 @@ public static class BackendRoutes
     public const string Logout = "/api/logout";
     public const string ResetPage = "/account/reset";
     public const string SocialToken = "/social/token";
+    public const string SocialGraph = "/social/graph";
+    public const string SocialAppRequests = "/social/apprequests";
+    public const string SocialFeed = "/social/feed";
+    public const string SocialPicture = "/social/picture/{userId}";
+
+    public static string SocialPictureOf(string userId, int size) =>
+        $"/social/picture/{Uri.EscapeDataString(userId)}?size={size.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     public static string PlayerDataOf(string playerId) => $"/api/players/{Uri.EscapeDataString(playerId)}/data";
 

@@ -9,7 +9,7 @@ namespace Dicewyn.Server.Storage;
 /// The store's SQL, shared by SQLite and PostgreSQL; the subclasses say how to connect, how writes are
 /// serialised and how a record's row is locked.
 /// </summary>
-public abstract class SqlBackendStore : IBackendStore
+public abstract partial class SqlBackendStore : IBackendStore
 {
     private const string AccountColumns =
         "id AS Id, custom_id AS CustomId, email AS Email, password_hash AS PasswordHash, social_id AS SocialId, display_name AS DisplayName";

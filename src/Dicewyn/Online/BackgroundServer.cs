@@ -58,7 +58,8 @@ public static class BackgroundServer
     }
 
     /// <summary>Starts the folder's server on the address and waits until it answers.</summary>
-    public static async Task<Started> StartAsync(Uri address, string dataDir, TimeSpan idleStop, CancellationToken cancellation = default)
+    /// <param name="socialNetwork">Run the local social network too.</param>
+    public static async Task<Started> StartAsync(Uri address, string dataDir, TimeSpan idleStop, bool socialNetwork = false, CancellationToken cancellation = default)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Dicewyn.Server.dll");
         var host = DotnetHost();
@@ -92,6 +93,11 @@ public static class BackgroundServer
         })
         {
             info.ArgumentList.Add(argument);
+        }
+        if (socialNetwork)
+        {
+            info.ArgumentList.Add("--" + Dicewyn.Server.Social.SocialEndpoints.Option);
+            info.ArgumentList.Add("on");
         }
 
         using var process = new Process { StartInfo = info };

@@ -29,8 +29,9 @@ public static class OnlineStartup
     /// <param name="offline">--offline: no server at all.</param>
     /// <param name="serverDataDir">Where the background server keeps its data.</param>
     /// <param name="idleStop">How long a server started here runs on without a client.</param>
+    /// <param name="socialNetwork">A server started here runs the local social network.</param>
     public static async Task<Outcome> ResolveAsync(Uri address, bool offline, string serverDataDir, TimeSpan? idleStop = null,
-        CancellationToken cancellation = default)
+        bool socialNetwork = false, CancellationToken cancellation = default)
     {
         if (offline)
         {
@@ -65,7 +66,7 @@ public static class OnlineStartup
         {
             return new Outcome(null, null, "Cannot use the server's data folder " + serverDataDir + "; playing offline");
         }
-        var outcome = await FindOrStartAsync(address, serverDataDir, idleStop ?? DefaultIdleStop, held, cancellation).ConfigureAwait(false);
+        var outcome = await FindOrStartAsync(address, serverDataDir, idleStop ?? DefaultIdleStop, socialNetwork, held, cancellation).ConfigureAwait(false);
         if (outcome.Server is null)
         {
             held.Dispose();
@@ -73,7 +74,8 @@ public static class OnlineStartup
         return outcome;
     }
 
-    private static async Task<Outcome> FindOrStartAsync(Uri address, string dataDir, TimeSpan idleStop, IDisposable lease, CancellationToken cancellation)
+    private static async Task<Outcome> FindOrStartAsync(Uri address, string dataDir, TimeSpan idleStop, bool socialNetwork, IDisposable lease,
+        CancellationToken cancellation)
     {
         var (running, folderHeld) = await BackgroundServer.AwaitHolderAsync(dataDir, HolderLimit, cancellation).ConfigureAwait(false);
         if (running is not null)
@@ -86,7 +88,7 @@ public static class OnlineStartup
         {
             return new Outcome(null, null, "Another server holds the data folder " + dataDir + " and does not answer; playing offline");
         }
-        var started = await BackgroundServer.StartAsync(address, dataDir, idleStop, cancellation).ConfigureAwait(false);
+        var started = await BackgroundServer.StartAsync(address, dataDir, idleStop, socialNetwork, cancellation).ConfigureAwait(false);
         return started.Server is null
             ? new Outcome(null, null, started.Message + "; playing offline")
             : new Outcome(started.Server, lease, started.Message);

@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     public string? ScriptFile { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Sign in through the server's local social network (a server this program starts runs one).</summary>
+    public bool LocalSocialNetwork { get; init; }
+
     /// <summary>How long a server this program starts runs on after its last client left (null: its default).</summary>
     public TimeSpan? ServerIdleStop { get; init; }
 
@@ -32,6 +35,9 @@ public sealed record CommandLineOptions
           --art-sheet DIR   write every generated picture to PNG sheets in DIR, and the sounds as WAV, then exit
           --script FILE     drive the window from a script (wait, click, type, key, screenshot,
                             expect-scene, expect-active, expect-text, quit)
+          --local-social-network on
+                            offer the sign-in with the server's local social network (a server this
+                            program starts runs it; another server must be started with the same option)
           --help            show this text
         """;
 }

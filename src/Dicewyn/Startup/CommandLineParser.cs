@@ -21,12 +21,20 @@ public static class CommandLineParser
                 "--size" => ParseSize(o, Value()),
                 "--art-sheet" => o with { ArtSheetFolder = Value() },
                 "--script" => o with { ScriptFile = Value() },
+                "--local-social-network" => o with { LocalSocialNetwork = ParseSwitch(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new CommandLineException($"unknown option \"{arg}\""),
             };
         }
         return o;
     }
+
+    private static bool ParseSwitch(string arg, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{arg} takes on or off, got \"{text}\""),
+    };
 
     private static Uri ParseServer(string text)
     {

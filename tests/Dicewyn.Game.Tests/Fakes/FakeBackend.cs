@@ -78,7 +78,14 @@ internal sealed class FakeBackend : IBackendService
 
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
-    public void LoginWithSocialToken(LoginWithSocialTokenRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>Social sign-ins asked for; each signs in "me", a new account.</summary>
+    public List<LoginWithSocialTokenRequest> SocialLogins { get; } = [];
+
+    public void LoginWithSocialToken(LoginWithSocialTokenRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        SocialLogins.Add(request);
+        onSuccess(new LoginResult(PlayerId!, true));
+    }
 
     public void LinkSocialAccount(LinkSocialAccountRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
@@ -122,7 +129,9 @@ internal sealed class FakeBackend : IBackendService
         onSuccess();
     }
 
-    public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    // No room service here: the run stays on the loading canvas, as after a refused token.
+    public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError("NotSupported", "no room service in this fake", string.Empty));
 
     public void SignOut() => PlayerId = null;
 }

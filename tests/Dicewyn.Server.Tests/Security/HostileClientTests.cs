@@ -279,14 +279,15 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
     public async Task The_local_social_network_is_off_unless_configured_and_answers_no_forwarded_request()
     {
         using var client = new HostileClient(Url, 91);
-        var off = await client.PostAsync(BackendRoutes.SocialToken, new SocialTokenMessage("s1", "Ann"));
+        var off = await client.PostAsync(BackendRoutes.SocialToken, new SocialTokenMessage("s1", SocialSeedFile.PasswordOf("s1")));
         Assert.Equal(HttpStatusCode.NotFound, off.Status);
 
-        await using var on = await ServerProcess.StartAsync(extraArguments: ["--local-social-network", "on"]);
+        using var seed = SocialNetwork.LoneUsers();
+        await using var on = await ServerProcess.StartAsync(extraArguments: seed.ServerArguments);
         using var http = new HttpClient { BaseAddress = new Uri(on.Url) };
         using var forwarded = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.SocialToken)
         {
-            Content = new StringContent("{\"socialUserId\":\"s1\",\"name\":\"Ann\"}", Encoding.UTF8, "application/json"),
+            Content = new StringContent("{\"userName\":\"s1\",\"password\":\"pw-s1-1\"}", Encoding.UTF8, "application/json"),
         };
         forwarded.Headers.Add("X-Forwarded-For", "203.0.113.9");
         Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(forwarded)).StatusCode);

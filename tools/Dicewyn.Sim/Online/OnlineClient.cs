@@ -10,6 +10,7 @@ using Dicewyn.Game.Scenes;
 using Dicewyn.Net.Backend;
 using Dicewyn.Net.Chat;
 using Dicewyn.Net.Realtime;
+using Dicewyn.Net.Social;
 
 namespace Dicewyn.Sim.Online;
 
@@ -35,13 +36,14 @@ public sealed class OnlineClient
     private double autoLookedAt;
     private int droppedBefore;
 
-    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile)
+    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile, bool socialNetwork = false,
+        Dicewyn.Engine.Device.IWebPictureLoader? pictures = null)
     {
         Name = name;
         var folder = Path.Combine(dataFolder, name);
         Directory.CreateDirectory(folder);
         host = new HeadlessHost(
-            new WorldOptions { Name = name, DataFolder = folder, RandomSeed = seed },
+            new WorldOptions { Name = name, DataFolder = folder, RandomSeed = seed, Services = new HostServices { WebPictures = pictures } },
             new HeadlessOptions { ThrowOnError = false, MaxFrameTime = ClientGroup.MaxStep });
         World.UnhandledException += (e, text) => errors.Add(text + ": " + e.Message);
         using (World.Enter())
@@ -56,6 +58,10 @@ public sealed class OnlineClient
             gm.roomService = guarded;
             gm.reachability = () => true;
             OnlineServices.Current.Chat = new ChatClient(server, World.MainThreadQueue);
+            if (socialNetwork)
+            {
+                OnlineServices.Current.Social = new SocialNetworkClient(server, World.MainThreadQueue);
+            }
             OnlineServices.Current.Credentials = new MemoryCredentialStore();
             IMatchObserver? log = null;
             if (logFile is not null)
@@ -170,6 +176,14 @@ public sealed class OnlineClient
     /// <summary>Starts a client against <paramref name="server"/> with its own profile under <paramref name="dataFolder"/>.</summary>
     public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null) =>
         new(name, server, dataFolder, seed, logFile);
+
+    /// <summary>
+    /// Starts a client that also offers the sign-in with the server's local social network, downloading
+    /// pictures through <paramref name="pictures"/> (none when null).
+    /// </summary>
+    public static OnlineClient OpenWithSocialNetwork(string name, Uri server, string dataFolder, int seed,
+        Dicewyn.Engine.Device.IWebPictureLoader? pictures) =>
+        new(name, server, dataFolder, seed, null, socialNetwork: true, pictures);
 
     /// <summary>Reads something inside the client's world.</summary>
     public T Read<T>(Func<T> read)
