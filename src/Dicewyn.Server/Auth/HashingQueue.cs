@@ -5,8 +5,8 @@ namespace Dicewyn.Server.Auth;
 /// <summary>
 /// Runs the password hashes on a few threads of their own, leaving the other cores to every other request.
 /// Of the addresses with hashes waiting, the one that asked for the fewest hashes lately goes next, first come
-/// first served among equals. Asking counts, not being served: a flood's requests that were shed still count
-/// against its address, so a burst of new addresses keeps its place only until each of them asks again, and a
+/// first served among equals. Asking counts, not being served: a flood's requests that were shed here or refused
+/// by the address limits still count against its address, so a burst of new addresses keeps its place only until each of them asks again, and a
 /// player who signs in now and then passes every flooding address. One thread is kept for quiet addresses
 /// alone, so that they need not wait for a flood's hashes to finish either. An address with a few hashes
 /// waiting already, or one whose hash would wait longer than a couple of seconds, is turned away with a
@@ -86,6 +86,18 @@ public sealed class HashingQueue : IDisposable
             quietReady.Release();
         }
         return job.Task;
+    }
+
+    /// <summary>
+    /// Counts a request the address made that was refused before it came here (over its limits), so that its
+    /// place in the queue goes by all it asked for.
+    /// </summary>
+    public void CountRefused(string address)
+    {
+        lock (gate)
+        {
+            Ask(address, clock.GetTimestamp());
+        }
     }
 
     private void Work(bool quietOnly)

@@ -37,6 +37,9 @@ public sealed class PasswordHasher : IDisposable
         return Format(salt, hash);
     }
 
+    /// <summary>A request that would have cost a hash was refused first; it still counts for the address's place in the queue.</summary>
+    public void CountRefused(string address) => queue.CountRefused(address);
+
     private static string Format(byte[] salt, byte[] hash) =>
         string.Create(CultureInfo.InvariantCulture,
             $"$argon2id$v=19$m={MemoryKib},t={Passes},p={Lanes}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");

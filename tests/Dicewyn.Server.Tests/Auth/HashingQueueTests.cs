@@ -63,6 +63,21 @@ public sealed class HashingQueueTests
     }
 
     [Fact]
+    public async Task Asks_refused_before_the_queue_count_against_the_address_from_its_first_hash_on()
+    {
+        using var queue = new HashingQueue(1, new ManualClock(DateTimeOffset.UnixEpoch));
+        var order = new ConcurrentQueue<string>();
+        using (var hold = await Hold.StartAsync(queue))
+        {
+            queue.CountRefused("10.0.0.1");
+            var jobs = new[] { Record(queue, "10.0.0.1", order), Record(queue, Newcomer, order) };
+            hold.Release();
+            await Task.WhenAll(jobs).WaitAsync(Generous);
+        }
+        Assert.Equal([Newcomer, "10.0.0.1"], order);
+    }
+
+    [Fact]
     public async Task An_address_with_two_waiting_is_turned_away_and_a_full_queue_turns_away_even_a_newcomer()
     {
         using var queue = new HashingQueue(1, new ManualClock(DateTimeOffset.UnixEpoch));
