@@ -5,12 +5,12 @@ namespace Dicewyn.Server.Auth;
 /// <summary>
 /// Runs the password hashes on a few threads of their own, leaving the other cores to every other request.
 /// Of the addresses with hashes waiting, the one that asked for the fewest hashes lately goes next, first come
-/// first served among equals. Asking counts, not being served: a flood's requests that were shed here or refused
-/// by the address limits still count against its address, so a burst of new addresses keeps its place only until each of them asks again, and a
-/// player who signs in now and then passes every flooding address. One thread is kept for quiet addresses
-/// alone, so that they need not wait for a flood's hashes to finish either. An address with a few hashes
-/// waiting already, or one whose hash would wait longer than a couple of seconds, is turned away with a
-/// time to try again.
+/// first served among equals. Asking counts, not being served: requests shed here or refused by the address
+/// limits still count against their address, so a burst of new addresses keeps its place only until each of
+/// them asks again, and a player who signs in now and then passes every flooding address. One thread is kept
+/// for quiet addresses alone, so that they need not wait for a flood's hashes to finish either. An address
+/// with a few hashes waiting already, or one whose hash would wait longer than a couple of seconds, is turned
+/// away with a time to try again.
 /// </summary>
 public sealed class HashingQueue : IDisposable
 {
@@ -62,7 +62,7 @@ public sealed class HashingQueue : IDisposable
             // Served quietest first, a hash waits at most about one round of the waiting addresses per hash of its own ahead.
             waiting.TryGetValue(address, out var own);
             var rounds = (own?.Count ?? 0) + 1;
-            var ahead = own is null ? waiting.Count(w => Math.Floor(Demand(w.Key, now)) <= asked) : waiting.Count;
+            var ahead = own is null ? waiting.Count(w => Math.Floor(Demand(w.Key, now)) <= Math.Floor(asked)) : waiting.Count;
             var expected = TimeSpan.FromSeconds(averageSeconds * rounds * (ahead + 1) / workers.Length);
             // The first hash of a quiet address is shed only when the whole queue is full: turning newcomers
             // away is what a flood is after.
@@ -155,7 +155,7 @@ public sealed class HashingQueue : IDisposable
         }
     }
 
-    // Counts one more request of the address, admitted or not, and returns its count of late.
+    // Counts one more request of the address, admitted or not, and returns how much it asked lately.
     private double Ask(string address, long now)
     {
         var asked = Demand(address, now) + 1;
