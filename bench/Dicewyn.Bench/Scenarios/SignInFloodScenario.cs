@@ -123,6 +123,11 @@ public sealed class SignInFloodScenario : IBenchScenario
         {
             client.Dispose();
         }
+        if (baseP99 >= TargetP99Ms)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"signin-flood: the idle server misses the target too (p99 {baseP99:0} ms): this run measures the machine's other load as much as the flood"));
+        }
         if (!met)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"signin-flood: target missed: legit p99 {p99:0} ms, not under {TargetP99Ms:0} ms"));

@@ -10,7 +10,8 @@ namespace Dicewyn.Server.Auth;
 /// them asks again, and a player who signs in now and then passes every flooding address. One thread is kept
 /// for quiet addresses alone, so that they need not wait for a flood's hashes to finish either. An address
 /// with a few hashes waiting already, or one whose hash would wait longer than a couple of seconds, is turned
-/// away with a time to try again.
+/// away with a time to try again; a full queue sheds the newest hash of its loudest address to let a quieter
+/// one in.
 /// </summary>
 public sealed class HashingQueue : IDisposable
 {
@@ -25,7 +26,7 @@ public sealed class HashingQueue : IDisposable
 
     private readonly TimeProvider clock;
     private readonly Lock gate = new();
-    private readonly Dictionary<string, Queue<Job>> waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Job>> waiting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (double Asked, long At)> demand = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim ready = new(0);
     private readonly SemaphoreSlim quietReady = new(0);
@@ -67,16 +68,19 @@ public sealed class HashingQueue : IDisposable
             // The first hash of a quiet address is shed only when the whole queue is full: turning newcomers
             // away is what a flood is after.
             quiet = own is null && asked < QuietBelow;
-            if (rounds > WaitingPerAddress || (expected > LongestQueue && !quiet) || waitingJobs >= WaitingPerWorker * workers.Length)
+            var retry = expected < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : expected;
+            // A full queue makes room by shedding the newest hash of an address that asked more than this one.
+            if (rounds > WaitingPerAddress || (expected > LongestQueue && !quiet)
+                || (waitingJobs >= WaitingPerWorker * workers.Length && !ShedLouderThan(Math.Floor(asked), now, retry)))
             {
-                throw new ServerBusyException(expected < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : expected);
+                throw new ServerBusyException(retry);
             }
             if (own is null)
             {
-                own = new Queue<Job>();
+                own = [];
                 waiting[address] = own;
             }
-            own.Enqueue(job);
+            own.Add(job);
             waitingJobs++;
         }
         // A wake-up is only a hint: whichever thread wakes takes what is there, or nothing.
@@ -134,7 +138,7 @@ public sealed class HashingQueue : IDisposable
             {
                 // Whole requests: what an address asked long ago does not put it behind a newcomer.
                 var asked = Math.Floor(Demand(address, now));
-                var arrival = jobs.Peek().Arrival;
+                var arrival = jobs[0].Arrival;
                 if (asked < lowest || (asked == lowest && arrival < first))
                 {
                     (next, lowest, first) = (address, asked, arrival);
@@ -144,15 +148,42 @@ public sealed class HashingQueue : IDisposable
             {
                 return null;
             }
-            var own = waiting[next];
-            var job = own.Dequeue();
-            waitingJobs--;
-            if (own.Count == 0)
-            {
-                waiting.Remove(next);
-            }
-            return job;
+            return Take(next, 0);
         }
+    }
+
+    private bool ShedLouderThan(double level, long now, TimeSpan retry)
+    {
+        string? loudest = null;
+        var (highest, last) = (level, long.MinValue);
+        foreach (var (address, jobs) in waiting)
+        {
+            var asked = Math.Floor(Demand(address, now));
+            var arrival = jobs[^1].Arrival;
+            if (asked > highest || (loudest is not null && asked == highest && arrival > last))
+            {
+                (loudest, highest, last) = (address, asked, arrival);
+            }
+        }
+        if (loudest is null)
+        {
+            return false;
+        }
+        Take(loudest, waiting[loudest].Count - 1).Shed(retry);
+        return true;
+    }
+
+    private Job Take(string address, int index)
+    {
+        var own = waiting[address];
+        var job = own[index];
+        own.RemoveAt(index);
+        waitingJobs--;
+        if (own.Count == 0)
+        {
+            waiting.Remove(address);
+        }
+        return job;
     }
 
     // Counts one more request of the address, admitted or not, and returns how much it asked lately.
@@ -187,6 +218,8 @@ public sealed class HashingQueue : IDisposable
         public long Arrival { get; } = arrival;
 
         public abstract void Run();
+
+        public abstract void Shed(TimeSpan retryAfter);
     }
 
     private sealed class Job<T>(Func<T> work, long arrival) : Job(arrival)
@@ -206,5 +239,7 @@ public sealed class HashingQueue : IDisposable
                 done.SetException(e);
             }
         }
+
+        public override void Shed(TimeSpan retryAfter) => done.SetException(new ServerBusyException(retryAfter));
     }
 }

@@ -78,22 +78,42 @@ public sealed class HashingQueueTests
     }
 
     [Fact]
-    public async Task An_address_with_two_waiting_is_turned_away_and_a_full_queue_turns_away_even_a_newcomer()
+    public async Task An_address_with_two_waiting_is_turned_away_with_a_time_to_try_again()
+    {
+        using var queue = new HashingQueue(1, new ManualClock(DateTimeOffset.UnixEpoch));
+        var ran = new ConcurrentQueue<string>();
+        using (var hold = await Hold.StartAsync(queue))
+        {
+            var jobs = new[] { Record(queue, "10.0.0.1", ran), Record(queue, "10.0.0.1", ran) };
+            Assert.True(Refused(queue, "10.0.0.1").RetryAfter >= TimeSpan.FromSeconds(1));
+            hold.Release();
+            await Task.WhenAll(jobs).WaitAsync(Generous);
+        }
+        Assert.Equal(2, ran.Count);
+    }
+
+    [Fact]
+    public async Task A_full_queue_sheds_the_loudest_addresses_hashes_for_newcomers_and_then_turns_newcomers_away()
     {
         using var queue = new HashingQueue(1, new ManualClock(DateTimeOffset.UnixEpoch));
         var ran = new ConcurrentQueue<string>();
         using var hold = await Hold.StartAsync(queue);
-        var jobs = new List<Task<int>> { Record(queue, "10.0.0.1", ran), Record(queue, "10.0.0.1", ran) };
-        var third = Refused(queue, "10.0.0.1");
-        Assert.True(third.RetryAfter >= TimeSpan.FromSeconds(1));
-
-        // Sixteen waiting for the one worker fill the queue.
-        jobs.AddRange(Enumerable.Range(2, 14).Select(i => Record(queue, $"10.0.0.{i}", ran)));
-        Refused(queue, Newcomer);
+        // Sixteen waiting for the one worker fill the queue: two of a flooder, fourteen of newcomers.
+        var flood = new[] { Record(queue, "10.0.0.1", ran), Record(queue, "10.0.0.1", ran) };
+        var jobs = Enumerable.Range(2, 14).Select(i => Record(queue, $"10.0.0.{i}", ran)).ToList();
+        jobs.Add(Record(queue, "10.0.2.1", ran));
+        jobs.Add(Record(queue, "10.0.2.2", ran));
+        // Every one waiting now asked as little as the next newcomer.
+        Refused(queue, "10.0.2.3");
         hold.Release();
         await Task.WhenAll(jobs).WaitAsync(Generous);
-        Assert.DoesNotContain(Newcomer, ran);
-        Assert.Equal(2, ran.Count(a => a == "10.0.0.1"));
+        foreach (var shed in flood)
+        {
+            Assert.True((await Assert.ThrowsAsync<ServerBusyException>(() => shed)).RetryAfter >= TimeSpan.FromSeconds(1));
+        }
+        Assert.DoesNotContain("10.0.0.1", ran);
+        Assert.DoesNotContain("10.0.2.3", ran);
+        Assert.Equal(16, ran.Count);
     }
 
     [Fact]
