@@ -50,7 +50,9 @@ public sealed class HashingQueue : IDisposable
     }
 
     /// <summary>Runs <paramref name="hash"/> in its address's turn.</summary>
-    /// <exception cref="ServerBusyException">The work was refused; nothing ran.</exception>
+    /// <exception cref="ServerBusyException">
+    /// The work was refused; nothing ran. The task fails with it too when a full queue sheds this hash for a quieter address's.
+    /// </exception>
     public Task<T> RunAsync<T>(string address, Func<T> hash)
     {
         Job<T> job;
