@@ -113,12 +113,6 @@ public sealed class SignInFloodScenario : IBenchScenario
             + $"the one a hashing thread is on when it arrives, other players' checks arriving with it, and in the flood's first moment the first "
             + $"check of each new attacking address; legit p99 = {p99 / baseP50:0.0} idle p50s. The hashing threads share the server's cores with "
             + $"whatever else runs on them, so a loaded machine moves the figure"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scenario=signin-flood rate={rate} players={players} attackers={attackers} flood_per_s={flood.Sent / floodSeconds:0} flood_hashed={flood.Hashed} "
-            + $"flood_refused={flood.Of(429)} flood_shed={flood.Of(503)} legit={flooded.Sent} legit_answers={Join(legitAnswers)} legit_failed={flooded.Failed} "
-            + $"baseline_failed={idle.Failed}/{idle.Sent} legit_p50_ms={signIns.PercentileMs(0.5):0.0} legit_p99_ms={p99:0.0} legit_max_ms={signIns.PercentileMs(1):0.0} "
-            + $"health_p99_ms={health.PercentileMs(0.99):0.0} baseline_p50_ms={baseP50:0.0} baseline_p99_ms={baseP99:0.0} ratio_p99={p99 / baseP99:0.00} "
-            + $"late={flooded.Late + idle.Late + healthResult.Late} target_p99_ms={TargetP99Ms:0} met={met}"));
         foreach (var client in clients)
         {
             client.Dispose();
@@ -133,6 +127,12 @@ public sealed class SignInFloodScenario : IBenchScenario
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"signin-flood: target missed: legit p99 {p99:0} ms, not under {TargetP99Ms:0} ms"));
         }
         var ranAsAsked = flooded.RanAsAsked("legit", rate) & idle.RanAsAsked("baseline", rate) & healthResult.RanAsAsked("health", 20);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scenario=signin-flood rate={rate} players={players} attackers={attackers} flood_per_s={flood.Sent / floodSeconds:0} flood_hashed={flood.Hashed} "
+            + $"flood_refused={flood.Of(429)} flood_shed={flood.Of(503)} legit={flooded.Sent} legit_answers={Join(legitAnswers)} legit_failed={flooded.Failed} "
+            + $"baseline_failed={idle.Failed}/{idle.Sent} legit_p50_ms={signIns.PercentileMs(0.5):0.0} legit_p99_ms={p99:0.0} legit_max_ms={signIns.PercentileMs(1):0.0} "
+            + $"health_p99_ms={health.PercentileMs(0.99):0.0} baseline_p50_ms={baseP50:0.0} baseline_p99_ms={baseP99:0.0} ratio_p99={p99 / baseP99:0.00} "
+            + $"late={flooded.Late + idle.Late + healthResult.Late} target_p99_ms={TargetP99Ms:0} met={met}"));
         return met && ranAsAsked ? 0 : 1;
     }
 

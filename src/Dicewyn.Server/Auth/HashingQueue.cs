@@ -16,7 +16,8 @@ namespace Dicewyn.Server.Auth;
 public sealed class HashingQueue : IDisposable
 {
     private const int WaitingPerAddress = 2;
-    private const int WaitingPerWorker = 16;
+    // About two seconds of hashes at some 30 ms each.
+    private const int WaitingPerWorker = 64;
     private const int ForgetAbove = 4096;
 
     // Its own request included: an address that asked about once in the last ten seconds or so.

@@ -98,9 +98,9 @@ public sealed class HashingQueueTests
         using var queue = new HashingQueue(1, new ManualClock(DateTimeOffset.UnixEpoch));
         var ran = new ConcurrentQueue<string>();
         using var hold = await Hold.StartAsync(queue);
-        // Sixteen waiting for the one worker fill the queue: two of a flooder, fourteen of newcomers.
+        // Sixty-four waiting for the one worker fill the queue: two of a flooder, the others of newcomers.
         var flood = new[] { Record(queue, "10.0.0.1", ran), Record(queue, "10.0.0.1", ran) };
-        var jobs = Enumerable.Range(2, 14).Select(i => Record(queue, $"10.0.0.{i}", ran)).ToList();
+        var jobs = Enumerable.Range(2, 62).Select(i => Record(queue, $"10.0.0.{i}", ran)).ToList();
         jobs.Add(Record(queue, "10.0.2.1", ran));
         jobs.Add(Record(queue, "10.0.2.2", ran));
         // Every one waiting now asked as little as the next newcomer.
@@ -113,7 +113,7 @@ public sealed class HashingQueueTests
         }
         Assert.DoesNotContain("10.0.0.1", ran);
         Assert.DoesNotContain("10.0.2.3", ran);
-        Assert.Equal(16, ran.Count);
+        Assert.Equal(64, ran.Count);
     }
 
     [Fact]
