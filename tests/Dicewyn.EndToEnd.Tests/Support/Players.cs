@@ -11,10 +11,16 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 public sealed class Players : IDisposable
 {
     private static int next;
-    private readonly GameServer server;
+    private readonly Uri server;
     private readonly TempDirectory profiles = new("dicewyn-e2e-profiles");
 
     public Players(GameServer server)
+        : this(new Uri(server.Url))
+    {
+    }
+
+    /// <summary>Clients of the server at <paramref name="server"/> (one the test did not start through the fixture).</summary>
+    public Players(Uri server)
     {
         this.server = server;
         Group.StallReported += what => Stalls.Add(what);
@@ -33,7 +39,7 @@ public sealed class Players : IDisposable
     public OnlineClient Add(string? profile = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = OnlineClient.Open(name, new Uri(server.Url), profiles.Path, Interlocked.Increment(ref next));
+        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next));
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;

@@ -46,7 +46,9 @@ public sealed partial class GameGUIController
                 if (PlayerPrefs.GetInt(StaticStrings.FriendsRequestesKey, 0) != 0)
                 {
                     Log.Info("Invitations OFF");
+                    break;
                 }
+                ShowFriendRequest(roomEvent.Content.Text);
                 break;
         }
     }
