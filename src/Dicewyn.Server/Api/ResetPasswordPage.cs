@@ -37,6 +37,7 @@ public static class ResetPasswordPage
         var address = ClientAddress.Of(context);
         if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
         {
+            hasher.CountRefused(address);
             return Page(context, StatusCodes.Status429TooManyRequests, $"<p>Too many attempts, try again in {Math.Ceiling(wait.TotalSeconds)} s.</p>");
         }
         if (await ReadFormAsync(context.Request) is not { } form)
