@@ -134,6 +134,21 @@ public interface IRoomService
     /// <summary>Another player left the current room (or lost its connection).</summary>
     event Action<RoomPlayer>? PlayerLeft;
 
+    /// <summary>
+    /// Another player's connection dropped during the match; the room keeps its seat for the given seconds, and
+    /// <see cref="PlayerBack"/> or <see cref="PlayerLeft"/> follows.
+    /// </summary>
+    event Action<RoomPlayer, float>? PlayerHeld;
+
+    /// <summary>A player whose seat was kept is back in it.</summary>
+    event Action<RoomPlayer>? PlayerBack;
+
+    /// <summary>
+    /// This client is back in the seat its room kept after its connection dropped; the given number of events
+    /// it missed follow, each marked <see cref="RoomEvent.Replayed"/>.
+    /// </summary>
+    event Action<int>? Rejoined;
+
     /// <summary>The room named a new master client.</summary>
     event Action<RoomPlayer>? MasterClientChanged;
 

@@ -99,6 +99,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             case JoinRoomRequest join:
                 await JoinAsync(join).ConfigureAwait(false);
                 break;
+            case RejoinRoomRequest rejoin:
+                await RejoinAsync(rejoin).ConfigureAwait(false);
+                break;
             case LeaveRoomRequest:
                 await LeaveAsync().ConfigureAwait(false);
                 break;
@@ -127,7 +130,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         {
             JoinRandomRequest => RoomOperation.JoinRandom,
             CreateRoomRequest => RoomOperation.Create,
-            JoinRoomRequest => RoomOperation.Join,
+            JoinRoomRequest or RejoinRoomRequest => RoomOperation.Join,
             _ => (RoomOperation?)null,
         };
         lock (gate)
@@ -297,6 +300,40 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             _ => (RoomErrorCode.RoomNotFound, "Game does not exist"),
         };
         Fail(RoomOperation.Join, code, text);
+    }
+
+    private async Task RejoinAsync(RejoinRoomRequest request)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
+            return;
+        }
+
+        // A lookup by name like any other, so that coming back cannot be used to try room codes.
+        if (!TryLookUpName())
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
+            return;
+        }
+
+        if (!RoomRules.IsValidName(request.Name) || request.Seen < 0)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "No seat kept for you in this game");
+            return;
+        }
+
+        var key = RoomKeys.Room(version, request.Name);
+        var ticket = BeginSession(key);
+        var result = await grains.GetGrain<IRoomGrain>(key).Rejoin(ticket, request.Seen).ConfigureAwait(false);
+        if (result.Status == RoomJoinStatus.Joined)
+        {
+            Enter(result, created: false);
+            return;
+        }
+
+        EndSession(ticket.SessionId);
+        Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "No seat kept for you in this game");
     }
 
     private async Task LeaveAsync()
@@ -560,7 +597,16 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
                 Send(RoomWire.Encode(new RoomCreatedNotice(result.Room!.Name)));
             }
 
-            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor)));
+            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length)));
+            if (!result.Missed.IsDefault)
+            {
+                // Before anything pushed meanwhile, which waits in the early pushes until delivering.
+                foreach (var frame in result.Missed)
+                {
+                    Send(frame);
+                }
+            }
+
             delivering = true;
             DrainEarly();
         }
@@ -635,14 +681,17 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         registry.Remove(this);
-        await LeaveServiceAsync().ConfigureAwait(false);
+        await LeaveRoomAsync(leaving: false).ConfigureAwait(false);
         if (self is not null)
         {
             grains.DeleteObjectReference<IRoomSessionObserver>(self);
         }
     }
 
-    protected override async Task LeaveServiceAsync()
+    // A server that stops takes its rooms' players out: they are not coming back through it.
+    protected override Task LeaveServiceAsync() => LeaveRoomAsync(leaving: true);
+
+    private async Task LeaveRoomAsync(bool leaving)
     {
         long sid;
         string? key;
@@ -660,7 +709,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         try
         {
-            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
+            // A connection that ends without a leave may be a player who comes back: its room decides.
+            var room = grains.GetGrain<IRoomGrain>(key);
+            await (leaving ? room.Leave(sid) : room.Drop(sid)).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

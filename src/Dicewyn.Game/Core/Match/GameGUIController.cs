@@ -105,11 +105,18 @@ public sealed partial class GameGUIController : Behaviour
     protected override void Awake()
     {
         Turns.ClockChanged += OnClockChanged;
+        Turns.TurnTimedOut += OnSeatTimedOut;
         subscribed = GameManager.Instance.roomService;
         if (subscribed is not null)
         {
             subscribed.EventReceived += OnEvent;
             subscribed.PlayerLeft += OnPhotonPlayerDisconnected;
+            subscribed.PlayerHeld += OnPlayerHeld;
+            subscribed.PlayerBack += OnPlayerBack;
+            if (subscribed is Online.GuardedRoomService guarded)
+            {
+                guarded.CaughtUp += OnCaughtUp;
+            }
         }
     }
 
@@ -126,6 +133,12 @@ public sealed partial class GameGUIController : Behaviour
         {
             subscribed.EventReceived -= OnEvent;
             subscribed.PlayerLeft -= OnPhotonPlayerDisconnected;
+            subscribed.PlayerHeld -= OnPlayerHeld;
+            subscribed.PlayerBack -= OnPlayerBack;
+            if (subscribed is Online.GuardedRoomService guarded)
+            {
+                guarded.CaughtUp -= OnCaughtUp;
+            }
             subscribed = null;
         }
     }

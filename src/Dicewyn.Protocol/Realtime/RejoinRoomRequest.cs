@@ -1,0 +1,7 @@
+namespace Dicewyn.Protocol.Realtime;
+
+/// <summary>
+/// Back to the seat the room keeps for this player after its connection dropped; <see cref="Seen"/> is the
+/// log place of the last event of the others it received (0: none).
+/// </summary>
+public sealed record RejoinRoomRequest(string Name, int Seen) : RealtimeRequest;
