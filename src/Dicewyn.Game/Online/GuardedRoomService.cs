@@ -126,6 +126,9 @@ public sealed class GuardedRoomService : IRoomService
 
     public event Action<int>? Rejoined { add => inner.Rejoined += value; remove => inner.Rejoined -= value; }
 
+    /// <inheritdoc />
+    public void RejoinRoom(string name) => inner.RejoinRoom(name);
+
     public event Action<RoomPlayer>? MasterClientChanged { add => inner.MasterClientChanged += value; remove => inner.MasterClientChanged -= value; }
     /// <inheritdoc />
     public event Action<ServiceDisconnect>? Disconnected { add => inner.Disconnected += value; remove => inner.Disconnected -= value; }

@@ -31,6 +31,7 @@ public sealed class LiveMatchSeats(IRoomService room) : IMatchSeats
     /// <inheritdoc />
     public bool AwaitsActionOf(int seat) =>
         Seats is { } seats && seat == CurrentSeat
+        && GameManager.Instance.miniGame is Core.Match.LudoGameController { gUIController.AllPlayersReady: true }
         && !seats.Any(s => s.dice is { Rolling: true } || s.pawns.Any(p => p.IsMoving));
 
     /// <inheritdoc />

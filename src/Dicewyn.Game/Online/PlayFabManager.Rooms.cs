@@ -184,6 +184,11 @@ public sealed partial class PlayFabManager
 
     private void OnJoinRoomFailed(RoomFailure failure)
     {
+        if (rejoiningKept)
+        {
+            OnKeptMatchGone();
+            return;
+        }
         Log.Info("Failed to join room");
         var gm = GameManager.Instance;
         if (gm.type == MyGameType.Private)

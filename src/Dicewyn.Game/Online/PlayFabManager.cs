@@ -55,6 +55,7 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreatedRoom += OnCreatedRoom;
         room.CreateRoomFailed += OnCreateRoomFailed;
         room.JoinedRoom += OnJoinedRoom;
+        room.Rejoined += OnRejoined;
         room.JoinRoomFailed += OnJoinRoomFailed;
         room.LeftRoom += OnLeftRoom;
         room.PlayerEntered += OnPlayerEntered;
@@ -94,6 +95,7 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreatedRoom -= OnCreatedRoom;
         room.CreateRoomFailed -= OnCreateRoomFailed;
         room.JoinedRoom -= OnJoinedRoom;
+        room.Rejoined -= OnRejoined;
         room.JoinRoomFailed -= OnJoinRoomFailed;
         room.LeftRoom -= OnLeftRoom;
         room.PlayerEntered -= OnPlayerEntered;

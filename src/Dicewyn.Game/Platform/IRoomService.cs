@@ -74,6 +74,12 @@ public interface IRoomService
     /// <summary>Joins the room with this exact name; <see cref="JoinedRoom"/> or <see cref="JoinRoomFailed"/> follows.</summary>
     void JoinRoom(string name);
 
+    /// <summary>
+    /// Goes back to the seat the named room keeps for this player (a program started again during its match);
+    /// <see cref="Rejoined"/> follows with every event of the match so far, or <see cref="JoinRoomFailed"/>.
+    /// </summary>
+    void RejoinRoom(string name);
+
     /// <summary>Leaves the current room; <see cref="LeftRoom"/> then <see cref="ConnectedToMaster"/> follow.</summary>
     void LeaveRoom();
 

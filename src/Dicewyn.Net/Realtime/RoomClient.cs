@@ -196,6 +196,20 @@ public sealed class RoomClient : IRoomService
         Send(new JoinRoomRequest(name ?? string.Empty), awaitReply: true);
     }
 
+    public void RejoinRoom(string name)
+    {
+        if (!ReadyToEnter(out var failure))
+        {
+            Raise(JoinRoomFailed, failure);
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        lastPlace = 0;
+        raisedInRoom.Clear();
+        Send(new RejoinRoomRequest(name ?? string.Empty, 0, Whole: true), awaitReply: true);
+    }
+
     public void LeaveRoom()
     {
         if (State != RoomConnectionState.InRoom)
@@ -396,7 +410,7 @@ public sealed class RoomClient : IRoomService
                 Answered();
                 GiveUp(new ServiceDisconnect(DisconnectReason.ConnectionLost, "The game went on without you"));
                 break;
-            case RoomJoinedNotice back when State == RoomConnectionState.Reconnecting:
+            case RoomJoinedNotice back when State == RoomConnectionState.Reconnecting || (State == RoomConnectionState.Joining && back.OwnLogged is not null):
                 OnRejoined(back);
                 break;
             case ConnectedToMasterNotice master:

@@ -26,10 +26,11 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>
     /// The ticket's user back in its kept seat (or taking it over from a session of its own that has not yet been
-    /// seen to drop), with every event after log place <paramref name="seen"/> that others sent.
+    /// seen to drop), with every event after log place <paramref name="seen"/> that others sent (and its own
+    /// too when <paramref name="whole"/>).
     /// </summary>
     [Alias("Rejoin")]
-    Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen);
+    Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen, bool whole);
 
     /// <summary>Relays an event to every other member; false when the session is not in the room.</summary>
     [Alias("Raise")]

@@ -32,11 +32,11 @@ internal sealed class MatchLog(int capacity)
     public bool Overflowed => Volatile.Read(ref taken) > frames.Length;
 
     /// <summary>
-    /// The frames after place <paramref name="seen"/> that others than <paramref name="actor"/> sent, and how many
-    /// of the log's events are that actor's own. A place taken but not yet filled is waited for: its sender is
-    /// between two lines of the relay.
+    /// The frames after place <paramref name="seen"/> that others than <paramref name="actor"/> sent (its own as
+    /// well with <paramref name="withOwn"/>), and how many of the log's events are that actor's own. A place taken
+    /// but not yet filled is waited for: its sender is between two lines of the relay.
     /// </summary>
-    public (ImmutableArray<byte[]> Missed, int Own) After(int seen, int actor)
+    public (ImmutableArray<byte[]> Missed, int Own) After(int seen, int actor, bool withOwn = false)
     {
         var count = Math.Min(Volatile.Read(ref taken), frames.Length);
         var missed = ImmutableArray.CreateBuilder<byte[]>();
@@ -51,11 +51,13 @@ internal sealed class MatchLog(int capacity)
                 frame = Volatile.Read(ref frames[i]);
             }
 
-            if (actors[i] == actor)
+            var mine = actors[i] == actor;
+            if (mine)
             {
                 own++;
             }
-            else if (i + 1 > seen && frame.Length > 0)
+
+            if ((!mine || withOwn) && i + 1 > seen && frame.Length > 0)
             {
                 missed.Add(frame);
             }

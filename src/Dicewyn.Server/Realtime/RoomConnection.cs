@@ -325,7 +325,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         var key = RoomKeys.Room(version, request.Name);
         var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Rejoin(ticket, request.Seen).ConfigureAwait(false);
+        var result = await grains.GetGrain<IRoomGrain>(key).Rejoin(ticket, request.Seen, request.Whole == true).ConfigureAwait(false);
         if (result.Status == RoomJoinStatus.Joined)
         {
             Enter(result, created: false);

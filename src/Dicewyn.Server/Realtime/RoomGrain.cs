@@ -150,7 +150,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         return Task.CompletedTask;
     }
 
-    public Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen)
+    public Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen, bool whole)
     {
         if (settings is null)
         {
@@ -187,7 +187,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         var member = new RoomMember(ticket, old.Actor, clock.NowMilliseconds());
         members.Add(member);
         relay.Publish([.. members]);
-        var (missed, own) = relay.Log.After(seen, member.Actor);
+        var (missed, own) = relay.Log.After(seen, member.Actor, whole);
         if (index >= 0)
         {
             var back = RoomWire.Encode(new PlayerBackNotice(member.Actor, member.UserId));

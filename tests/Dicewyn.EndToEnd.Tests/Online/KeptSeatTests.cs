@@ -65,6 +65,30 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
         Assert.True(difference is null, difference + ": " + HashesOf(both) + " " + players.Describe());
     }
 
+    [Fact]
+    public void A_client_started_again_mid_match_goes_back_to_its_seat_and_plays_to_the_same_end()
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var profile = away.Name;
+        var coins = away.Coins;
+
+        // The program ends without leaving the room, as a crash or a closed window does, and starts again.
+        away.Quit();
+        players.Group.Remove(away);
+        var back = players.Add(profile);
+        Assert.True(back.GuestLogin(), Players.LastError(back));
+        players.Wait(() => back.Scene == "GameScene" && back.LogContains("Back to the match in room " + stays.Room?.Name), 120, "the match again");
+        Assert.Equal(coins, back.Coins);
+        back.AutoPlayAhead();
+
+        OnlineClient[] both = [back, stays];
+        players.Wait(() => both.All(c => c.MatchEnded) || OnlineRun.Diverged(both), 4 * 3600, "the end");
+        var difference = OnlineRun.EndDifference(both, Stake);
+        Assert.True(difference is null, difference + ": " + HashesOf(both) + " " + players.Describe());
+    }
+
     private static string HashesOf(OnlineClient[] clients)
     {
         var a = clients[0].Hashes;

@@ -59,6 +59,7 @@ internal sealed class FakeRoomService : IRoomService
     /// <summary>The options of every room asked for, in order.</summary>
     public List<RoomOptions> CreatedOptions { get; } = [];
     public void JoinRoom(string name) => Calls.Add("join " + name);
+    public void RejoinRoom(string name) => Calls.Add("rejoin " + name);
     public void LeaveRoom() => Calls.Add("leave");
     public void FindRoom(string name, Action<RoomListing> onResult, Action<RoomFailure> onError) => Calls.Add("find " + name);
     public void SetRoomOpen(bool open) => Calls.Add("open " + open);

@@ -51,7 +51,7 @@ internal sealed class CountingRoomService : IRoomService
         inner.MasterClientChanged += p => MasterClientChanged?.Invoke(p);
         inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
         inner.PlayerBack += p => PlayerBack?.Invoke(p);
-        inner.Rejoined += missed => Rejoined?.Invoke(missed);
+        inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
         inner.EventReceived += e =>
         {
             Received++;
@@ -133,6 +133,13 @@ internal sealed class CountingRoomService : IRoomService
         Sent++;
         awaiting++;
         inner.JoinRoom(name);
+    }
+
+    public void RejoinRoom(string name)
+    {
+        Sent++;
+        awaiting++;
+        inner.RejoinRoom(name);
     }
 
     public void LeaveRoom()

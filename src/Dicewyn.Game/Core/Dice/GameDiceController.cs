@@ -139,7 +139,8 @@ public sealed class GameDiceController : Behaviour
             return;
         }
         controller.Turns.RestartClock();
-        if (isMyDice || GameManager.Instance.currentPlayer is { isBot: true })
+        // An own roll played back from the room's log is followed there by its move and turn change.
+        if ((isMyDice && !GameGUIController.OwnSeatOnHold) || GameManager.Instance.currentPlayer is { isBot: true })
         {
             controller.HighlightPawnsToMove(player, steps);
         }

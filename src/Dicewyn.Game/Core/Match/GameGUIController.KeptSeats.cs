@@ -70,12 +70,23 @@ public sealed partial class GameGUIController
     public static bool OwnSeatOnHold => GameManager.Instance.roomService is { } room
         && (room.State == RoomConnectionState.Reconnecting || room is Online.GuardedRoomService { CatchingUp: true });
 
-    // Every frame: the missed events that the board has reached go on.
+    private const float CatchUpSpeed = 8f;
+
+    // Every frame: the missed events that the board has reached go on, the match running fast meanwhile.
     protected override void Update()
     {
-        if (GameManager.Instance.roomService is Online.GuardedRoomService guarded)
+        if (GameManager.Instance.roomService is not Online.GuardedRoomService guarded)
         {
-            guarded.Pump(Time.timeAsDouble);
+            return;
+        }
+        guarded.Pump(Time.timeAsDouble);
+        if (guarded.CatchingUp && Time.timeScale < CatchUpSpeed)
+        {
+            Time.timeScale = CatchUpSpeed;
+        }
+        else if (!guarded.CatchingUp && Time.timeScale == CatchUpSpeed && !GameManager.Instance.offlineMode)
+        {
+            Time.timeScale = 1f;
         }
     }
 

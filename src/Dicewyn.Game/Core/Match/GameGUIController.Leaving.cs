@@ -83,6 +83,7 @@ public sealed partial class GameGUIController
             ShowGameFinishWindow();
             return;
         }
+        Online.PlayFabManager.ForgetMatch();
         PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
         PlayerPrefs.Save();
         WriteRecord();

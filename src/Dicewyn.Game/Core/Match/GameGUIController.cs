@@ -154,7 +154,19 @@ public sealed partial class GameGUIController : Behaviour
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
         TurnBoard(GameRandom.Range(0, 4));
 
-        ChargeStake(manager.payoutCoins);
+        if (manager.rejoinedMatch)
+        {
+            // Taken when the match began, before the program was started again.
+            coinsBefore = Account.MyPlayerData.GetCoins() + manager.payoutCoins;
+        }
+        else
+        {
+            ChargeStake(manager.payoutCoins);
+        }
+        if (!manager.offlineMode && manager.roomService?.CurrentRoom is { } room)
+        {
+            Online.PlayFabManager.RememberMatch(manager, room.Name);
+        }
 
         currentPlayerIndex = 0;
         emojiSprites = StaticGameVariablesController.EmojiHandles();
