@@ -379,7 +379,7 @@ public static class GameSceneBuilder
         keptPlate.sprite = "panel-shade";
         keptPlate.color = new Color(0.75f, 0.45f, 0.05f, 0.92f);
         var keptCaption = Child(kept, "Caption");
-        At(keptCaption, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 30f));
+        At(keptCaption, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(150f, 30f));
         var keptText = keptCaption.AddComponent<Text>();
         keptText.text = ReconnectingCountdown.Caption;
         keptText.fontSize = 20;
@@ -387,7 +387,7 @@ public static class GameSceneBuilder
         keptText.alignment = TextAnchor.MiddleCenter;
         keptText.color = Color.white;
         var keptSeconds = Child(kept, "Seconds");
-        At(keptSeconds, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(150f, 30f));
+        At(keptSeconds, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 30f));
         var countdown = kept.AddComponent<ReconnectingCountdown>();
         countdown.Seconds = keptSeconds.AddComponent<Text>();
         countdown.Seconds.fontSize = 24;

@@ -37,8 +37,7 @@ public sealed class CuttableLink : IDisposable
         }
         foreach (var client in all)
         {
-            client.Client.LingerState = new LingerOption(true, 0);
-            client.Dispose();
+            Reset(client);
         }
     }
 
@@ -47,6 +46,22 @@ public sealed class CuttableLink : IDisposable
     {
         get => refusing;
         set => refusing = value;
+    }
+
+    // Closed at once with a reset, as a broken network shows it; one its relay closed already is left alone.
+    private static void Reset(TcpClient client)
+    {
+        try
+        {
+            if (client.Client is { } socket)
+            {
+                socket.LingerState = new LingerOption(true, 0);
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+        }
+        client.Dispose();
     }
 
     private async Task AcceptAsync()
@@ -64,8 +79,7 @@ public sealed class CuttableLink : IDisposable
             }
             if (refusing)
             {
-                inbound.Client.LingerState = new LingerOption(true, 0);
-                inbound.Dispose();
+                Reset(inbound);
                 continue;
             }
             _ = RelayAsync(inbound);

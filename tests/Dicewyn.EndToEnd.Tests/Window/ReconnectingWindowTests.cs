@@ -57,9 +57,10 @@ public sealed class ReconnectingWindowTests
         await using var server = await ServerProcess.StartAsync(extraArguments: ["--address-burst", "1000"]);
         using var link = new CuttableLink(new Uri(server.Url));
 
+        // Both start at once; the second searches once the first has opened its room, well inside its bot timer.
         using var stays = DesktopCopies.Launch(work.Path, "stays", StaysScript, server.Url, display.Name);
-        await stays.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         using var drops = DesktopCopies.Launch(work.Path, "drops", DropsScript, link.Url.ToString().TrimEnd('/'), display.Name);
+        await stays.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         await File.WriteAllTextAsync(Path.Combine(work.Path, "drops", "first-searching"), "");
         await stays.WaitForLineAsync(line => line.Contains("All IDS : ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         await drops.WaitForLineAsync(line => line.Contains("All IDS : ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
