@@ -79,6 +79,9 @@ public sealed class GameManager
     public bool inviteFriendActivated;
     public List<string> friendsIDForStatus = [];
     public List<string[]> friendsStatuses = [];
+
+    /// <summary>The players this player has blocked, as the backend last told.</summary>
+    public HashSet<string> blockedIDs = new(StringComparer.Ordinal);
     public string? avatarOpponent;
 
     /// <summary>The local backend identifier; a stand-in on a device that has not signed in.</summary>
@@ -103,6 +106,11 @@ public sealed class GameManager
     public Online.SetMyData? setMyData;
     public Dicewyn.Engine.GameObject? backButtonMatchPlayers;
     public IChatService? chatClient;
+    public Account.FacebookFriendsMenu? facebookFriendsMenu;
+
+    /// <summary>The dialog an incoming invitation or friend request is shown in; each dialog registers itself when it starts.</summary>
+    public Dicewyn.Engine.GameObject? invitationDialog;
+    public Dicewyn.Engine.GameObject? smallMenu, friendButtonMenu;
 
     // The menu's objects, published by the menu each time it starts.
     public Menu.InitMenuScript? initMenuScript;

@@ -46,6 +46,9 @@ public sealed class InitMenuScript : Behaviour
     public GameConfigrationController? configuration;
     public GameObject? fortuneWheelWindow, shopWindow;
 
+    /// <summary>The friends screen.</summary>
+    public Account.FacebookFriendsMenu? fbFriendsMenu;
+
     protected override void OnEnable() => Engine.Input.Input.back += Back;
 
     protected override void OnDisable() => Engine.Input.Input.back -= Back;
@@ -80,6 +83,12 @@ public sealed class InitMenuScript : Behaviour
         gm.coinsTextMenu = coinsText;
         gm.coinsTextShop = coinsTextShop;
         gm.initMenuScript = this;
+        gm.facebookFriendsMenu = fbFriendsMenu;
+        // The block list hides blocked players' bubbles in the next match.
+        if (HasServer)
+        {
+            gm.playfabManager?.RefreshBlockedList();
+        }
         SetText(rewardDialogText, "1 Video = " + Number(StaticStrings.rewardForVideoAd) + " Coins");
         Log.Info("Load ad menu");
         // Matches started from here come back here.
@@ -327,9 +336,7 @@ public sealed class InitMenuScript : Behaviour
 
     public void showAdStore() => shopWindow?.SetActive(true);
 
-    public void showFacebookFriends()
-    {
-    }
+    public void showFacebookFriends() => fbFriendsMenu?.Open();
 
     private void ShowRatePrompt()
     {

@@ -7,7 +7,7 @@ namespace Dicewyn.Game.Menu;
 public static class MenuEntries
 {
     public static bool PrivateRoom => true;
-    public static bool Friends => false;
+    public static bool Friends => true;
     public static bool FortuneWheel => true;
     public static bool Shop => true;
     public static bool RewardedVideo => true;

@@ -18,6 +18,14 @@ public sealed class PlayerInfoController : Behaviour
     public string? defaultAvatar;
     public GameObject? addFriendButton, editProfileButton;
 
+    /// <summary>The block button; shown only after <see cref="OfferBlock"/> for the player on show.</summary>
+    public GameObject? blockButton;
+
+    private Action? blockAction;
+
+    /// <summary>The backend id of the player the block button blocks, or null.</summary>
+    public string? blockTarget { get; private set; }
+
     protected override void Awake() => defaultAvatar ??= avatar?.sprite;
 
     protected override void Start()
@@ -72,7 +80,24 @@ public sealed class PlayerInfoController : Behaviour
             ? "0%"
             : Math.Round(wins * 100.0 / played, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private void Open() => window?.SetActive(true);
+    /// <summary>Shows the block button for the player on show; pressing it runs <paramref name="block"/>.</summary>
+    public void OfferBlock(string playerId, Action block)
+    {
+        blockTarget = playerId;
+        blockAction = block;
+        blockButton?.SetActive(true);
+    }
+
+    /// <summary>The block button's press.</summary>
+    public void Block() => blockAction?.Invoke();
+
+    private void Open()
+    {
+        blockTarget = null;
+        blockAction = null;
+        blockButton?.SetActive(false);
+        window?.SetActive(true);
+    }
 
     private void FillData(string? avatarSprite, string name, MyPlayerData data, bool own)
     {

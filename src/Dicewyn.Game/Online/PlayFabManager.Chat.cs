@@ -27,6 +27,8 @@ public sealed partial class PlayFabManager
             chat.Connected += OnChatConnected;
             chat.Subscribed += OnChatSubscribed;
             chat.Disconnected += OnChatDisconnected;
+            chat.StatusUpdated += OnStatusUpdated;
+            chat.PrivateMessageReceived += OnPrivateMessage;
         }
         GameManager.Instance.chatClient = chat;
         chat.Connect(new CustomAuthentication(PlayFabId, PlayFabId, authToken), GameVersion);
@@ -43,11 +45,19 @@ public sealed partial class PlayFabManager
     {
         Log.Info("Subscribed to CHAT - set online status!");
         chatClient?.SetOnlineStatus(OnlineStatus);
+        publishedStatus = OnlineStatus;
+        // A new connection watches nobody yet: the friends of the last list are watched again.
+        if (GameManager.Instance.friendsIDForStatus is { Count: > 0 } watched)
+        {
+            chatClient?.AddFriends(watched);
+        }
+        PublishPresence();
     }
 
     private void OnChatDisconnected(ServiceDisconnect disconnect)
     {
         Log.Info("Chat disconnected - Reconnect");
+        publishedStatus = -1;
         if (disconnect.Reason == DisconnectReason.ClientRequest || string.IsNullOrEmpty(PlayFabId))
         {
             return;
@@ -67,6 +77,8 @@ public sealed partial class PlayFabManager
         chatClient.Connected -= OnChatConnected;
         chatClient.Subscribed -= OnChatSubscribed;
         chatClient.Disconnected -= OnChatDisconnected;
+        chatClient.StatusUpdated -= OnStatusUpdated;
+        chatClient.PrivateMessageReceived -= OnPrivateMessage;
         chatClient = null;
     }
 }

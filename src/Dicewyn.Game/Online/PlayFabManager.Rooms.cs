@@ -98,6 +98,11 @@ public sealed partial class PlayFabManager
         if (room?.CurrentRoom is { } current)
         {
             gm.controlAvatars?.updateRoomID(current.Name);
+            if (CreatingPrivateRoom)
+            {
+                gm.privateRoomID = current.Name;
+                SendPendingChallenge();
+            }
         }
     }
 

@@ -75,6 +75,7 @@ public sealed partial class PlayFabManager : Behaviour
     protected override void Update()
     {
         chatClient?.Service();
+        PublishPresence();
     }
 
     protected override void OnDestroy()

@@ -39,6 +39,12 @@ public sealed class UnreachableBackend : IBackendService
     public void AddFriend(AddFriendRequest request, Action onSuccess, Action<BackendError> onError) => onError(NoServer);
     /// <inheritdoc />
     public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError) => onError(NoServer);
+
+    public void GetBlockedList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) => onError(NoServer);
+
+    public void BlockPlayer(BlockPlayerRequest request, Action onSuccess, Action<BackendError> onError) => onError(NoServer);
+
+    public void UnblockPlayer(UnblockPlayerRequest request, Action onSuccess, Action<BackendError> onError) => onError(NoServer);
     /// <inheritdoc />
     public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => onError(NoServer);
     /// <inheritdoc />

@@ -55,6 +55,15 @@ public interface IBackendService
     /// <summary>Removes a player from the signed-in player's friends list.</summary>
     void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError);
 
+    /// <summary>Reads the players the signed-in player has blocked.</summary>
+    void GetBlockedList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Blocks a player: the servers drop its friend requests and challenges, and it leaves the friends list.</summary>
+    void BlockPlayer(BlockPlayerRequest request, Action onSuccess, Action<BackendError> onError);
+
+    /// <summary>Lifts a block.</summary>
+    void UnblockPlayer(UnblockPlayerRequest request, Action onSuccess, Action<BackendError> onError);
+
     /// <summary>Gets the token that the room and chat services accept for the signed-in player.</summary>
     void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError);
 

@@ -542,13 +542,11 @@ public static class GameSceneBuilder
     // The window an opponent's avatar opens: name and statistics, and a friend request.
     private static void BuildPlayerInfo(GameObject canvas, GameGUIController gui)
     {
-        Menu.PlayerInfoController? shown = null;
-        var info = MenuSceneProfileWindow.Build(() =>
-        {
-            shown?.Close();
-            gui.AddFriendButtonClick();
-        }, null);
-        shown = info;
+        Account.PlayFabAddFriend? add = null;
+        var info = MenuSceneProfileWindow.Build(() => add?.AddFriend(), null);
+        add = info.gameObject.AddComponent<Account.PlayFabAddFriend>();
+        add.menu = info.gameObject;
+        add.gui = gui;
         gui.playerInfo = info;
         var window = info.gameObject;
         gui.PlayerInfoWindow = window;
@@ -560,6 +558,12 @@ public static class GameSceneBuilder
         sent.AddComponent<Button>().onClick.AddListener(() => sent.SetActive(false));
         sent.SetActive(false);
         gui.addedFriendWindow = sent;
+        gui.friendRequestDialog = FriendDialogs.BuildFriendRequest(sent);
+        var check = canvas.AddComponent<Account.CheckIfPlayerIsFriend>();
+        check.menu = window;
+        check.friendButton = info.addFriendButton;
+        gui.friendCheck = check;
+        gui.friendRequestDialog.friendAdded = id => check.friends.Add(id);
     }
 
     private static GameFinishWindowController BuildFinishWindow(GameObject canvas, GameGUIController gui)

@@ -45,12 +45,15 @@ public static class MenuSceneProfileWindow
         info.TotalEarningsValue = values[5];
         info.CurrentMoneyValue = values[6];
 
-        var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(0, 235), new Vector2(260, 60), addFriend ?? (() => { }));
+        var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(-150, 235), new Vector2(260, 60), addFriend ?? (() => { }));
         info.addFriendButton = addFriend is null ? null : add.gameObject;
         add.gameObject.SetActive(false);
         var edit = Button(panel, "EditProfileButton", "Rename", Center, new Vector2(0, 235), new Vector2(260, 60), editProfile ?? (() => { }), SecondaryColor);
         info.editProfileButton = editProfile is null ? null : edit.gameObject;
         edit.gameObject.SetActive(false);
+        var block = Button(panel, "BlockButton", "Block", Center, new Vector2(150, 235), new Vector2(260, 60), info.Block, SecondaryColor);
+        info.blockButton = block.gameObject;
+        block.gameObject.SetActive(false);
         FinishWindow(layer);
         return info;
     }

@@ -22,6 +22,7 @@ internal static class MenuSceneWindows
             menu.showChangeDialog();
         });
         BuildRename(menu);
+        MenuSceneFriends.Build(menu);
         BuildThemes(menu);
         BuildRate(menu);
         menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();

@@ -14,6 +14,8 @@ public static class BackendRoutes
     public const string PlayerData = "/api/players/{playerId}/data";
     public const string Friends = "/api/friends";
     public const string Friend = "/api/friends/{friendId}";
+    public const string Blocked = "/api/blocked";
+    public const string BlockedPlayer = "/api/blocked/{playerId}";
     public const string RoomToken = "/api/room-token";
     public const string Logout = "/api/logout";
     public const string ResetPage = "/account/reset";
@@ -22,4 +24,6 @@ public static class BackendRoutes
     public static string PlayerDataOf(string playerId) => $"/api/players/{Uri.EscapeDataString(playerId)}/data";
 
     public static string FriendOf(string friendId) => $"/api/friends/{Uri.EscapeDataString(friendId)}";
+
+    public static string BlockedPlayerOf(string playerId) => $"/api/blocked/{Uri.EscapeDataString(playerId)}";
 }

@@ -19,6 +19,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
     private readonly IRoomTokenCheck tokens;
     private readonly SiloAddress silo;
     private readonly ConnectionRegistry registry;
+    private readonly BlockCheck blocks;
     private readonly ILogger logger;
     private readonly long connectionId = SessionIds.Next();
     private readonly object gate = new();
@@ -39,10 +40,12 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         IRoomTokenCheck tokens,
         SiloAddress silo,
         ConnectionRegistry registry,
+        BlockCheck blocks,
         TimeProvider clock,
         ILogger logger)
         : base(socket, options, clock, logger)
     {
+        this.blocks = blocks;
         this.grains = grains;
         this.tokens = tokens;
         this.silo = silo;
@@ -160,6 +163,12 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         if (Encoding.UTF8.GetByteCount(request.Message) > ChatLimits.MaxMessageBytes)
         {
             SendError(ChatErrorCode.TooLarge, "A private message is at most 4 KB");
+            return;
+        }
+
+        // Dropped without a word: the sender is not told that it is blocked.
+        if (await blocks.IsBlockedAsync(request.To, userId).ConfigureAwait(false))
+        {
             return;
         }
 

@@ -60,6 +60,7 @@ public static class BackendHosting
         app.MapAccountEndpoints();
         app.MapRecordEndpoints();
         app.MapFriendEndpoints();
+        app.MapBlockEndpoints();
         app.MapRoomTokenEndpoints();
         app.MapResetPasswordPage();
         app.MapSocialEndpoints();

@@ -23,6 +23,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private readonly ConnectionRegistry registry;
     private readonly LocalRoomSessions local;
     private readonly LocalRooms rooms;
+    private readonly BlockCheck blocks;
     private readonly ILogger logger;
     private readonly object gate = new();
     private string userId = string.Empty;
@@ -51,10 +52,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         ConnectionRegistry registry,
         LocalRoomSessions local,
         LocalRooms rooms,
+        BlockCheck blocks,
         TimeProvider clock,
         ILogger logger)
         : base(socket, options, clock, logger)
     {
+        this.blocks = blocks;
         nameLookups = new TokenBucket(options.NameLookupBurst, clock.NowMilliseconds());
         this.grains = grains;
         this.tokens = tokens;
@@ -456,6 +459,13 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
+        // A friend request to a player who blocked the sender is dropped without a word.
+        if (request.C == FriendRequestCode && FriendRequestTarget(request.S) is { } target
+            && await blocks.IsBlockedAsync(target, userId).ConfigureAwait(false))
+        {
+            return;
+        }
+
         // A room on this node takes the event straight away; elsewhere it goes through the room's grain.
         if (rooms.Find(key) is { } relay && relay.TryRelay(sid, request.C, request.I, request.S))
         {
@@ -467,6 +477,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             Lost(sid, "The room is gone");
         }
     }
+
+    // The game's friend request: sender id, display name (which may hold the separator), target id.
+    private const byte FriendRequestCode = 177;
+
+    private static string? FriendRequestTarget(string? text) =>
+        text is not null && text.LastIndexOf(';') is var cut and > 0 ? text[(cut + 1)..] : null;
 
     public Task Push(RoomPush push)
     {

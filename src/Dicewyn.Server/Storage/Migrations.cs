@@ -65,6 +65,15 @@ public static class Migrations
         ALTER TABLE accounts ADD COLUMN token_generation BIGINT NOT NULL DEFAULT 0;
         CREATE INDEX reset_tokens_by_player ON reset_tokens(player_id);
         """,
+        // The players each player has blocked; the servers drop what a blocked player sends them.
+        """
+        CREATE TABLE blocks (
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            blocked_id TEXT NOT NULL REFERENCES accounts(id),
+            blocked_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, blocked_id)
+        );
+        """,
     ];
 
     /// <summary>The version after which existing rows get their custom-id hashes and address keys.</summary>

@@ -225,6 +225,62 @@ public abstract class SqlBackendStore : IBackendStore
         return removed == 1;
     }
 
+    public async Task<IReadOnlyList<StoredFriend>> ListBlockedAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        var rows = await connection.QueryAsync<StoredFriend>(
+            """
+            SELECT b.blocked_id AS FriendId, a.display_name AS DisplayName
+            FROM blocks b JOIN accounts a ON a.id = b.blocked_id
+            WHERE b.player_id = @Id ORDER BY b.blocked_at, b.blocked_id
+            """,
+            new { Id = playerId });
+        return [.. rows];
+    }
+
+    public async Task<FriendAddOutcome> BlockAsync(string playerId, string blockedId, long now, int maxBlocked)
+    {
+        await using var scope = await BeginWriteAsync();
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
+        var count = await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
+        var exists = await scope.Connection.ExecuteScalarAsync<string?>("SELECT id FROM accounts WHERE id = @Id", new { Id = blockedId }, scope.Transaction);
+        if (exists is null)
+        {
+            return FriendAddOutcome.PlayerNotFound;
+        }
+        var already = await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id AND blocked_id = @Blocked", new { Id = playerId, Blocked = blockedId }, scope.Transaction);
+        if (already == 0 && count >= maxBlocked)
+        {
+            return FriendAddOutcome.ListFull;
+        }
+        await scope.ExecuteAsync(
+            "INSERT INTO blocks (player_id, blocked_id, blocked_at) VALUES (@Id, @Blocked, @Now) ON CONFLICT (player_id, blocked_id) DO NOTHING",
+            new { Id = playerId, Blocked = blockedId, Now = now });
+        await scope.ExecuteAsync("DELETE FROM friends WHERE player_id = @Id AND friend_id = @Blocked", new { Id = playerId, Blocked = blockedId });
+        await scope.CommitAsync();
+        return already == 0 ? FriendAddOutcome.Added : FriendAddOutcome.AlreadyFriends;
+    }
+
+    public async Task<bool> UnblockAsync(string playerId, string blockedId)
+    {
+        await using var scope = await BeginWriteAsync();
+        var removed = await scope.ExecuteAsync("DELETE FROM blocks WHERE player_id = @Id AND blocked_id = @Blocked", new { Id = playerId, Blocked = blockedId });
+        await scope.CommitAsync();
+        return removed == 1;
+    }
+
+    public async Task<bool> HasBlockedAsync(string playerId, string senderId)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id AND blocked_id = @Sender", new { Id = playerId, Sender = senderId }) > 0;
+    }
+
     public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
     {
         await using var scope = await BeginWriteAsync();

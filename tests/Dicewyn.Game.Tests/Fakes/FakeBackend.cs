@@ -91,9 +91,36 @@ internal sealed class FakeBackend : IBackendService
         onSuccess(new UpdateTitleDisplayNameResult(request.DisplayName));
     }
 
-    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>The friends list the backend answers with.</summary>
+    public List<FriendInfo> Friends { get; } = [];
 
-    public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) =>
+        onSuccess(new GetFriendsListResult([.. Friends]));
+
+    /// <summary>The players blocked, in order.</summary>
+    public List<string> Blocked { get; } = [];
+
+    public void GetBlockedList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) =>
+        onSuccess([.. Blocked.Select(id => new FriendInfo(id, id))]);
+
+    public void BlockPlayer(BlockPlayerRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Blocked.Add(request.PlayerId);
+        Friends.RemoveAll(f => f.FriendPlayerId == request.PlayerId);
+        onSuccess();
+    }
+
+    public void UnblockPlayer(UnblockPlayerRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Blocked.Remove(request.PlayerId);
+        onSuccess();
+    }
+
+    public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Friends.RemoveAll(f => f.FriendPlayerId == request.FriendPlayerId);
+        onSuccess();
+    }
 
     public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 

@@ -13,6 +13,9 @@ public enum EnumPhoton : byte
     FinishedGame = 178,
     ReadyToPlay = 179,
 
+    /// <summary>Sent with the integer 1 by the in-match add-friend component when online; nothing in the game acts on it.</summary>
+    FriendAddedInMatch = 192,
+
     /// <summary>Sent without content by the room's owner when its match scene starts; nothing in the game acts on it.</summary>
     MatchSceneStartedByOwner = 198,
 }

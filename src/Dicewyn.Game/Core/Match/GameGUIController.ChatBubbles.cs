@@ -15,6 +15,11 @@ public sealed partial class GameGUIController
             return;
         }
         Log.Info("Received message " + body + " from " + sender);
+        if (GameManager.Instance.blockedIDs.Contains(sender))
+        {
+            Log.Info("Message of a blocked player not shown");
+            return;
+        }
         foreach (var seat in playerObjects)
         {
             if (!string.Equals(seat.id, sender, StringComparison.Ordinal))

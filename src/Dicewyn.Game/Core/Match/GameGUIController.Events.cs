@@ -51,7 +51,9 @@ public sealed partial class GameGUIController
                 if (PlayerPrefs.GetInt(StaticStrings.FriendsRequestesKey, 0) != 0)
                 {
                     Log.Info("Invitations OFF");
+                    break;
                 }
+                ShowFriendRequest(roomEvent.Content.Text);
                 break;
         }
     }

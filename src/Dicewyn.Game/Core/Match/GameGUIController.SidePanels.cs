@@ -23,7 +23,41 @@ public sealed partial class GameGUIController
         else
         {
             playerInfo?.ShowPlayerInfo(player.avatar, player.name ?? string.Empty, player.data);
+            // A friend already needs no request; a bot cannot be blocked.
+            if (friendCheck is not null && friendCheck.friends.Contains(id))
+            {
+                playerInfo?.addFriendButton?.SetActive(false);
+            }
+            if (!player.isBot && GameManager.Instance.playfabManager is { } manager && manager)
+            {
+                playerInfo?.OfferBlock(id, () => BlockPlayer(id));
+            }
         }
+    }
+
+    /// <summary>Blocks an opponent: its bubbles are no longer shown here, and the servers drop its requests.</summary>
+    public void BlockPlayer(string id)
+    {
+        playerInfo?.Close();
+        friendCheck?.friends.Remove(id);
+        GameManager.Instance.playfabManager?.BlockPlayer(id);
+    }
+
+    // An opponent asks to be friends: only the player asked sees it, and not from a blocked player.
+    private void ShowFriendRequest(string? text)
+    {
+        if (text is null || EventText.FriendSender(text) is not { } sender)
+        {
+            return;
+        }
+        var first = text.IndexOf(EventText.Separator, StringComparison.Ordinal);
+        var last = text.LastIndexOf(EventText.Separator);
+        var target = text[(last + 1)..];
+        if (!string.Equals(target, myId, StringComparison.Ordinal) || GameManager.Instance.blockedIDs.Contains(sender))
+        {
+            return;
+        }
+        friendRequestDialog?.showInvitationDialog(text[(first + 1)..last], sender, null);
     }
 
     public void AddFriendButtonClick()
@@ -48,6 +82,7 @@ public sealed partial class GameGUIController
         backend.AddFriend(new AddFriendRequest(target), () =>
         {
             MatchEvents.Raise(EnumPhoton.AddFriend, EventText.Friend(myId, GameManager.Instance.nameMy ?? myId, target));
+            friendCheck?.friends.Add(target);
             addedFriendWindow?.SetActive(true);
             Log.Info("Added friend successfully");
         }, error =>

@@ -54,6 +54,12 @@ public sealed partial class GameGUIController : Behaviour
     public Menu.PlayerInfoController? playerInfo;
     public Text? shareToast;
     public GameObject? addedFriendWindow;
+
+    /// <summary>The friend-request dialog (an opponent's request, shown to the player asked).</summary>
+    public Account.PhotonChatListener2? friendRequestDialog;
+
+    /// <summary>Which opponents are friends already.</summary>
+    public Account.CheckIfPlayerIsFriend? friendCheck;
     public GameObject? ChatWindow;
     public Text? ChatButton;
     public List<string> PlayersIDs = [];
