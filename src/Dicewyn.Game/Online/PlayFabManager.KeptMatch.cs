@@ -75,13 +75,7 @@ public sealed partial class PlayFabManager
         {
             return;
         }
-        if (current.Properties.TryGetValue(BotScriptProperty, out var script) && script.Text is { } text)
-        {
-            BotScript.extractBotMoves(text, gm);
-        }
-        gm.firstPlayerInGame = current.Properties.TryGetValue(FirstPlayerProperty, out var fp)
-            ? ParseFirstPlayer(fp, gm.requiredPlayers)
-            : 0;
+        ReadMatchProperties(current, gm);
         var me = room.LocalPlayer?.ActorNumber ?? 0;
         var slot = 0;
         foreach (var player in current.Players.Where(p => p.ActorNumber != me).OrderBy(p => p.ActorNumber))

@@ -267,35 +267,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private async Task JoinAsync(JoinRoomRequest request)
     {
-        if (InRoomOrJoining)
+        if (await EnterByNameAsync(request.Name, true, "Game does not exist", (room, ticket) => room.Join(ticket, null)).ConfigureAwait(false) is not { } refused)
         {
-            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
             return;
         }
 
-        if (!TryLookUpName())
-        {
-            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
-            return;
-        }
-
-        if (!RoomRules.IsValidName(request.Name))
-        {
-            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "Game does not exist");
-            return;
-        }
-
-        var key = RoomKeys.Room(version, request.Name);
-        var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, null).ConfigureAwait(false);
-        if (result.Status == RoomJoinStatus.Joined)
-        {
-            Enter(result, created: false);
-            return;
-        }
-
-        EndSession(ticket.SessionId);
-        var (code, text) = result.Status switch
+        var (code, text) = refused.Status switch
         {
             RoomJoinStatus.Full => (RoomErrorCode.RoomFull, "Game full"),
             RoomJoinStatus.Closed => (RoomErrorCode.RoomClosed, "Game closed"),
@@ -305,38 +282,53 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         Fail(RoomOperation.Join, code, text);
     }
 
+    // Coming back is a lookup by name like any other, so that it cannot be used to try room codes.
     private async Task RejoinAsync(RejoinRoomRequest request)
+    {
+        const string NoSeat = "No seat kept for you in this game";
+        if (await EnterByNameAsync(request.Name, request.Seen >= 0, NoSeat, (room, ticket) => room.Rejoin(ticket, request.Seen, request.Whole == true)).ConfigureAwait(false) is not null)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, NoSeat);
+        }
+    }
+
+    /// <summary>
+    /// Enters the named room through <paramref name="enter"/> after the checks of every entry by name (one room at
+    /// a time, the lookup limit, a name that can be one); returns the refusal to report, or null when entered or
+    /// already answered.
+    /// </summary>
+    private async Task<RoomJoinResult?> EnterByNameAsync(
+        string name, bool valid, string notFound, Func<IRoomGrain, RoomMemberTicket, Task<RoomJoinResult>> enter)
     {
         if (InRoomOrJoining)
         {
             Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
-            return;
+            return null;
         }
 
-        // A lookup by name like any other, so that coming back cannot be used to try room codes.
         if (!TryLookUpName())
         {
             Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
-            return;
+            return null;
         }
 
-        if (!RoomRules.IsValidName(request.Name) || request.Seen < 0)
+        if (!valid || !RoomRules.IsValidName(name))
         {
-            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "No seat kept for you in this game");
-            return;
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, notFound);
+            return null;
         }
 
-        var key = RoomKeys.Room(version, request.Name);
+        var key = RoomKeys.Room(version, name);
         var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Rejoin(ticket, request.Seen, request.Whole == true).ConfigureAwait(false);
+        var result = await enter(grains.GetGrain<IRoomGrain>(key), ticket).ConfigureAwait(false);
         if (result.Status == RoomJoinStatus.Joined)
         {
             Enter(result, created: false);
-            return;
+            return null;
         }
 
         EndSession(ticket.SessionId);
-        Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "No seat kept for you in this game");
+        return result;
     }
 
     private async Task LeaveAsync()
