@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     public string? ScriptFile { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>How long a server this program starts runs on after its last client left (null: its default).</summary>
+    public TimeSpan? ServerIdleStop { get; init; }
+
     public const string Usage = """
         Usage: Dicewyn [options]
 
@@ -22,6 +25,9 @@ public sealed record CommandLineOptions
           --profile NAME    separate preferences and data, so two copies on one machine are two players
                             (letters, digits, '_' and '-'; default "default")
           --offline         play without the server
+          --server-idle-stop SECONDS
+                            a server this program starts stops SECONDS after its last player left
+                            (default 60)
           --size WxH        window size (default 1280x720)
           --art-sheet DIR   write every generated picture to PNG sheets in DIR, and the sounds as WAV, then exit
           --script FILE     drive the window from a script (wait, click, type, key, screenshot,

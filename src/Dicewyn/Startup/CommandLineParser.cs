@@ -17,6 +17,7 @@ public static class CommandLineParser
                 "--server" => o with { Server = ParseServer(Value()) },
                 "--profile" => o with { Profile = ParseProfile(Value()) },
                 "--offline" => o with { Offline = true },
+                "--server-idle-stop" => o with { ServerIdleStop = ParseIdleStop(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "--art-sheet" => o with { ArtSheetFolder = Value() },
                 "--script" => o with { ScriptFile = Value() },
@@ -40,6 +41,11 @@ public static class CommandLineParser
     private static string ParseProfile(string text) =>
         Engine.UserDataFolder.IsValidProfileName(text) ? text : throw new CommandLineException(
             $"--profile must be 1 to 64 letters, digits, '_' or '-'; got \"{text}\"");
+
+    private static TimeSpan ParseIdleStop(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) && seconds is >= 1 and <= 86_400
+            ? TimeSpan.FromSeconds(seconds)
+            : throw new CommandLineException($"--server-idle-stop needs whole seconds from 1 to 86400, got \"{text}\"");
 
     private static CommandLineOptions ParseSize(CommandLineOptions o, string text)
     {

@@ -104,7 +104,7 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
         await using var shortHold = await ServerProcess.StartAsync(
             extraArguments: ["--address-burst", "1000"],
             environment: new Dictionary<string, string> { ["Realtime__SeatHoldSeconds"] = "3" });
-        using var players = new Players(shortHold.Url);
+        using var players = new Players(new Uri(shortHold.Url));
         using var link = new CuttableLink(new Uri(shortHold.Url));
         var (away, stays) = StartMatch(players, link, Stake);
         var awayId = away.PlayFabId;

@@ -38,7 +38,7 @@ public sealed class NodeLossTests(ITestOutputHelper output)
         await using var stays = await StartNodeAsync(redis, keyFile, clusterId);
         await using var dies = await StartNodeAsync(redis, keyFile, clusterId);
 
-        using var players = new Players(stays.Url);
+        using var players = new Players(new Uri(stays.Url));
         var dying = new[] { players.Guest(roomLink: new Uri(dies.Url)), players.Guest(roomLink: new Uri(dies.Url)) };
         var living = new[] { players.Guest(), players.Guest() };
         Start(players, dying, 500);

@@ -11,18 +11,18 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 public sealed class Players : IDisposable
 {
     private static int next;
-    private readonly string serverUrl;
+    private readonly Uri server;
     private readonly TempDirectory profiles = new("dicewyn-e2e-profiles");
 
     public Players(GameServer server)
-        : this(server.Url)
+        : this(new Uri(server.Url))
     {
     }
 
-    /// <summary>Clients of a server the test started itself.</summary>
-    public Players(string serverUrl)
+    /// <summary>Clients of the server at <paramref name="server"/> (one the test did not start through the fixture).</summary>
+    public Players(Uri server)
     {
-        this.serverUrl = serverUrl;
+        this.server = server;
         Group.StallReported += what => Stalls.Add(what);
     }
 
@@ -42,7 +42,7 @@ public sealed class Players : IDisposable
     public OnlineClient Add(string? profile = null, Uri? roomLink = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = OnlineClient.Open(name, new Uri(serverUrl), profiles.Path, Interlocked.Increment(ref next), roomServer: roomLink);
+        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next), roomServer: roomLink);
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;

@@ -6,6 +6,15 @@ namespace Dicewyn.EndToEnd.Tests.Window;
 /// <summary>Copies of the desktop program run by a script, each in a profile folder of its own.</summary>
 internal static class DesktopCopies
 {
+    /// <summary>
+    /// The server a copy starts stops this long after its last player left: soon after the test, instead of
+    /// the minute a player's would wait.
+    /// </summary>
+    public const int ServerIdleSeconds = 10;
+
+    /// <summary>The data folder of the background server the copies under <paramref name="root"/> start.</summary>
+    public static string ServerDataFolder(string root) => Path.Combine(root, "data", "dicewyn", ".server");
+
     public static LaunchedProcess Launch(string root, string profile, string script, string server, string display)
     {
         var folder = Directory.CreateDirectory(Path.Combine(root, profile)).FullName;
@@ -17,7 +26,9 @@ internal static class DesktopCopies
             ["DISPLAY"] = display,
             ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
         };
-        return LaunchedProcess.Start("dotnet", [program, "--script", file, "--profile", profile, "--server", server], folder, environment);
+        return LaunchedProcess.Start("dotnet",
+            [program, "--script", file, "--profile", profile, "--server", server, "--server-idle-stop", ServerIdleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            folder, environment);
     }
 
     /// <summary>The copy's exit code, or -1 when it had to be killed after <paramref name="limit"/>.</summary>
