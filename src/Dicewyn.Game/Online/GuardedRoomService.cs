@@ -16,6 +16,11 @@ public sealed class GuardedRoomService : IRoomService
     private readonly Queue<RoomEvent> catchingUp = new();
     private int replayExpected;
     private bool wasCatchingUp;
+    private int replayedWaiting;
+
+    // Past the missed events the board may still be behind the live ones: they wait too, until one turn
+    // event of the others has found the board at its turn.
+    private bool settling;
     private double headSince = double.NaN;
 
     /// <summary>
@@ -33,6 +38,9 @@ public sealed class GuardedRoomService : IRoomService
         inner.EventReceived += OnInnerEvent;
         inner.Rejoined += missed => replayExpected = missed;
         inner.JoinedRoom += guard.ResetRoom;
+        inner.JoinedRoom += EndCatchUp;
+        inner.LeftRoom += EndCatchUp;
+        inner.Disconnected += _ => EndCatchUp();
         inner.LeftRoom += guard.ResetRoom;
     }
 
@@ -137,7 +145,7 @@ public sealed class GuardedRoomService : IRoomService
     public event Action<RoomEvent>? EventReceived;
 
     /// <summary>True while missed events are still being played through (the own seat waits meanwhile).</summary>
-    public bool CatchingUp => replayExpected > 0 || catchingUp.Count > 0;
+    public bool CatchingUp => replayExpected > 0 || replayedWaiting > 0;
 
     /// <summary>The board has played every missed event.</summary>
     public event Action? CaughtUp;
@@ -157,13 +165,33 @@ public sealed class GuardedRoomService : IRoomService
             }
             catchingUp.Dequeue();
             headSince = double.NaN;
+            if (next.Replayed)
+            {
+                replayedWaiting--;
+            }
+            else if (settling && guard.IsSeatAction(next))
+            {
+                settling = false;
+            }
             Deliver(next);
         }
         if (wasCatchingUp && !CatchingUp)
         {
             wasCatchingUp = false;
+            settling = true;
             CaughtUp?.Invoke();
         }
+    }
+
+    // A room entered or left has nothing to catch up on.
+    private void EndCatchUp()
+    {
+        catchingUp.Clear();
+        replayExpected = 0;
+        replayedWaiting = 0;
+        wasCatchingUp = false;
+        settling = false;
+        headSince = double.NaN;
     }
 
     private void OnInnerEvent(RoomEvent received)
@@ -172,9 +200,13 @@ public sealed class GuardedRoomService : IRoomService
         {
             replayExpected = Math.Max(replayExpected - 1, 0);
         }
-        if (received.Replayed || catchingUp.Count > 0)
+        if (received.Replayed)
         {
             wasCatchingUp = true;
+            replayedWaiting++;
+        }
+        if (received.Replayed || catchingUp.Count > 0 || settling)
+        {
             catchingUp.Enqueue(received);
             return;
         }

@@ -62,16 +62,21 @@ public sealed class PeerEventGuard
         {
             return true;
         }
-        var seat = received.Code switch
-        {
-            (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove when received.Content.Text is { } text =>
-                TryFields(text, received.Code == (byte)EnumGame.DiceRoll ? 2 : 3, out var f) && TryInt(f[1], out var s) ? s : -1,
-            (byte)EnumPhoton.NextPlayerTurn when received.Content.Kind == EventContentKind.Integer => received.Content.Integer,
-            (byte)EnumPhoton.FinishedGame when received.Content.Text is { } id => FindSeat(id),
-            _ => -1,
-        };
+        var seat = SeatOf(received);
         return seat < 0 || seat >= seats.SeatCount || seats.AwaitsActionOf(seat);
     }
+
+    /// <summary>Whether the event is a roll, move, turn change or finish of a seat.</summary>
+    public bool IsSeatAction(RoomEvent received) => seats.HasSeats && SeatOf(received) >= 0;
+
+    private int SeatOf(RoomEvent received) => received.Code switch
+    {
+        (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove when received.Content.Text is { } text =>
+            TryFields(text, received.Code == (byte)EnumGame.DiceRoll ? 2 : 3, out var f) && TryInt(f[1], out var s) ? s : -1,
+        (byte)EnumPhoton.NextPlayerTurn when received.Content.Kind == EventContentKind.Integer => received.Content.Integer,
+        (byte)EnumPhoton.FinishedGame when received.Content.Text is { } id => FindSeat(id),
+        _ => -1,
+    };
 
     private string? Check(byte code, object? content, int senderActor, bool replayed)
     {
