@@ -11,20 +11,8 @@ public sealed class ReconnectingWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
-    // Both sign in as guests and open the configuration of a public match.
-    private const string ToConfiguration = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
-        """;
-
     // The one who stays: in the match, it waits for the other's connection to be cut and takes the picture.
-    private const string StaysScript = ToConfiguration + "\n" + """
+    private const string StaysScript = DesktopCopies.GuestToConfiguration + "\n" + """
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait-file cut 120
@@ -36,7 +24,7 @@ public sealed class ReconnectingWindowTests
         """;
 
     // The one whose link is cut: it cannot come back and takes the connection-lost path.
-    private const string DropsScript = ToConfiguration + "\n" + """
+    private const string DropsScript = DesktopCopies.GuestToConfiguration + "\n" + """
         wait-file first-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
