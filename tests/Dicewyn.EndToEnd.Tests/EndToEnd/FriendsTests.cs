@@ -423,7 +423,9 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
         players.Wait(() => a.Scene == "MenuScene" && b.Scene == "MenuScene", 30, "both in the menu");
         Press(b, "MenuCanvas/Main/FriendsButton");
         players.WaitReal(() => b.IsActive(List + "Blocked_" + a.PlayFabId), Patience, "the blocked player on the friends screen");
-        Assert.Equal(a.DisplayName.Length > 13 ? a.DisplayName[..12] + "..." : a.DisplayName, b.TextOf(List + "Blocked_" + a.PlayFabId + "/FriendName"));
+        // The entry shows before its name has been fetched.
+        var shownName = a.DisplayName.Length > 13 ? a.DisplayName[..12] + "..." : a.DisplayName;
+        players.WaitReal(() => b.TextOf(List + "Blocked_" + a.PlayFabId + "/FriendName") == shownName, Patience, "the blocked player's name");
         Press(b, List + "Blocked_" + a.PlayFabId + "/UnblockButton");
         players.WaitReal(() => b.LogContains("Unblocked " + a.PlayFabId), Patience, "the unblock");
         Press(b, "FriendsWindow/Panel/CloseButton");
