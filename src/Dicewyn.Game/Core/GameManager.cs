@@ -36,6 +36,9 @@ public sealed class GameManager
     public string? GameScene;
     public bool gameSceneStarted;
 
+    /// <summary>The match scene is for a match this player went back to after starting the program again.</summary>
+    public bool rejoinedMatch;
+
     /// <summary>The scene that leaving the match returns to.</summary>
     public string returnScene = "MenuScene";
 
@@ -125,6 +128,7 @@ public sealed class GameManager
     public void resetAllData()
     {
         gameSceneStarted = false;
+        rejoinedMatch = false;
         readyPlayersCount = 1;
         opponentsIDs = NewSlots<string>();
         opponentsAvatars = NewSlots<string>();

@@ -20,6 +20,7 @@ public sealed class PlayerAvatarController : Behaviour
     public bool Active = true;
     public bool finished;
     public AudioSource? PlayerLeftRoomAudio;
+    public Dicewyn.Game.Core.Match.ReconnectingCountdown? reconnecting;
 
     /// <summary>Shows the 1-based place.</summary>
     public void setPositionSprite(int index)
@@ -48,6 +49,7 @@ public sealed class PlayerAvatarController : Behaviour
         {
             BoardPlacement.SetScale(MainObject, new Vector2(0.8f, 0.8f));
         }
+        reconnecting?.End();
         leftRoomObject?.SetActive(true);
     }
 }

@@ -5,11 +5,29 @@ namespace Dicewyn.Game.Online;
 /// <summary>
 /// The room service the game's handlers see: everything passes through, except that events from other
 /// clients reach <see cref="EventReceived"/> only after <see cref="PeerEventGuard"/> has admitted them.
+/// Back in a kept seat, the events missed arrive at once, long before the board has played the bot turns
+/// and walks between them: they, and whatever comes after them, wait here and are handed on one by one
+/// as the board reaches the turn each was sent in (<see cref="Pump"/>, every frame).
 /// </summary>
 public sealed class GuardedRoomService : IRoomService
 {
     private readonly IRoomService inner;
     private readonly PeerEventGuard guard;
+    private readonly Queue<RoomEvent> catchingUp = new();
+    private int replayExpected;
+    private bool wasCatchingUp;
+    private int replayedWaiting;
+
+    // Past the missed events the board may still be behind the live ones: they wait too, until one turn
+    // event of the others has found the board at its turn.
+    private bool settling;
+    private double headSince = double.NaN;
+
+    /// <summary>
+    /// Longest a waiting event is held for a board that does not reach its turn (seconds of game time): longer
+    /// than a turn's clock, so that it only frees a board that would otherwise wait for ever.
+    /// </summary>
+    public const double CatchUpPatience = 30;
 
     /// <param name="inner">The real room client.</param>
     /// <param name="guard">The checks every received event must pass.</param>
@@ -18,7 +36,11 @@ public sealed class GuardedRoomService : IRoomService
         this.inner = inner;
         this.guard = guard;
         inner.EventReceived += OnInnerEvent;
+        inner.Rejoined += missed => replayExpected = missed;
         inner.JoinedRoom += guard.ResetRoom;
+        inner.JoinedRoom += EndCatchUp;
+        inner.LeftRoom += EndCatchUp;
+        inner.Disconnected += _ => EndCatchUp();
         inner.LeftRoom += guard.ResetRoom;
     }
 
@@ -106,6 +128,15 @@ public sealed class GuardedRoomService : IRoomService
     /// <inheritdoc />
     public event Action<RoomPlayer>? PlayerLeft { add => inner.PlayerLeft += value; remove => inner.PlayerLeft -= value; }
     /// <inheritdoc />
+    public event Action<RoomPlayer, float>? PlayerHeld { add => inner.PlayerHeld += value; remove => inner.PlayerHeld -= value; }
+
+    public event Action<RoomPlayer>? PlayerBack { add => inner.PlayerBack += value; remove => inner.PlayerBack -= value; }
+
+    public event Action<int>? Rejoined { add => inner.Rejoined += value; remove => inner.Rejoined -= value; }
+
+    /// <inheritdoc />
+    public void RejoinRoom(string name) => inner.RejoinRoom(name);
+
     public event Action<RoomPlayer>? MasterClientChanged { add => inner.MasterClientChanged += value; remove => inner.MasterClientChanged -= value; }
     /// <inheritdoc />
     public event Action<ServiceDisconnect>? Disconnected { add => inner.Disconnected += value; remove => inner.Disconnected -= value; }
@@ -113,7 +144,76 @@ public sealed class GuardedRoomService : IRoomService
     /// <inheritdoc />
     public event Action<RoomEvent>? EventReceived;
 
+    /// <summary>True while missed events are still being played through (the own seat waits meanwhile).</summary>
+    public bool CatchingUp => replayExpected > 0 || replayedWaiting > 0;
+
+    /// <summary>The board has played every missed event.</summary>
+    public event Action? CaughtUp;
+
+    /// <summary>Hands on the waiting events whose turn the board has reached; once a frame.</summary>
+    public void Pump(double now)
+    {
+        while (catchingUp.TryPeek(out var next))
+        {
+            if (double.IsNaN(headSince))
+            {
+                headSince = now;
+            }
+            if (!guard.ReadyFor(next) && now - headSince < CatchUpPatience)
+            {
+                return;
+            }
+            catchingUp.Dequeue();
+            headSince = double.NaN;
+            if (next.Replayed)
+            {
+                replayedWaiting--;
+            }
+            else if (settling && guard.IsSeatAction(next))
+            {
+                settling = false;
+            }
+            Deliver(next);
+        }
+        if (wasCatchingUp && !CatchingUp)
+        {
+            wasCatchingUp = false;
+            settling = true;
+            CaughtUp?.Invoke();
+        }
+    }
+
+    // A room entered or left has nothing to catch up on.
+    private void EndCatchUp()
+    {
+        catchingUp.Clear();
+        replayExpected = 0;
+        replayedWaiting = 0;
+        wasCatchingUp = false;
+        settling = false;
+        headSince = double.NaN;
+    }
+
     private void OnInnerEvent(RoomEvent received)
+    {
+        if (received.Replayed)
+        {
+            replayExpected = Math.Max(replayExpected - 1, 0);
+        }
+        if (received.Replayed)
+        {
+            wasCatchingUp = true;
+            replayedWaiting++;
+        }
+        if (received.Replayed || catchingUp.Count > 0 || settling)
+        {
+            catchingUp.Enqueue(received);
+            return;
+        }
+        Deliver(received);
+    }
+
+    private void Deliver(RoomEvent received)
     {
         if (guard.Admit(received))
         {

@@ -21,6 +21,15 @@ public interface IMatchSeats
     /// <summary>The player name (backend identifier) of the room member with that actor number, or null.</summary>
     string? PlayerName(int actorNumber);
 
+    /// <summary>True when it is that seat's turn and nothing moves on the board: what the seat sends next applies now.</summary>
+    bool AwaitsActionOf(int seat);
+
+    /// <summary>True for the seat this client plays.</summary>
+    bool IsLocal(int seat);
+
+    /// <summary>True while the room keeps that player's seat through a dropped connection.</summary>
+    bool IsHeld(string playerName);
+
     /// <summary>Actor number of the room's master client, or 0 when unknown.</summary>
     int MasterActorNumber { get; }
 }

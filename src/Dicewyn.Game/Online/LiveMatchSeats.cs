@@ -29,5 +29,20 @@ public sealed class LiveMatchSeats(IRoomService room) : IMatchSeats
         room.CurrentRoom?.Players.FirstOrDefault(p => p.ActorNumber == actorNumber)?.Name;
 
     /// <inheritdoc />
+    public bool AwaitsActionOf(int seat) =>
+        Seats is { } seats && seat == CurrentSeat
+        && GameManager.Instance.miniGame is Core.Match.LudoGameController { gUIController.AllPlayersReady: true }
+        && !seats.Any(s => s.dice is { Rolling: true } || s.pawns.Any(p => p.IsMoving));
+
+    /// <inheritdoc />
+    public bool IsLocal(int seat) => room.LocalPlayer is { } me && string.Equals(SeatId(seat), me.Name, StringComparison.Ordinal);
+
+    /// <inheritdoc />
+    public bool IsHeld(string playerName) =>
+        room.CurrentRoom is { } current
+        && current.Players.FirstOrDefault(p => string.Equals(p.Name, playerName, StringComparison.Ordinal)) is { } player
+        && current.IsHeld(player.ActorNumber);
+
+    /// <inheritdoc />
     public int MasterActorNumber => room.CurrentRoom?.MasterClientActorNumber ?? 0;
 }

@@ -41,7 +41,7 @@ public sealed class PeerEventGuard
             EventContentKind.Text => received.Content.Text,
             _ => null,
         };
-        var reason = Check(code, content, senderActor);
+        var reason = Check(code, content, senderActor, received.Replayed);
         if (reason is null)
         {
             return true;
@@ -52,7 +52,33 @@ public sealed class PeerEventGuard
         return false;
     }
 
-    private string? Check(byte code, object? content, int senderActor)
+    /// <summary>
+    /// Whether the board is where that event was sent: a roll, move, turn change or finish once it is that
+    /// seat's turn and nothing is moving; anything else at once.
+    /// </summary>
+    public bool ReadyFor(RoomEvent received)
+    {
+        if (!seats.HasSeats)
+        {
+            return true;
+        }
+        var seat = SeatOf(received);
+        return seat < 0 || seat >= seats.SeatCount || seats.AwaitsActionOf(seat);
+    }
+
+    /// <summary>Whether the event is a roll, move, turn change or finish of a seat.</summary>
+    public bool IsSeatAction(RoomEvent received) => seats.HasSeats && SeatOf(received) >= 0;
+
+    private int SeatOf(RoomEvent received) => received.Code switch
+    {
+        (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove when received.Content.Text is { } text =>
+            TryFields(text, received.Code == (byte)EnumGame.DiceRoll ? 2 : 3, out var f) && TryInt(f[1], out var s) ? s : -1,
+        (byte)EnumPhoton.NextPlayerTurn when received.Content.Kind == EventContentKind.Integer => received.Content.Integer,
+        (byte)EnumPhoton.FinishedGame when received.Content.Text is { } id => FindSeat(id),
+        _ => -1,
+    };
+
+    private string? Check(byte code, object? content, int senderActor, bool replayed)
     {
         var sender = seats.PlayerName(senderActor);
         if (sender is null)
@@ -91,6 +117,13 @@ public sealed class PeerEventGuard
                     if (content is not int seat)
                     {
                         return "turn change without a seat number";
+                    }
+                    // A seat kept through a dropped connection loses its timed-out turn through a client still here;
+                    // coming back, the own seat finds those turn changes among the events it missed.
+                    if (seats.HasSeats && seat >= 0 && seat < seats.SeatCount && !seats.IsBot(seat)
+                        && (seats.IsHeld(seats.SeatId(seat)) || (replayed && seats.IsLocal(seat))))
+                    {
+                        return null;
                     }
                     return CheckOwnSeat(seat, sender);
                 }

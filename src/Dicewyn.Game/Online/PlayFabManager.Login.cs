@@ -265,6 +265,10 @@ public sealed partial class PlayFabManager
             yield return new WaitForSeconds(0.1f);
         }
         PayAccountBonuses();
+        if (PlayerPrefs.HasKey(KeptMatchKey) && TryKeptMatch())
+        {
+            yield break;
+        }
         SceneManager.LoadScene("MenuScene");
     }
 
@@ -310,6 +314,7 @@ public sealed partial class PlayFabManager
         gm.avatarMy = null;
         gm.logged = false;
         gm.resetAllData();
+        ForgetMatch();
         SceneManager.LoadScene("LoginSplash");
     }
 

@@ -106,6 +106,18 @@ public sealed partial class PlayFabManager
         }
     }
 
+    // The room's bot script and first seat, which every client of the match reads alike.
+    private static void ReadMatchProperties(RoomInfo current, GameManager gm)
+    {
+        if (current.Properties.TryGetValue(BotScriptProperty, out var script) && script.Text is { } text)
+        {
+            BotScript.extractBotMoves(text, gm);
+        }
+        gm.firstPlayerInGame = current.Properties.TryGetValue(FirstPlayerProperty, out var fp)
+            ? ParseFirstPlayer(fp, gm.requiredPlayers)
+            : 0;
+    }
+
     private void OnJoinedRoom()
     {
         var gm = GameManager.Instance;
@@ -114,13 +126,7 @@ public sealed partial class PlayFabManager
         {
             return;
         }
-        if (current.Properties.TryGetValue(BotScriptProperty, out var script) && script.Text is { } text)
-        {
-            BotScript.extractBotMoves(text, gm);
-        }
-        gm.firstPlayerInGame = current.Properties.TryGetValue(FirstPlayerProperty, out var fp)
-            ? ParseFirstPlayer(fp, gm.requiredPlayers)
-            : 0;
+        ReadMatchProperties(current, gm);
         gm.avatarOpponent = null;
         gm.currentPlayersCount = 1;
         gm.controlAvatars?.setCancelButton();
@@ -189,6 +195,11 @@ public sealed partial class PlayFabManager
 
     private void OnJoinRoomFailed(RoomFailure failure)
     {
+        if (rejoiningKept)
+        {
+            OnKeptMatchGone();
+            return;
+        }
         Log.Info("Failed to join room");
         var gm = GameManager.Instance;
         if (gm.type == MyGameType.Private)

@@ -55,6 +55,7 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreatedRoom += OnCreatedRoom;
         room.CreateRoomFailed += OnCreateRoomFailed;
         room.JoinedRoom += OnJoinedRoom;
+        room.Rejoined += OnRejoined;
         room.JoinRoomFailed += OnJoinRoomFailed;
         room.LeftRoom += OnLeftRoom;
         room.PlayerEntered += OnPlayerEntered;
@@ -95,6 +96,7 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreatedRoom -= OnCreatedRoom;
         room.CreateRoomFailed -= OnCreateRoomFailed;
         room.JoinedRoom -= OnJoinedRoom;
+        room.Rejoined -= OnRejoined;
         room.JoinRoomFailed -= OnJoinRoomFailed;
         room.LeftRoom -= OnLeftRoom;
         room.PlayerEntered -= OnPlayerEntered;

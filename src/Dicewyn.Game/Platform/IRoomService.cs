@@ -74,6 +74,12 @@ public interface IRoomService
     /// <summary>Joins the room with this exact name; <see cref="JoinedRoom"/> or <see cref="JoinRoomFailed"/> follows.</summary>
     void JoinRoom(string name);
 
+    /// <summary>
+    /// Goes back to the seat the named room keeps for this player (a program started again during its match);
+    /// <see cref="Rejoined"/> follows with every event of the match so far, or <see cref="JoinRoomFailed"/>.
+    /// </summary>
+    void RejoinRoom(string name);
+
     /// <summary>Leaves the current room; <see cref="LeftRoom"/> then <see cref="ConnectedToMaster"/> follow.</summary>
     void LeaveRoom();
 
@@ -133,6 +139,21 @@ public interface IRoomService
 
     /// <summary>Another player left the current room (or lost its connection).</summary>
     event Action<RoomPlayer>? PlayerLeft;
+
+    /// <summary>
+    /// Another player's connection dropped during the match; the room keeps its seat for the given seconds, and
+    /// <see cref="PlayerBack"/> or <see cref="PlayerLeft"/> follows.
+    /// </summary>
+    event Action<RoomPlayer, float>? PlayerHeld;
+
+    /// <summary>A player whose seat was kept is back in it.</summary>
+    event Action<RoomPlayer>? PlayerBack;
+
+    /// <summary>
+    /// This client is back in the seat its room kept after its connection dropped; the given number of events
+    /// it missed follow, each marked <see cref="RoomEvent.Replayed"/>.
+    /// </summary>
+    event Action<int>? Rejoined;
 
     /// <summary>The room named a new master client.</summary>
     event Action<RoomPlayer>? MasterClientChanged;

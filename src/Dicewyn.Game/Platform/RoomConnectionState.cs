@@ -23,4 +23,10 @@ public enum RoomConnectionState
 
     /// <summary>Leaving a room.</summary>
     Leaving,
+
+    /// <summary>
+    /// The connection dropped during a match and the client is connecting again to the seat its room keeps;
+    /// still in the room, but nothing reaches the others until it is back.
+    /// </summary>
+    Reconnecting,
 }

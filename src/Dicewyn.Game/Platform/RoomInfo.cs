@@ -9,6 +9,7 @@ namespace Dicewyn.Game.Platform;
 /// <param name="LobbyListedKeys">Property keys shown in the lobby.</param>
 /// <param name="Players">The players, ordered by actor number.</param>
 /// <param name="MasterClientActorNumber">Actor number of the master client.</param>
+/// <param name="HeldActors">Players whose connection dropped during the match and whose seat the room keeps.</param>
 public sealed record RoomInfo(
     string Name,
     int MaxPlayers,
@@ -17,8 +18,12 @@ public sealed record RoomInfo(
     IReadOnlyDictionary<string, RoomValue> Properties,
     IReadOnlyList<string> LobbyListedKeys,
     IReadOnlyList<RoomPlayer> Players,
-    int MasterClientActorNumber)
+    int MasterClientActorNumber,
+    IReadOnlySet<int>? HeldActors = null)
 {
+    /// <summary>Whether that player's seat is kept through a dropped connection.</summary>
+    public bool IsHeld(int actorNumber) => HeldActors?.Contains(actorNumber) ?? false;
+
     /// <summary>Number of players in the room.</summary>
     public int PlayerCount => Players.Count;
 }

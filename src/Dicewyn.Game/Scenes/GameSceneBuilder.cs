@@ -377,6 +377,31 @@ public static class GameSceneBuilder
         leftText.bold = true;
         left.SetActive(false);
         frame.leftRoomObject = left;
+
+        // A seat whose player's connection dropped: kept for a while, counting down.
+        var kept = Child(frameObject, "Reconnecting");
+        At(kept, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 70f));
+        var keptPlate = kept.AddComponent<Image>();
+        keptPlate.sprite = "panel-shade";
+        keptPlate.color = new Color(0.75f, 0.45f, 0.05f, 0.92f);
+        var keptCaption = Child(kept, "Caption");
+        At(keptCaption, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(150f, 30f));
+        var keptText = keptCaption.AddComponent<Text>();
+        keptText.text = ReconnectingCountdown.Caption;
+        keptText.fontSize = 20;
+        keptText.bold = true;
+        keptText.alignment = TextAnchor.MiddleCenter;
+        keptText.color = Color.white;
+        var keptSeconds = Child(kept, "Seconds");
+        At(keptSeconds, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 30f));
+        var countdown = kept.AddComponent<ReconnectingCountdown>();
+        countdown.Seconds = keptSeconds.AddComponent<Text>();
+        countdown.Seconds.fontSize = 24;
+        countdown.Seconds.bold = true;
+        countdown.Seconds.alignment = TextAnchor.MiddleCenter;
+        countdown.Seconds.color = Color.white;
+        kept.SetActive(false);
+        frame.reconnecting = countdown;
         frame.PlayerLeftRoomAudio = frameObject.AddComponent<AudioSource>();
         frame.PlayerLeftRoomAudio.clip = new AudioClip("sfx:player-left");
 

@@ -15,4 +15,5 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(SetRoomPropertiesRequest), "props")]
 [JsonDerivedType(typeof(RaiseEventRequest), "raise")]
 [JsonDerivedType(typeof(PingRequest), "ping")]
+[JsonDerivedType(typeof(RejoinRoomRequest), "rejoin")]
 public abstract record RealtimeRequest;

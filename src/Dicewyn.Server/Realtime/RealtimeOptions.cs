@@ -38,4 +38,16 @@ public sealed class RealtimeOptions
 
     /// <summary>A membership not renewed for this long is dropped.</summary>
     public double LeaseSeconds { get; set; } = 35;
+
+    /// <summary>
+    /// How long a room keeps the seat of a player whose connection dropped during a match, for the same player
+    /// to come back to; after that the player has left. 0: no seat is kept.
+    /// </summary>
+    public double SeatHoldSeconds { get; set; } = 60;
+
+    /// <summary>
+    /// Events of a match a room keeps for players who come back to a kept seat. Past this, events are still
+    /// relayed but a seat can no longer be returned to.
+    /// </summary>
+    public int MatchLogEvents { get; set; } = 2048;
 }

@@ -102,6 +102,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             case JoinRoomRequest join:
                 await JoinAsync(join).ConfigureAwait(false);
                 break;
+            case RejoinRoomRequest rejoin:
+                await RejoinAsync(rejoin).ConfigureAwait(false);
+                break;
             case LeaveRoomRequest:
                 await LeaveAsync().ConfigureAwait(false);
                 break;
@@ -130,7 +133,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         {
             JoinRandomRequest => RoomOperation.JoinRandom,
             CreateRoomRequest => RoomOperation.Create,
-            JoinRoomRequest => RoomOperation.Join,
+            JoinRoomRequest or RejoinRoomRequest => RoomOperation.Join,
             _ => (RoomOperation?)null,
         };
         lock (gate)
@@ -264,35 +267,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private async Task JoinAsync(JoinRoomRequest request)
     {
-        if (InRoomOrJoining)
+        if (await EnterByNameAsync(request.Name, true, "Game does not exist", (room, ticket) => room.Join(ticket, null)).ConfigureAwait(false) is not { } refused)
         {
-            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
             return;
         }
 
-        if (!TryLookUpName())
-        {
-            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
-            return;
-        }
-
-        if (!RoomRules.IsValidName(request.Name))
-        {
-            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "Game does not exist");
-            return;
-        }
-
-        var key = RoomKeys.Room(version, request.Name);
-        var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, null).ConfigureAwait(false);
-        if (result.Status == RoomJoinStatus.Joined)
-        {
-            Enter(result, created: false);
-            return;
-        }
-
-        EndSession(ticket.SessionId);
-        var (code, text) = result.Status switch
+        var (code, text) = refused.Status switch
         {
             RoomJoinStatus.Full => (RoomErrorCode.RoomFull, "Game full"),
             RoomJoinStatus.Closed => (RoomErrorCode.RoomClosed, "Game closed"),
@@ -300,6 +280,55 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             _ => (RoomErrorCode.RoomNotFound, "Game does not exist"),
         };
         Fail(RoomOperation.Join, code, text);
+    }
+
+    // Coming back is a lookup by name like any other, so that it cannot be used to try room codes.
+    private async Task RejoinAsync(RejoinRoomRequest request)
+    {
+        const string NoSeat = "No seat kept for you in this game";
+        if (await EnterByNameAsync(request.Name, request.Seen >= 0, NoSeat, (room, ticket) => room.Rejoin(ticket, request.Seen, request.Whole == true)).ConfigureAwait(false) is not null)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, NoSeat);
+        }
+    }
+
+    /// <summary>
+    /// Enters the named room through <paramref name="enter"/> after the checks of every entry by name (one room at
+    /// a time, the lookup limit, a name that can be one); returns the refusal to report, or null when entered or
+    /// already answered.
+    /// </summary>
+    private async Task<RoomJoinResult?> EnterByNameAsync(
+        string name, bool valid, string notFound, Func<IRoomGrain, RoomMemberTicket, Task<RoomJoinResult>> enter)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
+            return null;
+        }
+
+        if (!TryLookUpName())
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
+            return null;
+        }
+
+        if (!valid || !RoomRules.IsValidName(name))
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, notFound);
+            return null;
+        }
+
+        var key = RoomKeys.Room(version, name);
+        var ticket = BeginSession(key);
+        var result = await enter(grains.GetGrain<IRoomGrain>(key), ticket).ConfigureAwait(false);
+        if (result.Status == RoomJoinStatus.Joined)
+        {
+            Enter(result, created: false);
+            return null;
+        }
+
+        EndSession(ticket.SessionId);
+        return result;
     }
 
     private async Task LeaveAsync()
@@ -576,7 +605,16 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
                 Send(RoomWire.Encode(new RoomCreatedNotice(result.Room!.Name)));
             }
 
-            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor)));
+            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length)));
+            if (!result.Missed.IsDefault)
+            {
+                // Before anything pushed meanwhile, which waits in the early pushes until delivering.
+                foreach (var frame in result.Missed)
+                {
+                    Send(frame);
+                }
+            }
+
             delivering = true;
             DrainEarly();
         }
@@ -651,14 +689,17 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         registry.Remove(this);
-        await LeaveServiceAsync().ConfigureAwait(false);
+        await LeaveRoomAsync(leaving: false).ConfigureAwait(false);
         if (self is not null)
         {
             grains.DeleteObjectReference<IRoomSessionObserver>(self);
         }
     }
 
-    protected override async Task LeaveServiceAsync()
+    // A server that stops takes its rooms' players out: they are not coming back through it.
+    protected override Task LeaveServiceAsync() => LeaveRoomAsync(leaving: true);
+
+    private async Task LeaveRoomAsync(bool leaving)
     {
         long sid;
         string? key;
@@ -676,7 +717,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         try
         {
-            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
+            // A connection that ends without a leave may be a player who comes back: its room decides.
+            var room = grains.GetGrain<IRoomGrain>(key);
+            await (leaving ? room.Leave(sid) : room.Drop(sid)).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

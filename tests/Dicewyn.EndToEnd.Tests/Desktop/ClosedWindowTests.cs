@@ -18,15 +18,7 @@ public sealed class ClosedWindowTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     // Each copy signs in as a guest and picks a four-seat online match, closing the interstitial on the way.
-    private const string ToFourSeats = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
+    private const string ToFourSeats = DesktopCopies.GuestToConfiguration + "\n" + """
         click GameConfiguration/Panel/Players/FourPlayersToggle
         """;
 

@@ -36,11 +36,14 @@ public sealed class Players : IDisposable
     /// <summary>Where the clients' profiles live.</summary>
     public string ProfileFolder => profiles.Path;
 
-    /// <summary>A new client with a profile of its own (or the named one, to come back to a device).</summary>
-    public OnlineClient Add(string? profile = null)
+    /// <summary>
+    /// A new client with a profile of its own (or the named one, to come back to a device); its room connection
+    /// goes through <paramref name="roomLink"/> when given.
+    /// </summary>
+    public OnlineClient Add(string? profile = null, Uri? roomLink = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next));
+        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next), roomServer: roomLink);
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;
@@ -85,9 +88,9 @@ public sealed class Players : IDisposable
     public const string SocialDialog = Dicewyn.Game.Scenes.SocialSignInDialog.ObjectName;
 
     /// <summary>Signs a client in as a guest and waits for the menu.</summary>
-    public OnlineClient Guest(string? profile = null)
+    public OnlineClient Guest(string? profile = null, Uri? roomLink = null)
     {
-        var client = Add(profile);
+        var client = Add(profile, roomLink);
         Assert.True(client.GuestLogin(), LastError(client));
         Wait(() => client.Scene == "MenuScene", 60, client.Name + " in the menu");
         return client;

@@ -12,6 +12,21 @@ internal static class DesktopCopies
     /// </summary>
     public const int ServerIdleSeconds = 10;
 
+    /// <summary>
+    /// A script's opening: sign in as the guest of the profile and open the configuration of a public match,
+    /// closing the interstitial its first showing brings.
+    /// </summary>
+    public const string GuestToConfiguration = """
+        expect-scene LoginSplash 30
+        click LoginCanvas/GuestButton
+        expect-scene MenuScene 60
+        wait 2
+        click MenuCanvas/Main/PlayOnlineButton
+        expect-active GameConfiguration/Panel/PlayButton 5
+        expect-active AdsOverlay/Window/Card/CloseButton 15
+        click AdsOverlay/Window/Card/CloseButton
+        """;
+
     /// <summary>The data folder of the background server the copies under <paramref name="root"/> start.</summary>
     public static string ServerDataFolder(string root) => Path.Combine(root, "data", "dicewyn", ".server");
 

@@ -12,15 +12,7 @@ public sealed class PrivateRoomWindowsTests
 
     // The first copy hosts the server and creates the room; it starts once the friend's avatar shows.
     // Each copy closes the interstitial that the configuration screen brings on its first showing.
-    private const string FirstScript = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
+    private const string FirstScript = DesktopCopies.GuestToConfiguration + "\n" + """
         click GameConfiguration/Panel/Players/FourPlayersToggle
         click GameConfiguration/Panel/StakeNext
         wait 1

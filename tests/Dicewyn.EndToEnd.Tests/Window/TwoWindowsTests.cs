@@ -11,15 +11,7 @@ public sealed class TwoWindowsTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
 
     // The first copy hosts the server, so it stays until the second has taken its picture.
-    private const string FirstScript = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
+    private const string FirstScript = DesktopCopies.GuestToConfiguration + "\n" + """
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
@@ -30,15 +22,7 @@ public sealed class TwoWindowsTests
 
     // The second opens the configuration first and searches once the first has opened its room, well
     // inside the first's bot timer.
-    private const string SecondScript = """
-        expect-scene LoginSplash 30
-        click LoginCanvas/GuestButton
-        expect-scene MenuScene 60
-        wait 2
-        click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
-        expect-active AdsOverlay/Window/Card/CloseButton 15
-        click AdsOverlay/Window/Card/CloseButton
+    private const string SecondScript = DesktopCopies.GuestToConfiguration + "\n" + """
         wait-file first-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60

@@ -17,6 +17,10 @@ public sealed class PeerEventGuardTests
         public bool IsBot(int seat) => ids[seat].Contains("_BOT", StringComparison.Ordinal);
         public string? PlayerName(int actorNumber) => actorNumber switch { 1 => "me", 2 => "bob", 3 => "zed", _ => null };
         public int MasterActorNumber => 1;
+        public HashSet<string> Held { get; } = [];
+        public bool IsHeld(string playerName) => Held.Contains(playerName);
+        public bool AwaitsActionOf(int seat) => seat == CurrentSeat;
+        public bool IsLocal(int seat) => ids[seat] == "me";
     }
 
     public static TheoryData<byte, object?, int, bool> Cases => new()
@@ -123,5 +127,24 @@ public sealed class PeerEventGuardTests
         Assert.True(guard.Admit(Event(179, 0, 3)));
         guard.ResetRoom();
         Assert.True(guard.Admit(Event(179, 0, 2)));
+    }
+
+    [Fact]
+    public void A_kept_seat_loses_its_turn_through_another_client_but_plays_nothing_else_through_it()
+    {
+        var seats = new FourSeats { CurrentSeat = 2 };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.False(guard.Admit(Event(172, 2, 2)));
+
+        seats.Held.Add("zed");
+        Assert.True(guard.Admit(Event(172, 2, 2)));
+        Assert.True(guard.Admit(Event(172, 2, 3)));
+        Assert.False(guard.Admit(Event(50, "3;2", 2)));
+        Assert.False(guard.Admit(Event(172, 1, 2)));
+
+        // Back from a drop, the own seat's turn changes made by the others are among the missed events.
+        Assert.False(guard.Admit(Event(172, 3, 2)));
+        Assert.True(guard.Admit(Event(172, 3, 2) with { Replayed = true }));
+        Assert.False(guard.Admit(Event(172, 0, 3) with { Replayed = true }));
     }
 }

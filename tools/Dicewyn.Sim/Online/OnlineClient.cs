@@ -36,8 +36,8 @@ public sealed class OnlineClient
     private double autoLookedAt;
     private int droppedBefore;
 
-    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile, bool socialNetwork = false,
-        Dicewyn.Engine.Device.IWebPictureLoader? pictures = null)
+    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile, Uri? roomServer,
+        bool socialNetwork = false, Dicewyn.Engine.Device.IWebPictureLoader? pictures = null)
     {
         Name = name;
         var folder = Path.Combine(dataFolder, name);
@@ -48,7 +48,7 @@ public sealed class OnlineClient
         World.UnhandledException += (e, text) => errors.Add(text + ": " + e.Message);
         using (World.Enter())
         {
-            room = new CountingRoomService(new RoomClient(server, World.MainThreadQueue));
+            room = new CountingRoomService(new RoomClient(roomServer ?? server, World.MainThreadQueue));
             guarded = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
             var gm = GameManager.Instance;
             // Each client signs in from a loopback address of its own, as players on their own machines
@@ -137,6 +137,9 @@ public sealed class OnlineClient
     /// <summary>The active scene's name.</summary>
     public string Scene => World.ActiveScene.name ?? string.Empty;
 
+    /// <summary>The room connection's stage.</summary>
+    public RoomConnectionState RoomState => room.State;
+
     /// <summary>Whether the client is in a room.</summary>
     public bool InRoom => room.InRoom;
 
@@ -174,8 +177,9 @@ public sealed class OnlineClient
     public long Received => room.Received;
 
     /// <summary>Starts a client against <paramref name="server"/> with its own profile under <paramref name="dataFolder"/>.</summary>
-    public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null) =>
-        new(name, server, dataFolder, seed, logFile);
+    /// <param name="roomServer">Where the room connection goes, when not to <paramref name="server"/> (a link a test can cut).</param>
+    public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null, Uri? roomServer = null) =>
+        new(name, server, dataFolder, seed, logFile, roomServer);
 
     /// <summary>
     /// Starts a client that also offers the sign-in with the server's local social network, downloading
@@ -183,7 +187,7 @@ public sealed class OnlineClient
     /// </summary>
     public static OnlineClient OpenWithSocialNetwork(string name, Uri server, string dataFolder, int seed,
         Dicewyn.Engine.Device.IWebPictureLoader? pictures) =>
-        new(name, server, dataFolder, seed, null, socialNetwork: true, pictures);
+        new(name, server, dataFolder, seed, null, null, socialNetwork: true, pictures);
 
     /// <summary>Reads something inside the client's world.</summary>
     public T Read<T>(Func<T> read)

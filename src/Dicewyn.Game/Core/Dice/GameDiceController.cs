@@ -57,7 +57,7 @@ public sealed class GameDiceController : Behaviour
     /// <summary>The local player's roll button.</summary>
     public void RollDice()
     {
-        if (!isMyDice || controller is null || button is null || !button.interactable)
+        if (!isMyDice || controller is null || button is null || !button.interactable || GameGUIController.OwnSeatOnHold)
         {
             return;
         }
@@ -77,8 +77,12 @@ public sealed class GameDiceController : Behaviour
         RollDiceStart(value);
     }
 
+    /// <summary>From the roll until its face shows.</summary>
+    public bool Rolling { get; private set; }
+
     public void RollDiceStart(int value)
     {
+        Rolling = true;
         rollSound?.Play();
         var manager = GameManager.Instance;
         manager.matchObserver?.Rolled(controller?.gUIController?.currentPlayerIndex ?? 0, value);
@@ -120,6 +124,7 @@ public sealed class GameDiceController : Behaviour
     /// <summary>End of the roll animation: the face shows and the value is played.</summary>
     public void SetDiceValue()
     {
+        Rolling = false;
         if (diceValueObject is not null)
         {
             diceValueObject.sprite = diceValueSprites[Math.Clamp(steps, 1, 6) - 1];
@@ -134,7 +139,8 @@ public sealed class GameDiceController : Behaviour
             return;
         }
         controller.Turns.RestartClock();
-        if (isMyDice || GameManager.Instance.currentPlayer is { isBot: true })
+        // An own roll played back from the room's log is followed there by its move and turn change.
+        if ((isMyDice && !GameGUIController.OwnSeatOnHold) || GameManager.Instance.currentPlayer is { isBot: true })
         {
             controller.HighlightPawnsToMove(player, steps);
         }

@@ -27,6 +27,11 @@ public sealed partial class GameGUIController
                 {
                     setCurrentPlayerIndex(s);
                     SetTurn();
+                    if (s == myIndex)
+                    {
+                        // The own turn, ended by the others while this client was away.
+                        GameManager.Instance.miniGame?.setOpponentTurn();
+                    }
                 }
                 break;
             case EnumPhoton.FinishedGame:

@@ -57,6 +57,8 @@ public sealed partial class GameGUIController
                 room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
             }
             iFinished = true;
+            // Paid from here on: a program started again goes to the menu, not back into this match.
+            Online.PlayFabManager.ForgetMatch();
             myPlace = place;
             if (!GameManager.Instance.offlineMode)
             {

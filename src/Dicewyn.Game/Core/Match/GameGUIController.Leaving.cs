@@ -85,6 +85,7 @@ public sealed partial class GameGUIController
         }
         if (!Replaying)
         {
+            Online.PlayFabManager.ForgetMatch();
             PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
             PlayerPrefs.Save();
         }

@@ -104,6 +104,11 @@ public sealed partial class GameGUIController
             // Another client's turn: that client ends it.
             return;
         }
+        if (OwnSeatOnHold)
+        {
+            // Away or catching up: the turn change is among the events still to come, or the others send it.
+            return;
+        }
         MatchEvents.Raise(EnumPhoton.NextPlayerTurn, myIndex);
         Log.Info("PLAYER BEFORE: " + myIndex.ToString(CultureInfo.InvariantCulture));
         setCurrentPlayerIndex(myIndex);

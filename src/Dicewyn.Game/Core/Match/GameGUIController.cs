@@ -112,11 +112,18 @@ public sealed partial class GameGUIController : Behaviour
     protected override void Awake()
     {
         Turns.ClockChanged += OnClockChanged;
+        Turns.TurnTimedOut += OnSeatTimedOut;
         subscribed = GameManager.Instance.roomService;
         if (subscribed is not null)
         {
             subscribed.EventReceived += OnEvent;
             subscribed.PlayerLeft += OnPhotonPlayerDisconnected;
+            subscribed.PlayerHeld += OnPlayerHeld;
+            subscribed.PlayerBack += OnPlayerBack;
+            if (subscribed is Online.GuardedRoomService guarded)
+            {
+                guarded.CaughtUp += OnCaughtUp;
+            }
         }
     }
 
@@ -134,6 +141,12 @@ public sealed partial class GameGUIController : Behaviour
         {
             subscribed.EventReceived -= OnEvent;
             subscribed.PlayerLeft -= OnPhotonPlayerDisconnected;
+            subscribed.PlayerHeld -= OnPlayerHeld;
+            subscribed.PlayerBack -= OnPlayerBack;
+            if (subscribed is Online.GuardedRoomService guarded)
+            {
+                guarded.CaughtUp -= OnCaughtUp;
+            }
             subscribed = null;
         }
     }
@@ -149,7 +162,19 @@ public sealed partial class GameGUIController : Behaviour
         MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
         TurnBoard(manager.replay?.Replay.BoardTurn ?? GameRandom.Range(0, 4));
 
-        ChargeStake(manager.payoutCoins);
+        if (manager.rejoinedMatch)
+        {
+            // Taken when the match began, before the program was started again.
+            coinsBefore = Account.MyPlayerData.GetCoins() + manager.payoutCoins;
+        }
+        else
+        {
+            ChargeStake(manager.payoutCoins);
+        }
+        if (!manager.offlineMode && manager.roomService?.CurrentRoom is { } room)
+        {
+            Online.PlayFabManager.RememberMatch(manager, room.Name);
+        }
 
         currentPlayerIndex = 0;
         emojiSprites = StaticGameVariablesController.EmojiHandles();

@@ -83,7 +83,12 @@ public sealed class UpdatePlayerTimer : Behaviour
         GameManager.Instance.stopTimer = true;
         var screen = gui ?? GUIController?.GetComponent<GameGUIController>();
         screen?.Turns.TimedOut();
-        if (myTimer)
+        if (myTimer && GameGUIController.OwnSeatOnHold)
+        {
+            // Away, the others end this turn; back, the seat gets a fresh clock.
+            Log.Info("Timer ran out while away");
+        }
+        else if (myTimer)
         {
             Log.Info("Timer call finish turn");
             screen?.SendFinishTurn();

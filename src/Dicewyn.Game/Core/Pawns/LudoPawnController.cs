@@ -97,6 +97,11 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     /// <summary>The local player's move of this pawn: the pawn's button or an automatic move.</summary>
     public void MakeMove()
     {
+        if (GameGUIController.OwnSeatOnHold)
+        {
+            // Pressed again once the connection is back.
+            return;
+        }
         var controller = Controller;
         var gui = controller.gUIController;
         MatchEvents.Raise(EnumGame.PawnMove, EventText.Move(index, gui?.currentPlayerIndex ?? playerIndex, controller.steps));
