@@ -30,7 +30,8 @@ internal static class DesktopCopies
     /// <summary>The data folder of the background server the copies under <paramref name="root"/> start.</summary>
     public static string ServerDataFolder(string root) => Path.Combine(root, "data", "dicewyn", ".server");
 
-    public static LaunchedProcess Launch(string root, string profile, string script, string server, string display)
+    /// <param name="extraArguments">More options of the desktop program, after the usual ones.</param>
+    public static LaunchedProcess Launch(string root, string profile, string script, string server, string display, IEnumerable<string>? extraArguments = null)
     {
         var folder = Directory.CreateDirectory(Path.Combine(root, profile)).FullName;
         var file = Path.Combine(folder, "play.script");
@@ -42,7 +43,7 @@ internal static class DesktopCopies
             ["XDG_DATA_HOME"] = Path.Combine(root, "data"),
         };
         return LaunchedProcess.Start("dotnet",
-            [program, "--script", file, "--profile", profile, "--server", server, "--server-idle-stop", ServerIdleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            [program, "--script", file, "--profile", profile, "--server", server, "--server-idle-stop", ServerIdleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extraArguments ?? []],
             folder, environment);
     }
 
