@@ -114,6 +114,11 @@ public sealed class FacebookFriendsMenu : Behaviour
             if (entry.Find("Avatar/FriendAvatar")?.GetComponent<Image>() is { } avatar)
             {
                 avatar.sprite = AvatarOf(data);
+                // A social player's avatar is the network's picture, kept as an address beside the index.
+                if (data.GetAvatarIndex() == "fb" && data.Value(MyPlayerData.PlayerAvatarUrlKey) is { Length: > 0 } pictureUrl)
+                {
+                    loadImage(pictureUrl, avatar);
+                }
             }
         }
         entry.SetActive(text.Length > 0);

@@ -1,3 +1,4 @@
+using Dicewyn.Engine.Device;
 using Dicewyn.Game.Account;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
@@ -53,6 +54,43 @@ public sealed class FriendsScreenTests
         menu.Click("FriendsWindow/Panel/CloseButton");
         menu.Host.RunFor(0.5);
         Assert.False(menu.Active("FriendsWindow"));
+    }
+
+    private sealed class AskedPictures : IWebPictureLoader
+    {
+        public List<Uri> Asked { get; } = [];
+
+        public void Load(Uri address, Action<byte[]?> done)
+        {
+            lock (Asked)
+            {
+                Asked.Add(address);
+            }
+            done(null);
+        }
+    }
+
+    [Fact]
+    public void A_friend_who_plays_with_the_social_picture_shows_that_picture_not_a_built_in_avatar()
+    {
+        var backend = new FakeBackend();
+        backend.Friends.Add(new FriendInfo("s1", "s1"));
+        backend.Records["s1"] = new(StringComparer.Ordinal)
+        {
+            ["PlayerName"] = "Sue",
+            ["AvatarIndex"] = "fb",
+            ["PlayerAvatarUrl"] = "http://127.0.0.1:9/social/picture/sue",
+        };
+        var pictures = new AskedPictures();
+        using var menu = MenuHost.Start(backend: backend, pictures: pictures);
+        menu.Click("MenuCanvas/Main/FriendsButton");
+        menu.Host.RunFor(0.5);
+
+        Assert.Equal("Sue", menu.Text(List + "Friend_s1/FriendName"));
+        lock (pictures.Asked)
+        {
+            Assert.Contains(new Uri("http://127.0.0.1:9/social/picture/sue"), pictures.Asked);
+        }
     }
 
     [Fact]
