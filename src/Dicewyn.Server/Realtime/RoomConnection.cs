@@ -320,7 +320,19 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         var key = RoomKeys.Room(version, name);
         var ticket = BeginSession(key);
-        var result = await enter(grains.GetGrain<IRoomGrain>(key), ticket).ConfigureAwait(false);
+        var room = grains.GetGrain<IRoomGrain>(key);
+        RoomJoinResult result;
+        try
+        {
+            result = await enter(room, ticket).ConfigureAwait(false);
+        }
+        catch (OrleansMessageRejectionException)
+        {
+            // The room's activation went away as the request reached it (an unknown room deactivates after
+            // each refusal); nothing ran there, and a second ask reaches its next activation.
+            result = await enter(room, ticket).ConfigureAwait(false);
+        }
+
         if (result.Status == RoomJoinStatus.Joined)
         {
             Enter(result, created: false);
