@@ -23,6 +23,15 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>Selects the account row so that concurrent writers of one record wait for each other.</summary>
     protected abstract string? LockAccountSql { get; }
 
+    // Holds the account's row for the rest of the write, where the store needs that to keep counts exact.
+    private async Task LockAccountAsync(WriteScope scope, string playerId)
+    {
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
+    }
+
     /// <summary>Keeps two nodes from migrating at once.</summary>
     protected abstract Task LockForMigrationAsync(WriteScope scope);
 
@@ -157,10 +166,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         var existing = (await scope.Connection.QueryAsync<string>(
             "SELECT data_key FROM user_data WHERE player_id = @Id", new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
         var added = entries.Keys.Count(k => !existing.Contains(k));
@@ -194,10 +200,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     public async Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now, int maxFriends)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         // Counted under the lock, so parallel adds cannot pass the cap together.
         var count = await scope.Connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM friends WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
@@ -241,10 +244,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     public async Task<FriendAddOutcome> BlockAsync(string playerId, string blockedId, long now, int maxBlocked)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         var count = await scope.Connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM blocks WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
         var exists = await scope.Connection.ExecuteScalarAsync<string?>("SELECT id FROM accounts WHERE id = @Id", new { Id = blockedId }, scope.Transaction);
@@ -284,10 +284,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         // A player's expired sessions go when it signs in again, so the table does not grow without end.
         await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id AND expires_at <= @Now", new { Id = playerId, Now = now });
         // Past the cap the oldest end; the new one is always kept.
