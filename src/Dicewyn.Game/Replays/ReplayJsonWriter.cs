@@ -34,7 +34,8 @@ internal static class ReplayJsonWriter
 
     public static void Write(MatchReplay replay, IBufferWriter<byte> output)
     {
-        using var writer = new Utf8JsonWriter(output);
+        // The shape is fixed by this method, so the writer need not check it as it goes.
+        using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true });
         writer.WriteStartObject();
         writer.WriteString(PlayedUtc, replay.PlayedUtc);
         writer.WriteString(Mode, replay.Mode.ToString());
