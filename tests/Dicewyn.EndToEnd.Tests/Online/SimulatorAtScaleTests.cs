@@ -36,4 +36,29 @@ public sealed class SimulatorAtScaleTests(GameServer server)
 
         Assert.Equal((scale, clients, seats, humans), (options.Scale, options.Clients, options.Seats, options.Humans));
     }
+
+    [Theory]
+    [InlineData(new[] { "--clients", "40", "--mix", "--matches", "5" }, 5, 1)]
+    [InlineData(new[] { "--clients", "9", "--mix", "--matches", "5" }, 2, 1)]
+    [InlineData(new[] { "--clients", "9", "--seats", "2", "--humans", "1", "--matches", "5", "--groups", "9" }, 9, 1)]
+    [InlineData(new[] { "--clients", "9", "--mix", "--matches", "5", "--groups", "1", "--stake", "700" }, 1, 1)]
+    public void A_run_at_scale_splits_its_clients_into_groups(string[] args, int groups, int servers)
+    {
+        var options = OnlineRunOptions.Parse(["--server", "http://127.0.0.1:1", .. args]);
+
+        Assert.Equal((groups, servers), (options.Groups, options.Servers.Count));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1,http://127.0.0.1:2", new[] { "--clients", "4", "--humans", "2", "--matches", "3" }, "several servers")]
+    [InlineData("http://127.0.0.1:1,ftp://127.0.0.1:2", new[] { "--clients", "4", "--mix", "--matches", "3" }, "--server")]
+    [InlineData("http://127.0.0.1:1", new[] { "--clients", "4", "--mix", "--matches", "3", "--groups", "5" }, "--groups")]
+    [InlineData("http://127.0.0.1:1", new[] { "--clients", "4", "--mix", "--matches", "3", "--groups", "0" }, "--groups")]
+    [InlineData("http://127.0.0.1:1", new[] { "--clients", "4", "--mix", "--matches", "3", "--groups", "2", "--stake", "500" }, "--stake")]
+    public void Groups_and_servers_that_cannot_work_are_refused(string server, string[] args, string named)
+    {
+        var e = Assert.Throws<ArgumentException>(() => OnlineRunOptions.Parse(["--server", server, .. args]));
+
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
 }

@@ -8,7 +8,7 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
     /// <summary>How to call the command.</summary>
     public const string Usage =
         "usage: online --server URL --clients 2|4 --humans H --matches N [--log DIR] [--mode Classic|Master|Quick] [--stake S] [--seed S]\n"
-        + "       online --server URL --clients N (--seats 2|4 --humans H [--mode M] | --mix) (--matches N | --duration MINUTES) [--stake S] [--seed S] [--log DIR]";
+        + "       online --server URL[,URL...] --clients N (--seats 2|4 --humans H [--mode M] | --mix) (--matches N | --duration MINUTES) [--groups G] [--stake S] [--seed S] [--log DIR]";
 
     /// <summary>
     /// Many clients at once (<c>--seats</c>, <c>--mix</c> or <c>--duration</c> given): <see cref="Clients"/>
@@ -25,8 +25,26 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
     /// <summary>Real minutes after which a run at scale starts no new match (0: bounded by <see cref="Matches"/> only).</summary>
     public double DurationMinutes { get; init; }
 
+    /// <summary>The servers of a run at scale (nodes of one cluster); clients go to them in turn. The first is <see cref="Server"/>.</summary>
+    public IReadOnlyList<Uri> Servers
+    {
+        get => servers.Count > 0 ? servers : [Server];
+        init => servers = value;
+    }
+
+    private readonly IReadOnlyList<Uri> servers = [];
+
+    /// <summary>
+    /// Groups of a run at scale, each on a virtual clock and a thread of its own at a stake of its own,
+    /// so rooms of different groups never wait for each other's messages.
+    /// </summary>
+    public int Groups { get; init; } = 1;
+
     /// <summary>Whether the stake was given; a run at scale otherwise takes one of its own, so two runs never meet.</summary>
     public bool StakeGiven { get; init; }
+
+    /// <summary>Clients a group holds unless <c>--groups</c> says otherwise.</summary>
+    public const int GroupSize = 8;
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a clear message.</summary>
     public static OnlineRunOptions Parse(IReadOnlyList<string> args)
@@ -55,9 +73,14 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
                 : throw new ArgumentException("--" + key + " must be a whole number");
         }
 
-        if (!Uri.TryCreate(Need("server"), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+        var servers = new List<Uri>();
+        foreach (var text in Need("server").Split(','))
         {
-            throw new ArgumentException("--server must be an http address");
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+            {
+                throw new ArgumentException("--server must be an http address, or several separated by commas");
+            }
+            servers.Add(address);
         }
         var mode = values.TryGetValue("mode", out var m) ? m : "Classic";
         if (mode is not ("Classic" or "Master" or "Quick"))
@@ -85,6 +108,20 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
         {
             throw new ArgumentException("--clients must be at least 1");
         }
+        if (!scale && servers.Count > 1)
+        {
+            throw new ArgumentException("several servers need a run at scale (--seats, --mix or --duration)");
+        }
+        var groups = Int("groups", scale ? Math.Max(1, (clients + GroupSize - 1) / GroupSize).ToString(CultureInfo.InvariantCulture) : "1");
+        if (groups < 1 || (scale && groups > clients) || (!scale && groups != 1))
+        {
+            throw new ArgumentException("--groups must be between 1 and --clients, and needs a run at scale");
+        }
+        if (groups > 1 && values.ContainsKey("stake"))
+        {
+            // Groups are kept apart by their stakes; one stake for all would seat clients of different clocks together.
+            throw new ArgumentException("--stake needs --groups 1");
+        }
         var duration = 0.0;
         if (values.TryGetValue("duration", out var d)
             && (!double.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out duration) || duration <= 0))
@@ -96,7 +133,7 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
         {
             throw new ArgumentException("--matches must be at least 1");
         }
-        return new OnlineRunOptions(server, seats, humans, matches, values.GetValueOrDefault("log"), mode,
+        return new OnlineRunOptions(servers[0], seats, humans, matches, values.GetValueOrDefault("log"), mode,
             Int("stake", "500"), Int("seed", "1"))
         {
             Scale = scale,
@@ -104,6 +141,8 @@ public sealed record OnlineRunOptions(Uri Server, int Seats, int Humans, int Mat
             Mix = mix,
             DurationMinutes = duration,
             StakeGiven = values.ContainsKey("stake"),
+            Servers = servers,
+            Groups = groups,
         };
     }
 }
