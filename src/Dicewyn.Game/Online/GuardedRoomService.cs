@@ -37,6 +37,12 @@ public sealed class GuardedRoomService : IRoomService
         this.guard = guard;
         inner.EventReceived += OnInnerEvent;
         inner.Rejoined += missed => replayExpected = missed;
+        inner.WatchStarted += missed =>
+        {
+            guard.ResetRoom();
+            EndCatchUp();
+            replayExpected = missed;
+        };
         inner.JoinedRoom += guard.ResetRoom;
         inner.JoinedRoom += EndCatchUp;
         inner.LeftRoom += EndCatchUp;
@@ -136,6 +142,15 @@ public sealed class GuardedRoomService : IRoomService
 
     /// <inheritdoc />
     public void RejoinRoom(string name) => inner.RejoinRoom(name);
+
+    /// <inheritdoc />
+    public void WatchRoom(string playerId) => inner.WatchRoom(playerId);
+
+    /// <inheritdoc />
+    public event Action<int>? WatchStarted { add => inner.WatchStarted += value; remove => inner.WatchStarted -= value; }
+
+    /// <inheritdoc />
+    public event Action<RoomFailure>? WatchFailed { add => inner.WatchFailed += value; remove => inner.WatchFailed -= value; }
 
     public event Action<RoomPlayer>? MasterClientChanged { add => inner.MasterClientChanged += value; remove => inner.MasterClientChanged -= value; }
     /// <inheritdoc />

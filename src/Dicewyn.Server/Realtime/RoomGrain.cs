@@ -14,7 +14,7 @@ namespace Dicewyn.Server.Realtime;
 /// player can come back to it with every event it missed from the room's match log.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed class RoomGrain : Grain, IRoomGrain
+internal sealed partial class RoomGrain : Grain, IRoomGrain
 {
     private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(2);
     private const long ReofferMilliseconds = 10_000;
@@ -116,6 +116,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task Leave(long sessionId)
     {
+        if (RemoveWatcher(sessionId))
+        {
+            return Task.CompletedTask;
+        }
+
         if (Find(sessionId) is { } member)
         {
             Remove(member, evictedBecause: null);
@@ -126,7 +131,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task Drop(long sessionId)
     {
-        if (Find(sessionId) is not { } member)
+        if (RemoveWatcher(sessionId) || Find(sessionId) is not { } member)
         {
             return Task.CompletedTask;
         }
@@ -146,6 +151,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         {
             PushTo(other, notice);
         }
+
+        PushToWatchers(notice);
 
         return Task.CompletedTask;
     }
@@ -198,8 +205,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
                     PushTo(other, back);
                 }
             }
+
+            PushToWatchers(back);
         }
 
+        TellWatchersTo(member);
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot(), missed, own));
     }
 
@@ -229,6 +239,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         if (changed)
         {
             Changed();
+            if (!this.open)
+            {
+                MatchBegins();
+            }
         }
 
         return Task.FromResult(true);
@@ -274,7 +288,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task<bool> Renew(long sessionId)
     {
-        if (Find(sessionId) is not { } member)
+        if ((Find(sessionId) ?? FindWatcher(sessionId)) is not { } member)
         {
             return Task.FromResult(false);
         }
@@ -320,6 +334,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             }
         }
 
+        ExpireWatchers(now, lease, snapshot);
         if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
         {
             Publish(force: true);
@@ -356,6 +371,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     // The player is out of the room for good: the others are told as of any leave.
     private void Gone(RoomMember member)
     {
+        OutOfMatch(member);
         if (members.Count == 0)
         {
             held.Clear();
@@ -369,6 +385,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             PushTo(other, left);
         }
 
+        PushToWatchers(left);
+
         if (member.Actor == master)
         {
             master = members.Min(m => m.Actor);
@@ -377,6 +395,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             {
                 PushTo(other, changed);
             }
+
+            PushToWatchers(changed);
         }
 
         Publish();
@@ -384,6 +404,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private void Close()
     {
+        EvictWatchers();
         relay.Close();
         rooms.Remove(this.GetPrimaryKeyString(), relay);
         settings = null;

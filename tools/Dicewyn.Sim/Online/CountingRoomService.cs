@@ -52,6 +52,8 @@ internal sealed class CountingRoomService : IRoomService
         inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
         inner.PlayerBack += p => PlayerBack?.Invoke(p);
         inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
+        inner.WatchStarted += missed => { Settle(); WatchStarted?.Invoke(missed); };
+        inner.WatchFailed += f => { Settle(); WatchFailed?.Invoke(f); };
         inner.EventReceived += e =>
         {
             Received++;
@@ -142,6 +144,13 @@ internal sealed class CountingRoomService : IRoomService
         inner.RejoinRoom(name);
     }
 
+    public void WatchRoom(string playerId)
+    {
+        Sent++;
+        awaiting++;
+        inner.WatchRoom(playerId);
+    }
+
     public void LeaveRoom()
     {
         Sent++;
@@ -207,6 +216,10 @@ internal sealed class CountingRoomService : IRoomService
     public event Action<RoomPlayer, float>? PlayerHeld;
     public event Action<RoomPlayer>? PlayerBack;
     public event Action<int>? Rejoined;
+
+    public event Action<int>? WatchStarted;
+
+    public event Action<RoomFailure>? WatchFailed;
     public event Action<RoomEvent>? EventReceived;
     public event Action<ServiceDisconnect>? Disconnected;
 
