@@ -115,7 +115,7 @@ public sealed partial class GameGUIController
                 StopAndFinishGame();
             }
         }
-        else if (iFinished)
+        else if (iFinished && !Watching)
         {
             TIPButtonObject?.SetActive(true);
         }
