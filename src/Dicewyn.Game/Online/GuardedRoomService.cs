@@ -7,7 +7,8 @@ namespace Dicewyn.Game.Online;
 /// clients reach <see cref="EventReceived"/> only after <see cref="PeerEventGuard"/> has admitted them.
 /// Back in a kept seat, the events missed arrive at once, long before the board has played the bot turns
 /// and walks between them: they, and whatever comes after them, wait here and are handed on one by one
-/// as the board reaches the turn each was sent in (<see cref="Pump"/>, every frame).
+/// as the board reaches the turn each was sent in (<see cref="Pump"/>, every frame). A spectator's events wait so
+/// for the whole match.
 /// </summary>
 public sealed class GuardedRoomService : IRoomService
 {
@@ -22,6 +23,9 @@ public sealed class GuardedRoomService : IRoomService
     // event of the others has found the board at its turn.
     private bool settling;
     private double headSince = double.NaN;
+
+    // A spectator's board only follows: every event waits until the board has reached it, for the whole match.
+    private bool watching;
 
     /// <summary>
     /// Longest a waiting event is held for a board that does not reach its turn (seconds of game time): longer
@@ -42,6 +46,7 @@ public sealed class GuardedRoomService : IRoomService
             guard.ResetRoom();
             EndCatchUp();
             replayExpected = missed;
+            watching = true;
         };
         inner.JoinedRoom += guard.ResetRoom;
         inner.JoinedRoom += EndCatchUp;
@@ -206,6 +211,7 @@ public sealed class GuardedRoomService : IRoomService
         replayedWaiting = 0;
         wasCatchingUp = false;
         settling = false;
+        watching = false;
         headSince = double.NaN;
     }
 
@@ -220,7 +226,7 @@ public sealed class GuardedRoomService : IRoomService
             wasCatchingUp = true;
             replayedWaiting++;
         }
-        if (received.Replayed || catchingUp.Count > 0 || settling)
+        if (received.Replayed || catchingUp.Count > 0 || settling || watching)
         {
             catchingUp.Enqueue(received);
             return;
