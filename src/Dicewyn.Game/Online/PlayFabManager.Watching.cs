@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dicewyn.Engine;
+using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Routines;
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Game.Core;
@@ -111,8 +112,23 @@ public sealed partial class PlayFabManager
             Api.GetUserData(new GetUserDataRequest(seatId),
                 read =>
                 {
-                    waiting--;
                     NameWatchedSeat(gm, seatId, read.Data);
+                    // A social player's picture is the network's, downloaded like an opponent's.
+                    if (read.Data.TryGetValue("AvatarIndex", out var kind) && kind.Value == "fb"
+                        && read.Data.TryGetValue("PlayerAvatarUrl", out var url) && url.Value.Length > 0)
+                    {
+                        WebPictures.Download(url.Value, picture =>
+                        {
+                            waiting--;
+                            var index = gm.watchedSeats.FindIndex(s => string.Equals(s.Id, seatId, StringComparison.Ordinal));
+                            if (index >= 0 && picture is not null)
+                            {
+                                gm.watchedSeats[index] = gm.watchedSeats[index] with { Avatar = picture };
+                            }
+                        });
+                        return;
+                    }
+                    waiting--;
                 },
                 error =>
                 {

@@ -27,6 +27,8 @@ public sealed class SpectatorWindowsTests
         click AdsOverlay/Window/Card/CloseButton
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
+        expect-active Canvas/RulesPanel/CloseButton 10
+        click Canvas/RulesPanel/CloseButton
         expect-text Canvas/WatchersLabel/Text "1 watching" 150
         wait 1
         screenshot player.png
