@@ -12,4 +12,5 @@ public enum RoomJoinStatus
     AlreadyMember = 6,
     TooManyWatchers = 7,
     NotPlaying = 8,
+    Unwatchable = 9,
 }

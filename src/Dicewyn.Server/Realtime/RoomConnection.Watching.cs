@@ -57,7 +57,7 @@ internal sealed partial class RoomConnection
         {
             RoomJoinStatus.TooManyWatchers => string.Create(CultureInfo.InvariantCulture, $"{Options.MaxWatchers} are watching this match already; there is no room for more"),
             RoomJoinStatus.AlreadyMember => "You play in this match",
-            RoomJoinStatus.Closed => "This match has gone on too long to be watched from its start",
+            RoomJoinStatus.Unwatchable => "A player has left this match or it has gone on too long: it can no longer be shown from its start",
             _ => NotInMatch,
         });
     }

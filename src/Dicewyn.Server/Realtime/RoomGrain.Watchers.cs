@@ -16,6 +16,10 @@ internal sealed partial class RoomGrain
     // The players were told to be found here by spectators; they are taken out as they go.
     private bool matchAnnounced;
 
+    // A seat of the match is gone with its player: a spectator's board, built from the players still here and the
+    // log, would not be the players' board.
+    private bool playerLeftMatch;
+
     public Task<RoomJoinResult> Watch(RoomMemberTicket ticket, string player)
     {
         if (settings is null)
@@ -29,9 +33,9 @@ internal sealed partial class RoomGrain
             open || !plays ? RoomJoinStatus.NotPlaying
             : members.Exists(m => string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal)) || FindHeld(ticket.UserId) >= 0
                 || watchers.Exists(w => w.SessionId == ticket.SessionId) ? RoomJoinStatus.AlreadyMember
+            // Without the match's start, or a seat's player, the board cannot be built.
+            : relay.Log.Overflowed || playerLeftMatch ? RoomJoinStatus.Unwatchable
             : watchers.Count >= options.MaxWatchers ? RoomJoinStatus.TooManyWatchers
-            // Without the match's start the board cannot be built.
-            : relay.Log.Overflowed ? RoomJoinStatus.Closed
             : null;
         if (refusal is { } status)
         {
@@ -134,6 +138,7 @@ internal sealed partial class RoomGrain
     {
         if (matchAnnounced && settings is not null)
         {
+            playerLeftMatch = true;
             _ = PlayerRoom(member.UserId).Clear(settings.Name);
         }
     }

@@ -135,6 +135,11 @@ public sealed class SpectatorTests(GameServer server, ITestOutputHelper output)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"the players received {a.Received - received.Item1} and {b.Received - received.Item2} notices meanwhile; a spectator {raws[1].Received.Count} events"));
             Assert.NotEmpty(raws[1].Received);
+
+            // Once a player has left, the match cannot be rebuilt for a newcomer from those still here.
+            b.LeaveMatch();
+            players.Wait(() => a.Room?.PlayerCount == 1, 120, "the second player gone");
+            Assert.Equal("A player has left this match or it has gone on too long: it can no longer be shown from its start", Refusal(raws[0], a.PlayFabId));
         }
         finally
         {
@@ -185,6 +190,7 @@ public sealed class SpectatorTests(GameServer server, ITestOutputHelper output)
 
     private static string? Refusal(RawPlayer who, string friendId)
     {
+        who.PumpUntil(() => !who.Room.InRoom, "out of any room");
         string? refusal = null;
         void OnFailed(RoomFailure f) => refusal = f.Message;
         who.Room.WatchFailed += OnFailed;

@@ -52,7 +52,13 @@ internal sealed class CountingRoomService : IRoomService
         inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
         inner.PlayerBack += p => PlayerBack?.Invoke(p);
         inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
-        inner.WatchStarted += missed => { Settle(); WatchStarted?.Invoke(missed); };
+        inner.WatchStarted += missed =>
+        {
+            // The match so far comes to a spectator at once: nobody raised those deliveries.
+            Settle();
+            ExpectedDeliveries += missed;
+            WatchStarted?.Invoke(missed);
+        };
         inner.WatchFailed += f => { Settle(); WatchFailed?.Invoke(f); };
         inner.EventReceived += e =>
         {
@@ -194,7 +200,8 @@ internal sealed class CountingRoomService : IRoomService
         var sent = inner.RaiseEvent(code, content);
         if (sent && inner.CurrentRoom is { } room)
         {
-            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0);
+            // The room's spectators get every event as well.
+            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0) + room.Watchers;
         }
         return sent;
     }
