@@ -12,7 +12,7 @@ namespace Dicewyn.Game.Core.Match;
 /// </summary>
 public sealed partial class GameGUIController
 {
-    /// <summary>The line above the board that tells the players how many watch, and the spectator whom it watches.</summary>
+    /// <summary>The line in the left column that tells the players how many watch, and the spectator whom it watches.</summary>
     public Text? watchersLabel;
 
     /// <summary>This screen shows a friend's match to a spectator.</summary>
