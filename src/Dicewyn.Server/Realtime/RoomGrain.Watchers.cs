@@ -50,7 +50,24 @@ internal sealed partial class RoomGrain
         relay.PublishWatchers([.. watchers]);
         var (all, _) = relay.Log.After(0, 0, withOwn: true);
         TellWatchers();
+        ScheduleChecks();
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, 0, Snapshot(), all, Watching: true));
+    }
+
+    // When the spectators' memberships next need a look, as the players' do.
+    private long WatchersDue(long now, long lease)
+    {
+        var due = long.MaxValue;
+        foreach (var watcher in watchers)
+        {
+            due = Math.Min(due, watcher.LastRenewed + lease + 1);
+            if (!watcher.Ticket.Silo.Equals(here))
+            {
+                due = Math.Min(due, now + RemoteCheckMilliseconds);
+            }
+        }
+
+        return due;
     }
 
     private RoomMember? FindWatcher(long sessionId) => watchers.Find(w => w.SessionId == sessionId);
