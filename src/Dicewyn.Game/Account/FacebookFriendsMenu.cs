@@ -29,6 +29,9 @@ public sealed class FacebookFriendsMenu : Behaviour
     public Text? confirmDialogText;
     public Button? confirmDialogButton;
     public Menu.PlayerInfoController? playerInfo;
+
+    /// <summary>Why watching a friend's match was refused.</summary>
+    public Text? watchProblem;
     public List<GameObject> friendsObjects = [];
     public string[] playersAvatars = [];
 
@@ -82,6 +85,7 @@ public sealed class FacebookFriendsMenu : Behaviour
             script.playfabID = id;
             Log.Info("ADD LISTENER");
             Bind(entry, "InviteFriendButton", () => ChallengeFriend(id));
+            Bind(entry, "WatchButton", () => WatchFriend(id));
             Bind(entry, "DeleteFriend", () => RemoveFriend(id, NameOf(entry), entry));
             Bind(entry, "Avatar", () => ShowFriendProfile(position, id));
             friendsObjects.Add(entry);
@@ -269,6 +273,26 @@ public sealed class FacebookFriendsMenu : Behaviour
         inviteViaNetwork?.Invoke(id);
     }
 
+    /// <summary>Asks to watch the friend's match; the match screen opens when the room lets this player in.</summary>
+    public void WatchFriend(string id)
+    {
+        if (watchProblem is not null)
+        {
+            watchProblem.text = string.Empty;
+        }
+        GameManager.Instance.playfabManager?.WatchFriend(id);
+    }
+
+    /// <summary>Tells the player why the friend's match cannot be watched.</summary>
+    public void ShowWatchProblem(string message)
+    {
+        if (watchProblem is not null)
+        {
+            watchProblem.text = message;
+            watchProblem.gameObject.SetActive(true);
+        }
+    }
+
     /// <summary>Closes the screen and challenges the friend to this player's new private room.</summary>
     public void ChallengeFriend(string id)
     {
@@ -369,6 +393,10 @@ public sealed class FacebookFriendsMenu : Behaviour
         {
             script.statusIndicator.color = color;
         }
+        // A friend in a match can be watched instead of challenged.
+        var playing = status == ChatUserStatus.Playing;
+        script.gameObject.Find("WatchButton")?.SetActive(playing);
+        script.gameObject.Find("InviteFriendButton")?.SetActive(!playing);
     }
 
     private static string NameOf(GameObject entry) => entry.Find("FriendName")?.GetComponent<Text>()?.text ?? string.Empty;

@@ -42,6 +42,18 @@ public sealed class GameManager
     /// <summary>The scene that leaving the match returns to.</summary>
     public string returnScene = "MenuScene";
 
+    /// <summary>The match scene shows a friend's match to a spectator: no seat, nothing sent, nothing paid.</summary>
+    public bool watching;
+
+    /// <summary>The seats of the watched match in seat order, as the spectator's board shows them.</summary>
+    public List<Replays.ReplaySeat> watchedSeats = [];
+
+    /// <summary>The friend whose match is watched; the board is shown from that friend's corner.</summary>
+    public string? watchedPlayer;
+
+    /// <summary>The menu opens on the friends screen (back from watching a friend).</summary>
+    public bool openFriendsOnMenu;
+
     // Seats and opponents.
     public List<string?> opponentsNames;
     public List<string?> opponentsIDs;
@@ -129,6 +141,9 @@ public sealed class GameManager
     {
         gameSceneStarted = false;
         rejoinedMatch = false;
+        watching = false;
+        watchedSeats = [];
+        watchedPlayer = null;
         readyPlayersCount = 1;
         opponentsIDs = NewSlots<string>();
         opponentsAvatars = NewSlots<string>();

@@ -39,6 +39,10 @@ public static class StaticStrings
     public const string FriendsRequestesKey = "EnableFriendsRequestes";
     public const string PrivateRoomKey = "EnablePrivateRoomRequestes";
     public const string ColourBlindKey = "ColourBlindPlay";
+    public const string WatchingKey = "EnableWatching";
+
+    /// <summary>The player-record entry (private) through which the server hears whether friends may watch: "1" or "0".</summary>
+    public const string AllowWatchingRecordKey = "AllowWatching";
 
     public static readonly IReadOnlyList<int> bidValues = [500, 1000, 2000, 3000, 4000, 5000, 10000];
     public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "1000", "2000", "3000", "4000", "5000", "10000"];

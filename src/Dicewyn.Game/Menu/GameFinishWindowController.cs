@@ -24,6 +24,12 @@ public sealed class GameFinishWindowController : Behaviour
     public Text? Headline;
     public Text? CoinsText;
 
+    /// <summary>Shown to a spectator of the match, set by the match screen.</summary>
+    public bool spectator;
+
+    /// <summary>The headline a spectator sees.</summary>
+    public const string WatchedHeadline = "The match is over";
+
     /// <summary>Per row: the mark shown instead of a place for a player who left.</summary>
     public GameObject[] LeftMarks = [];
 
@@ -73,11 +79,14 @@ public sealed class GameFinishWindowController : Behaviour
             FillRow(i, row.Avatar, row.Name, row.Highlighted, row.ShowsPlace, left: false);
         }
         ShowLeftPlayers(playersFinished, otherPlayers, layout.Rows.Count);
-        var place = LocalPlace(layout);
+        // A spectator took no place and has no match of its own to play again.
+        var watching = spectator;
+        var place = watching ? 0 : LocalPlace(layout);
         if (Headline is not null)
         {
-            Headline.text = FinishWindowHeadline.For(place);
+            Headline.text = watching ? WatchedHeadline : FinishWindowHeadline.For(place);
         }
+        Window?.Find("Panel/PlayAgainButton")?.SetActive(!watching);
         // The prize is already paid: the label counts from the balance before it.
         var prize = place == 1 ? firstPlacePrize : place == 2 && layout.SecondPrizeShown ? secondPlacePrize : 0;
         coinsTo = Account.MyPlayerData.GetCoins();

@@ -95,6 +95,11 @@ public sealed class InitMenuScript : Behaviour
         // Matches started from here come back here.
         GameGUIController.ReturnScene = Scenes.GameScenes.MenuScene;
         ShowRatePrompt();
+        if (gm.openFriendsOnMenu)
+        {
+            gm.openFriendsOnMenu = false;
+            fbFriendsMenu?.Open();
+        }
         // The banner keeps to the screen's top edge in the menus, and is hidden in a match.
         if (Ads.AdsController.instance is { HasBanner: false } ads)
         {

@@ -3,6 +3,7 @@ using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Prefs;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
+using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Menu;
 
@@ -16,7 +17,7 @@ public sealed class SettingsWindowController : Behaviour
     /// <summary>The notification the switch cancels: the fortune wheel's free-spin reminder.</summary>
     public const int ReminderId = 1;
 
-    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind;
+    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind, AllowWatching;
 
     protected override void Start()
     {
@@ -33,7 +34,15 @@ public sealed class SettingsWindowController : Behaviour
         Bind(FriendsRequests, StaticStrings.FriendsRequestesKey, null);
         Bind(PrivateRoomRequests, StaticStrings.PrivateRoomKey, null);
         Bind(ColourBlind, StaticStrings.ColourBlindKey, null, storedWhenOn: 1);
+        Bind(AllowWatching, StaticStrings.WatchingKey, TellServerAboutWatching);
     }
+
+    // The server refuses spectators of this player's matches on the record's word, so the switch goes there too.
+    private static void TellServerAboutWatching(bool on) =>
+        GameManager.Instance.backendService?.UpdateUserData(
+            new UpdateUserDataRequest(new Dictionary<string, string>(StringComparer.Ordinal) { [StaticStrings.AllowWatchingRecordKey] = on ? "1" : "0" }, UserDataPermission.Private),
+            () => Log.Info("Allow watching: " + (on ? "on" : "off")),
+            error => Log.Info("Data updated error " + error.Message));
 
     private static void Bind(Toggle? toggle, string key, Action<bool>? effect, int storedWhenOn = 0)
     {

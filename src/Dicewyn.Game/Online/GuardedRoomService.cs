@@ -7,7 +7,8 @@ namespace Dicewyn.Game.Online;
 /// clients reach <see cref="EventReceived"/> only after <see cref="PeerEventGuard"/> has admitted them.
 /// Back in a kept seat, the events missed arrive at once, long before the board has played the bot turns
 /// and walks between them: they, and whatever comes after them, wait here and are handed on one by one
-/// as the board reaches the turn each was sent in (<see cref="Pump"/>, every frame).
+/// as the board reaches the turn each was sent in (<see cref="Pump"/>, every frame). A spectator's events wait so
+/// for the whole match.
 /// </summary>
 public sealed class GuardedRoomService : IRoomService
 {
@@ -23,6 +24,9 @@ public sealed class GuardedRoomService : IRoomService
     private bool settling;
     private double headSince = double.NaN;
 
+    // A spectator's board only follows: every event waits until the board has reached it, for the whole match.
+    private bool watching;
+
     /// <summary>
     /// Longest a waiting event is held for a board that does not reach its turn (seconds of game time): longer
     /// than a turn's clock, so that it only frees a board that would otherwise wait for ever.
@@ -37,6 +41,13 @@ public sealed class GuardedRoomService : IRoomService
         this.guard = guard;
         inner.EventReceived += OnInnerEvent;
         inner.Rejoined += missed => replayExpected = missed;
+        inner.WatchStarted += missed =>
+        {
+            guard.ResetRoom();
+            EndCatchUp();
+            replayExpected = missed;
+            watching = true;
+        };
         inner.JoinedRoom += guard.ResetRoom;
         inner.JoinedRoom += EndCatchUp;
         inner.LeftRoom += EndCatchUp;
@@ -137,6 +148,15 @@ public sealed class GuardedRoomService : IRoomService
     /// <inheritdoc />
     public void RejoinRoom(string name) => inner.RejoinRoom(name);
 
+    /// <inheritdoc />
+    public void WatchRoom(string playerId) => inner.WatchRoom(playerId);
+
+    /// <inheritdoc />
+    public event Action<int>? WatchStarted { add => inner.WatchStarted += value; remove => inner.WatchStarted -= value; }
+
+    /// <inheritdoc />
+    public event Action<RoomFailure>? WatchFailed { add => inner.WatchFailed += value; remove => inner.WatchFailed -= value; }
+
     public event Action<RoomPlayer>? MasterClientChanged { add => inner.MasterClientChanged += value; remove => inner.MasterClientChanged -= value; }
     /// <inheritdoc />
     public event Action<ServiceDisconnect>? Disconnected { add => inner.Disconnected += value; remove => inner.Disconnected -= value; }
@@ -191,6 +211,7 @@ public sealed class GuardedRoomService : IRoomService
         replayedWaiting = 0;
         wasCatchingUp = false;
         settling = false;
+        watching = false;
         headSince = double.NaN;
     }
 
@@ -205,7 +226,7 @@ public sealed class GuardedRoomService : IRoomService
             wasCatchingUp = true;
             replayedWaiting++;
         }
-        if (received.Replayed || catchingUp.Count > 0 || settling)
+        if (received.Replayed || catchingUp.Count > 0 || settling || watching)
         {
             catchingUp.Enqueue(received);
             return;

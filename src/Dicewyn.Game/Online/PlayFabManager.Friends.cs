@@ -215,7 +215,7 @@ public sealed partial class PlayFabManager
         {
             return;
         }
-        var wanted = World.Current.ActiveScene.name == GameSceneName ? ChatUserStatus.Playing : ChatUserStatus.Online;
+        var wanted = World.Current.ActiveScene.name == GameSceneName && !GameManager.Instance.watching ? ChatUserStatus.Playing : ChatUserStatus.Online;
         if (wanted != publishedStatus && chat.SetOnlineStatus(wanted))
         {
             publishedStatus = wanted;

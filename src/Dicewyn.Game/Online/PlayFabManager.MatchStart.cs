@@ -108,6 +108,11 @@ public sealed partial class PlayFabManager
     {
         Log.Info("Received event: " + received.Code.ToString(CultureInfo.InvariantCulture) + " from "
             + received.SenderActorNumber.ToString(CultureInfo.InvariantCulture));
+        if (GameManager.Instance.watching && received.Code != (byte)EnumPhoton.ReadyToPlay)
+        {
+            // A spectator's match began long ago, without it.
+            return;
+        }
         switch (received.Code)
         {
             case (byte)EnumPhoton.BeginPrivateGame:

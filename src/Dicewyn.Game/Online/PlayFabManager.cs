@@ -56,6 +56,8 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreateRoomFailed += OnCreateRoomFailed;
         room.JoinedRoom += OnJoinedRoom;
         room.Rejoined += OnRejoined;
+        room.WatchStarted += OnWatchStarted;
+        room.WatchFailed += OnWatchFailed;
         room.JoinRoomFailed += OnJoinRoomFailed;
         room.LeftRoom += OnLeftRoom;
         room.PlayerEntered += OnPlayerEntered;
@@ -97,6 +99,8 @@ public sealed partial class PlayFabManager : Behaviour
         room.CreateRoomFailed -= OnCreateRoomFailed;
         room.JoinedRoom -= OnJoinedRoom;
         room.Rejoined -= OnRejoined;
+        room.WatchStarted -= OnWatchStarted;
+        room.WatchFailed -= OnWatchFailed;
         room.JoinRoomFailed -= OnJoinRoomFailed;
         room.LeftRoom -= OnLeftRoom;
         room.PlayerEntered -= OnPlayerEntered;

@@ -80,6 +80,12 @@ public interface IRoomService
     /// </summary>
     void RejoinRoom(string name);
 
+    /// <summary>
+    /// Watches the running match of the friend <paramref name="playerId"/>, found by the service: no seat, nothing
+    /// sent. <see cref="WatchStarted"/> follows with every event of the match so far, or <see cref="WatchFailed"/>.
+    /// </summary>
+    void WatchRoom(string playerId);
+
     /// <summary>Leaves the current room; <see cref="LeftRoom"/> then <see cref="ConnectedToMaster"/> follow.</summary>
     void LeaveRoom();
 
@@ -154,6 +160,15 @@ public interface IRoomService
     /// it missed follow, each marked <see cref="RoomEvent.Replayed"/>.
     /// </summary>
     event Action<int>? Rejoined;
+
+    /// <summary>
+    /// This client watches a match (<see cref="RoomInfo.Watching"/>); the given number of events of the match so
+    /// far follow, each marked <see cref="RoomEvent.Replayed"/>.
+    /// </summary>
+    event Action<int>? WatchStarted;
+
+    /// <summary>Watching was refused (not friends, switched off, no match, too many watching).</summary>
+    event Action<RoomFailure>? WatchFailed;
 
     /// <summary>The room named a new master client.</summary>
     event Action<RoomPlayer>? MasterClientChanged;

@@ -32,4 +32,7 @@ public enum RoomFailureReason
 
     /// <summary>The service failed on its side.</summary>
     ServerError,
+
+    /// <summary>Watching that match is not allowed or not possible; the message says why.</summary>
+    WatchRefused,
 }

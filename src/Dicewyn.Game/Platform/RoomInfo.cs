@@ -10,6 +10,8 @@ namespace Dicewyn.Game.Platform;
 /// <param name="Players">The players, ordered by actor number.</param>
 /// <param name="MasterClientActorNumber">Actor number of the master client.</param>
 /// <param name="HeldActors">Players whose connection dropped during the match and whose seat the room keeps.</param>
+/// <param name="Watchers">Spectators watching the match.</param>
+/// <param name="Watching">This client watches the match: it has no seat and sends nothing.</param>
 public sealed record RoomInfo(
     string Name,
     int MaxPlayers,
@@ -19,7 +21,9 @@ public sealed record RoomInfo(
     IReadOnlyList<string> LobbyListedKeys,
     IReadOnlyList<RoomPlayer> Players,
     int MasterClientActorNumber,
-    IReadOnlySet<int>? HeldActors = null)
+    IReadOnlySet<int>? HeldActors = null,
+    int Watchers = 0,
+    bool Watching = false)
 {
     /// <summary>Whether that player's seat is kept through a dropped connection.</summary>
     public bool IsHeld(int actorNumber) => HeldActors?.Contains(actorNumber) ?? false;

@@ -230,6 +230,7 @@ public static class GameSceneBuilder
         gui.myTurnSource = Sound(guiObject, "sfx:own-turn");
         gui.oppoTurnSource = Sound(guiObject, "sfx:opponent-turn");
         BuildPrizes(canvas, gui);
+        GameSceneWatchers.Build(canvas, gui);
         var views = GameSceneViews.Build(canvas, gui, controller, yardGlows, yardDims, scaler, board, PictureSize);
         BuildSideButtons(canvas, gui, views.Leave, views.Rules);
         BuildOfflineButtons(canvas, gui, dice[0], pawns[0]);

@@ -37,6 +37,8 @@ internal static class MenuSceneFriends
         list.template = friends.friendPrefab2;
         Label(panel, "Hint", "Add friends from a match: open an opponent's profile", Center, new Vector2(0, 295), new Vector2(780, 30), 18,
             new Color(1f, 1f, 1f, 0.6f)).raycastTarget = false;
+        friends.watchProblem = Label(panel, "WatchProblem", "", Center, new Vector2(0, 262), new Vector2(780, 30), 20, NoticeColor);
+        friends.watchProblem.raycastTarget = false;
         FinishWindow(layer);
         menu.fbFriendsMenu = friends;
 
@@ -67,6 +69,7 @@ internal static class MenuSceneFriends
         script.statusIndicator = status.GetComponent<Image>();
         script.statusIndicatorText = statusText;
         Button(entry, "InviteFriendButton", "Challenge", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(170, 56), () => { });
+        Button(entry, "WatchButton", "Watch", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(170, 56), () => { }).gameObject.SetActive(false);
         Button(entry, "DeleteFriend", "Remove", new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(120, 56), () => { }, SecondaryColor);
         entry.SetActive(false);
         return entry;

@@ -87,15 +87,16 @@ internal static class MenuSceneWindows
 
     private static void BuildSettings(InitMenuScript menu)
     {
-        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 600));
+        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 670));
         var settings = layer.AddComponent<SettingsWindowController>();
-        settings.Sounds = Switch(panel, "Sounds", "Sounds", new Vector2(0, -145));
-        settings.Vibrations = Switch(panel, "Vibrations", "Vibrations (screen shake)", new Vector2(0, -75));
-        settings.Notifications = Switch(panel, "Notifications", "Notifications", new Vector2(0, -5));
-        settings.FriendsRequests = Switch(panel, "FriendsRequests", "Friend requests", new Vector2(0, 65));
-        settings.PrivateRoomRequests = Switch(panel, "PrivateRoomRequests", "Private-room invitations", new Vector2(0, 135));
-        settings.ColourBlind = Switch(panel, "ColourBlind", "Colour-blind play", new Vector2(0, 205));
-        Label(panel, "AdsNote", "Ads: never during a match, and at most one full-screen ad every 5 minutes.", Center, new Vector2(0, 257), new Vector2(520, 40), 18,
+        settings.Sounds = Switch(panel, "Sounds", "Sounds", new Vector2(0, -180));
+        settings.Vibrations = Switch(panel, "Vibrations", "Vibrations (screen shake)", new Vector2(0, -110));
+        settings.Notifications = Switch(panel, "Notifications", "Notifications", new Vector2(0, -40));
+        settings.FriendsRequests = Switch(panel, "FriendsRequests", "Friend requests", new Vector2(0, 30));
+        settings.PrivateRoomRequests = Switch(panel, "PrivateRoomRequests", "Private-room invitations", new Vector2(0, 100));
+        settings.ColourBlind = Switch(panel, "ColourBlind", "Colour-blind play", new Vector2(0, 170));
+        settings.AllowWatching = Switch(panel, "AllowWatching", "Allow watching", new Vector2(0, 240));
+        Label(panel, "AdsNote", "Ads: never during a match, and at most one full-screen ad every 5 minutes.", Center, new Vector2(0, 292), new Vector2(520, 40), 18,
             new Color(1f, 1f, 1f, 0.75f));
         FinishWindow(layer);
         menu.settingsWindow = layer;

@@ -116,6 +116,10 @@ public sealed class RoomClient : IRoomService
 
     public event Action<int>? Rejoined;
 
+    public event Action<int>? WatchStarted;
+
+    public event Action<RoomFailure>? WatchFailed;
+
     public event Action<RoomEvent>? EventReceived;
 
     public event Action<ServiceDisconnect>? Disconnected;
@@ -210,6 +214,18 @@ public sealed class RoomClient : IRoomService
         Send(new RejoinRoomRequest(name ?? string.Empty, 0, Whole: true), awaitReply: true);
     }
 
+    public void WatchRoom(string playerId)
+    {
+        if (!ReadyToEnter(out var failure))
+        {
+            Raise(WatchFailed, failure);
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        Send(new WatchRoomRequest(playerId ?? string.Empty), awaitReply: true);
+    }
+
     public void LeaveRoom()
     {
         if (State != RoomConnectionState.InRoom)
@@ -283,7 +299,7 @@ public sealed class RoomClient : IRoomService
 
     public bool RaiseEvent(byte code, EventContent content)
     {
-        if (State is not (RoomConnectionState.InRoom or RoomConnectionState.Reconnecting))
+        if (State is not (RoomConnectionState.InRoom or RoomConnectionState.Reconnecting) || CurrentRoom is { Watching: true })
         {
             return false;
         }
@@ -442,8 +458,14 @@ public sealed class RoomClient : IRoomService
             case RoomCreatedNotice:
                 createdPending = true;
                 break;
+            case RoomJoinedNotice watched when watched.Watching == true:
+                OnWatched(watched);
+                break;
             case RoomJoinedNotice joined:
                 OnJoined(joined);
+                break;
+            case WatchersNotice watchers when CurrentRoom is { } room:
+                CurrentRoom = room with { Watchers = watchers.Count };
                 break;
             case RoomLeftNotice:
                 var wasLeaving = State == RoomConnectionState.Leaving;
@@ -555,6 +577,9 @@ public sealed class RoomClient : IRoomService
             case RoomOperation.Create:
                 CreateRoomFailed?.Invoke(failure);
                 break;
+            case RoomOperation.Watch:
+                WatchFailed?.Invoke(failure);
+                break;
             default:
                 JoinRoomFailed?.Invoke(failure);
                 break;
@@ -595,6 +620,19 @@ public sealed class RoomClient : IRoomService
         State = RoomConnectionState.InRoom;
     }
 
+    // A spectator: every event of the match so far follows this notice, as a returning player's missed ones do.
+    private void OnWatched(RoomJoinedNotice joined)
+    {
+        Answered();
+        TakeRoom(joined);
+        CurrentRoom = CurrentRoom! with { Watching = true };
+        LocalPlayer = null;
+        lastPlace = 0;
+        raisedInRoom.Clear();
+        replayLeft = joined.Missed ?? 0;
+        WatchStarted?.Invoke(replayLeft);
+    }
+
     // Back in the kept seat: the missed events follow this notice; own events the room never got go now.
     private void OnRejoined(RoomJoinedNotice joined)
     {
@@ -617,7 +655,7 @@ public sealed class RoomClient : IRoomService
     // A match is worth going back to only when the connection dropped, not when the server or the client ended it.
     private bool MayRejoin(ServiceDisconnect end) =>
         State == RoomConnectionState.InRoom
-        && CurrentRoom is { IsOpen: false }
+        && CurrentRoom is { IsOpen: false, Watching: false }
         && RejoinWindow > TimeSpan.Zero
         && authentication is not null
         && end.Reason is DisconnectReason.ConnectionLost or DisconnectReason.Timeout;
@@ -735,6 +773,7 @@ public sealed class RoomClient : IRoomService
         RoomErrorCode.InvalidState => RoomFailureReason.InvalidState,
         RoomErrorCode.InvalidRequest or RoomErrorCode.TooLarge or RoomErrorCode.AuthenticationFailed => RoomFailureReason.InvalidRequest,
         RoomErrorCode.RateLimited => RoomFailureReason.RateLimited,
+        RoomErrorCode.WatchRefused => RoomFailureReason.WatchRefused,
         _ => RoomFailureReason.ServerError,
     };
 

@@ -21,4 +21,5 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(PongNotice), "pong")]
 [JsonDerivedType(typeof(PlayerHeldNotice), "held")]
 [JsonDerivedType(typeof(PlayerBackNotice), "back")]
+[JsonDerivedType(typeof(WatchersNotice), "watchers")]
 public abstract record RealtimeNotice;

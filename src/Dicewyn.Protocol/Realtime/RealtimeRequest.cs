@@ -16,4 +16,5 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(RaiseEventRequest), "raise")]
 [JsonDerivedType(typeof(PingRequest), "ping")]
 [JsonDerivedType(typeof(RejoinRoomRequest), "rejoin")]
+[JsonDerivedType(typeof(WatchRoomRequest), "watch")]
 public abstract record RealtimeRequest;

@@ -14,4 +14,5 @@ public enum RoomErrorCode
     RateLimited,
     TooLarge,
     ServerError,
+    WatchRefused,
 }

@@ -7,4 +7,5 @@ public enum RoomOperation
     Create,
     Join,
     Find,
+    Watch,
 }

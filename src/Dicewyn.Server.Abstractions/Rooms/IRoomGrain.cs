@@ -32,6 +32,13 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Rejoin")]
     Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen, bool whole);
 
+    /// <summary>
+    /// Adds a spectator of the running match that <paramref name="player"/> plays in: no seat, no actor number,
+    /// never counted as a player; it receives every event of the match so far and every one after, and sends none.
+    /// </summary>
+    [Alias("Watch")]
+    Task<RoomJoinResult> Watch(RoomMemberTicket ticket, string player);
+
     /// <summary>Relays an event to every other member; false when the session is not in the room.</summary>
     [Alias("Raise")]
     Task<bool> Raise(long sessionId, byte code, int? integer, string? text);

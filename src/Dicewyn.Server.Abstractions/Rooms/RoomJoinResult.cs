@@ -4,7 +4,8 @@ namespace Dicewyn.Server.Abstractions.Rooms;
 
 /// <summary>
 /// Outcome of a create or join: on success the actor number and the room as it stands. A return to a kept
-/// seat also carries the events the player missed (encoded as sent) and how many of its own the log holds.
+/// seat also carries the events the player missed (encoded as sent) and how many of its own the log holds; a
+/// spectator's entry (<see cref="Watching"/>) carries every event of the match so far.
 /// </summary>
 [GenerateSerializer, Immutable, Alias("dicewyn.RoomJoinResult")]
 public sealed record RoomJoinResult(
@@ -12,7 +13,8 @@ public sealed record RoomJoinResult(
     [property: Id(1)] int Actor,
     [property: Id(2)] RoomSnapshot? Room,
     [property: Id(3)] ImmutableArray<byte[]> Missed = default,
-    [property: Id(4)] int? OwnLogged = null)
+    [property: Id(4)] int? OwnLogged = null,
+    [property: Id(5)] bool Watching = false)
 {
     public static RoomJoinResult Refused(RoomJoinStatus status) => new(status, 0, null);
 }

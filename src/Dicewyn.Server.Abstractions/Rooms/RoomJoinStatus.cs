@@ -10,4 +10,7 @@ public enum RoomJoinStatus
     Closed = 4,
     NoLongerMatches = 5,
     AlreadyMember = 6,
+    TooManyWatchers = 7,
+    NotPlaying = 8,
+    Unwatchable = 9,
 }

@@ -50,4 +50,7 @@ public sealed class RealtimeOptions
     /// relayed but a seat can no longer be returned to.
     /// </summary>
     public int MatchLogEvents { get; set; } = 2048;
+
+    /// <summary>Spectators a room's match may have at once.</summary>
+    public int MaxWatchers { get; set; } = 8;
 }

@@ -24,6 +24,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private readonly LocalRoomSessions local;
     private readonly LocalRooms rooms;
     private readonly BlockCheck blocks;
+    private readonly WatchCheck watchChecks;
     private readonly ILogger logger;
     private readonly object gate = new();
     private string userId = string.Empty;
@@ -35,6 +36,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private long sessionId;
     private string? roomKey;
     private bool delivering;
+    private bool watching;
     private long nextSeq;
     private SortedDictionary<long, RoomPush>? early;
 
@@ -53,11 +55,13 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         LocalRoomSessions local,
         LocalRooms rooms,
         BlockCheck blocks,
+        WatchCheck watchChecks,
         TimeProvider clock,
         ILogger logger)
         : base(socket, options, clock, logger)
     {
         this.blocks = blocks;
+        this.watchChecks = watchChecks;
         nameLookups = new TokenBucket(options.NameLookupBurst, clock.NowMilliseconds());
         this.grains = grains;
         this.tokens = tokens;
@@ -105,6 +109,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             case RejoinRoomRequest rejoin:
                 await RejoinAsync(rejoin).ConfigureAwait(false);
                 break;
+            case WatchRoomRequest watch:
+                await WatchAsync(watch).ConfigureAwait(false);
+                break;
             case LeaveRoomRequest:
                 await LeaveAsync().ConfigureAwait(false);
                 break;
@@ -134,6 +141,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             JoinRandomRequest => RoomOperation.JoinRandom,
             CreateRoomRequest => RoomOperation.Create,
             JoinRoomRequest or RejoinRoomRequest => RoomOperation.Join,
+            WatchRoomRequest => RoomOperation.Watch,
             _ => (RoomOperation?)null,
         };
         lock (gate)
@@ -409,6 +417,11 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
+        if (RefuseWatcher())
+        {
+            return;
+        }
+
         if (!await grains.GetGrain<IRoomGrain>(key).SetFlags(sid, request.Open, request.Visible).ConfigureAwait(false))
         {
             Lost(sid, "The room is gone");
@@ -420,6 +433,11 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         if (Current() is not var (sid, key))
         {
             SendError(RoomErrorCode.InvalidState, "Not in a room");
+            return;
+        }
+
+        if (RefuseWatcher())
+        {
             return;
         }
 
@@ -458,7 +476,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         // Outside a room there is nobody to tell.
-        if (Current() is not var (sid, key))
+        if (Current() is not var (sid, key) || RefuseWatcher())
         {
             return;
         }
@@ -599,6 +617,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         sessionId = 0;
         roomKey = null;
         delivering = false;
+        watching = false;
         early = null;
     }
 
@@ -617,7 +636,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
                 Send(RoomWire.Encode(new RoomCreatedNotice(result.Room!.Name)));
             }
 
-            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length)));
+            watching = result.Watching;
+            Send(RoomWire.Encode(new RoomJoinedNotice(
+                RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length, result.Watching ? true : null)));
             if (!result.Missed.IsDefault)
             {
                 // Before anything pushed meanwhile, which waits in the early pushes until delivering.

@@ -14,7 +14,7 @@ namespace Dicewyn.Server.Realtime;
 /// player can come back to it with every event it missed from the room's match log.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed class RoomGrain : Grain, IRoomGrain
+internal sealed partial class RoomGrain : Grain, IRoomGrain
 {
     // How often a room with players on other nodes looks whether one of those nodes is gone.
     private const long RemoteCheckMilliseconds = 2_000;
@@ -121,6 +121,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task Leave(long sessionId)
     {
+        if (RemoveWatcher(sessionId))
+        {
+            return Task.CompletedTask;
+        }
+
         if (Find(sessionId) is { } member)
         {
             Remove(member, evictedBecause: null);
@@ -131,7 +136,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task Drop(long sessionId)
     {
-        if (Find(sessionId) is not { } member)
+        if (RemoveWatcher(sessionId) || Find(sessionId) is not { } member)
         {
             return Task.CompletedTask;
         }
@@ -152,6 +157,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             PushTo(other, notice);
         }
 
+        PushToWatchers(notice);
         ScheduleChecks();
 
         return Task.CompletedTask;
@@ -206,8 +212,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
                     PushTo(other, back);
                 }
             }
+
+            PushToWatchers(back);
         }
 
+        TellWatchersTo(member);
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot(), missed, own));
     }
 
@@ -237,6 +246,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         if (changed)
         {
             Changed();
+            if (!this.open)
+            {
+                MatchBegins();
+            }
         }
 
         return Task.FromResult(true);
@@ -282,7 +295,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     public Task<bool> Renew(long sessionId)
     {
-        if (Find(sessionId) is not { } member)
+        if ((Find(sessionId) ?? FindWatcher(sessionId)) is not { } member)
         {
             return Task.FromResult(false);
         }
@@ -329,6 +342,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             }
         }
 
+        ExpireWatchers(now, lease, snapshot);
         if (settings is not null && offeredFree > 0 && now - lastOffer > ReofferMilliseconds)
         {
             Publish(force: true);
@@ -366,6 +380,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             }
         }
 
+        due = Math.Min(due, WatchersDue(now, lease));
         if (offeredFree > 0)
         {
             due = Math.Min(due, lastOffer + ReofferMilliseconds + 1);
@@ -408,6 +423,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
     // The player is out of the room for good: the others are told as of any leave.
     private void Gone(RoomMember member)
     {
+        OutOfMatch(member);
         if (members.Count == 0)
         {
             held.Clear();
@@ -421,6 +437,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             PushTo(other, left);
         }
 
+        PushToWatchers(left);
+
         if (member.Actor == master)
         {
             master = members.Min(m => m.Actor);
@@ -429,6 +447,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain
             {
                 PushTo(other, changed);
             }
+
+            PushToWatchers(changed);
         }
 
         Publish();
@@ -436,6 +456,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
     private void Close()
     {
+        EvictWatchers();
         relay.Close();
         rooms.Remove(this.GetPrimaryKeyString(), relay);
         settings = null;

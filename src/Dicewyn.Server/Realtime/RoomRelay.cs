@@ -13,6 +13,9 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
     // Null while the room is not open (not created yet, emptied, or its grain gone).
     private RoomMember[]? members;
 
+    // Spectators of the match: they get every event and send none.
+    private RoomMember[] watchers = [];
+
     /// <summary>The events relayed so far.</summary>
     public MatchLog Log { get; } = new(logCapacity);
 
@@ -22,8 +25,18 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
     /// </summary>
     public void Publish(RoomMember[] current) => Interlocked.Exchange(ref members, current);
 
+    /// <summary>
+    /// Makes <paramref name="current"/> the spectators that events go to as well; the grain's call only. A full
+    /// fence, as <see cref="Publish"/>.
+    /// </summary>
+    public void PublishWatchers(RoomMember[] current) => Interlocked.Exchange(ref watchers, current);
+
     /// <summary>No more events through this relay; the grain's call only.</summary>
-    public void Close() => Volatile.Write(ref members, null);
+    public void Close()
+    {
+        Volatile.Write(ref members, null);
+        Volatile.Write(ref watchers, []);
+    }
 
     /// <summary>Sends an event to every other player; false when the session is not in the room.</summary>
     public bool TryRelay(long sessionId, byte code, int? integer, string? text)
@@ -57,6 +70,11 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
             {
                 PushTo(other, frame);
             }
+        }
+
+        foreach (var watcher in Volatile.Read(ref watchers))
+        {
+            PushTo(watcher, frame);
         }
 
         return true;

@@ -64,6 +64,7 @@ public static class RoomServicesHosting
 
         services.AddSingleton<IRoomTokenCheck, RoomTokenCheck>();
         services.AddSingleton<BlockCheck>();
+        services.AddSingleton<WatchCheck>();
         services.AddSingleton<LocalRoomSessions>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<ConnectionRegistry>();

@@ -18,6 +18,7 @@ internal static class SocketPeers
         services.GetRequiredService<LocalRoomSessions>(),
         services.GetRequiredService<LocalRooms>(),
         services.GetRequiredService<BlockCheck>(),
+        services.GetRequiredService<WatchCheck>(),
         services.GetRequiredService<TimeProvider>(),
         services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
 

@@ -11,6 +11,7 @@ using Dicewyn.Game.Platform;
 using Dicewyn.Sim.Online;
 using Xunit;
 using Xunit.Abstractions;
+using static Dicewyn.EndToEnd.Tests.Support.Friendships;
 
 namespace Dicewyn.EndToEnd.Tests.EndToEnd;
 
@@ -25,26 +26,6 @@ public sealed class FriendsTests(GameServer server, ITestOutputHelper output)
     private static void Press(OnlineClient client, string path) => Assert.True(client.Click(path), path + ": " + Players.LastError(client));
 
     private static string Status(OnlineClient viewer, OnlineClient friend) => viewer.TextOf(List + "Friend_" + friend.PlayFabId + "/StatusText");
-
-    // A backend request made as the player, awaited; returns the error code or null.
-    private static string? Ask(Players players, OnlineClient who, Action<IBackendService, Action, Action<BackendError>> request)
-    {
-        var done = false;
-        string? error = null;
-        who.Do(() => request(GameManager.Instance.backendService!, () => done = true, e =>
-        {
-            error = e.Code;
-            done = true;
-        }));
-        players.WaitReal(() => done, Patience, "the backend's answer to " + who.Name);
-        return error;
-    }
-
-    private static void Befriend(Players players, OnlineClient a, OnlineClient b)
-    {
-        Assert.Null(Ask(players, a, (api, ok, fail) => api.AddFriend(new AddFriendRequest(b.PlayFabId), ok, fail)));
-        Assert.Null(Ask(players, b, (api, ok, fail) => api.AddFriend(new AddFriendRequest(a.PlayFabId), ok, fail)));
-    }
 
     private static List<string> FriendsOf(Players players, OnlineClient who)
     {

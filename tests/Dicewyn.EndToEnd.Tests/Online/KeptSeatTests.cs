@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dicewyn.EndToEnd.Tests.Support;
-using Dicewyn.Game.Core;
 using Dicewyn.Game.Platform;
 using Dicewyn.Launch;
 using Dicewyn.Sim.Online;
@@ -16,25 +15,8 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
     private const int Stake = 500;
 
     // Two humans and two bots; the first human's room connection runs through a link the test cuts.
-    private static (OnlineClient Away, OnlineClient Stays) StartMatch(Players players, CuttableLink link, int stake)
-    {
-        var away = players.Guest(roomLink: link.Url);
-        var stays = players.Guest();
-        OnlineClient[] both = [away, stays];
-        foreach (var client in both)
-        {
-            client.Search(MyGameMode.Quick, 4, stake);
-            players.Wait(() => client.InRoom || client.Scene == "GameScene", 60, "a room for " + client.Name);
-        }
-        players.Wait(() => both.All(c => c.Scene == "GameScene"), 60, "the match");
-        Assert.Equal(away.Room?.Name, stays.Room?.Name);
-        foreach (var client in both)
-        {
-            client.AutoPlayAhead();
-        }
-        players.Wait(() => both.All(c => c.Hashes.Count >= 8), 600, "the match under way");
-        return (away, stays);
-    }
+    private static (OnlineClient Away, OnlineClient Stays) StartMatch(Players players, CuttableLink link, int stake) =>
+        OnlineMatches.TwoHumansUnderWay(players, stake, link.Url);
 
     [Fact]
     public void A_connection_dropped_mid_match_comes_back_to_its_seat_and_the_match_ends_alike_on_both()

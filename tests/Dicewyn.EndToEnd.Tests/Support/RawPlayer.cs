@@ -16,12 +16,13 @@ public sealed class RawPlayer : IDisposable
     private readonly Queue sink;
     private readonly BackendClient backend;
 
-    private RawPlayer(BackendClient backend, Queue sink, RoomClient room, string id)
+    private RawPlayer(BackendClient backend, Queue sink, RoomClient room, string id, string token)
     {
         this.backend = backend;
         this.sink = sink;
         Room = room;
         Id = id;
+        Token = token;
         room.EventReceived += e => Received.Add(e);
     }
 
@@ -30,6 +31,9 @@ public sealed class RawPlayer : IDisposable
 
     /// <summary>The account's backend id.</summary>
     public string Id { get; }
+
+    /// <summary>The account's room-service token, for a second connection of its own.</summary>
+    public string Token { get; }
 
     /// <summary>Events received from the room.</summary>
     public List<RoomEvent> Received { get; } = [];
@@ -48,13 +52,22 @@ public sealed class RawPlayer : IDisposable
             r => token.TrySetResult(r.Token), e => token.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
         var queue = new Queue();
         var room = new RoomClient(url, queue);
-        var raw = new RawPlayer(backend, queue, room, id);
+        var roomToken = await token.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        var raw = new RawPlayer(backend, queue, room, id, roomToken);
         var lobby = false;
         room.ConnectedToMaster += room.JoinLobby;
         room.JoinedLobby += () => lobby = true;
-        room.Connect(new CustomAuthentication(id, id, await token.Task.WaitAsync(TimeSpan.FromSeconds(30))), "1.4");
+        room.Connect(new CustomAuthentication(id, id, roomToken), "1.4");
         raw.PumpUntil(() => lobby, "the lobby");
         return raw;
+    }
+
+    /// <summary>Adds a friend to this account's list.</summary>
+    public async Task AddFriendAsync(string friendId)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        backend.AddFriend(new AddFriendRequest(friendId), () => done.TrySetResult(), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
+        await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Delivers what the socket has received so far.</summary>

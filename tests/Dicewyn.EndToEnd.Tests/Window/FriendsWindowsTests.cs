@@ -24,7 +24,8 @@ public sealed class FriendsWindowsTests
     // ann and bob are friends on the network and play; cy is ann's friend who does not play yet.
     private static readonly (string UserName, string Name)[] SocialUsers = [("ann", "Annabel Lee"), ("bob", "Bartholomew Quill"), ("cy", "Cy Young")];
 
-    private static string SignIn(string userName, string name) => $"""
+    /// <summary>A script's opening: the seeded network user signs in through the social login screen.</summary>
+    internal static string SignIn(string userName, string name) => $"""
         expect-scene LoginSplash 30
         expect-active LoginCanvas/FbLoginButton 30
         click LoginCanvas/FbLoginButton
@@ -80,7 +81,7 @@ public sealed class FriendsWindowsTests
     // The game befriends only from a match (an opponent's profile), so the two become friends the way that
     // request ends, through the backend, beforehand: each has signed in once with a token of the network,
     // which makes the account the window's sign-in finds again, and added the other.
-    private static async Task<string> SocialAccountAsync(BackendClient client, string url, string userName, string name)
+    internal static async Task<string> SocialAccountAsync(BackendClient client, string url, string userName, string name)
     {
         using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
         var response = await http.PostAsJsonAsync(BackendRoutes.SocialToken, new SocialTokenMessage(userName, SocialSeedFile.PasswordOf(userName)), BackendJson.Options);
@@ -100,14 +101,14 @@ public sealed class FriendsWindowsTests
         return id.PlayerId;
     }
 
-    private static async Task<T> CallAsync<T>(Action<Action<T>, Action<BackendError>> request)
+    internal static async Task<T> CallAsync<T>(Action<Action<T>, Action<BackendError>> request)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         request(r => done.TrySetResult(r), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
         return await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    private static Task CallAsync(Action<Action, Action<BackendError>> request) => CallAsync<bool>((ok, err) => request(() => ok(true), err));
+    internal static Task CallAsync(Action<Action, Action<BackendError>> request) => CallAsync<bool>((ok, err) => request(() => ok(true), err));
 
     [RequiresToolFact("Xvfb")]
     public async Task The_first_social_friend_sees_the_second_online_challenges_it_and_both_reach_the_match()

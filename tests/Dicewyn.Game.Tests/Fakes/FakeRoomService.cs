@@ -60,6 +60,7 @@ internal sealed class FakeRoomService : IRoomService
     public List<RoomOptions> CreatedOptions { get; } = [];
     public void JoinRoom(string name) => Calls.Add("join " + name);
     public void RejoinRoom(string name) => Calls.Add("rejoin " + name);
+    public void WatchRoom(string playerId) => Calls.Add("watch " + playerId);
     public void LeaveRoom() => Calls.Add("leave");
     public void FindRoom(string name, Action<RoomListing> onResult, Action<RoomFailure> onError) => Calls.Add("find " + name);
     public void SetRoomOpen(bool open) => Calls.Add("open " + open);
@@ -147,6 +148,8 @@ internal sealed class FakeRoomService : IRoomService
     public event Action<RoomPlayer, float>? PlayerHeld;
     public event Action<RoomPlayer>? PlayerBack;
     public event Action<int>? Rejoined;
+    public event Action<int>? WatchStarted;
+    public event Action<RoomFailure>? WatchFailed;
     public event Action<RoomEvent>? EventReceived;
     public event Action<ServiceDisconnect>? Disconnected;
 #pragma warning restore CS0067

@@ -52,6 +52,14 @@ internal sealed class CountingRoomService : IRoomService
         inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
         inner.PlayerBack += p => PlayerBack?.Invoke(p);
         inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
+        inner.WatchStarted += missed =>
+        {
+            // The match so far comes to a spectator at once: nobody raised those deliveries.
+            Settle();
+            ExpectedDeliveries += missed;
+            WatchStarted?.Invoke(missed);
+        };
+        inner.WatchFailed += f => { Settle(); WatchFailed?.Invoke(f); };
         inner.EventReceived += e =>
         {
             Received++;
@@ -142,6 +150,13 @@ internal sealed class CountingRoomService : IRoomService
         inner.RejoinRoom(name);
     }
 
+    public void WatchRoom(string playerId)
+    {
+        Sent++;
+        awaiting++;
+        inner.WatchRoom(playerId);
+    }
+
     public void LeaveRoom()
     {
         Sent++;
@@ -185,7 +200,8 @@ internal sealed class CountingRoomService : IRoomService
         var sent = inner.RaiseEvent(code, content);
         if (sent && inner.CurrentRoom is { } room)
         {
-            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0);
+            // The room's spectators get every event as well.
+            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0) + room.Watchers;
         }
         return sent;
     }
@@ -207,6 +223,10 @@ internal sealed class CountingRoomService : IRoomService
     public event Action<RoomPlayer, float>? PlayerHeld;
     public event Action<RoomPlayer>? PlayerBack;
     public event Action<int>? Rejoined;
+
+    public event Action<int>? WatchStarted;
+
+    public event Action<RoomFailure>? WatchFailed;
     public event Action<RoomEvent>? EventReceived;
     public event Action<ServiceDisconnect>? Disconnected;
 

@@ -115,7 +115,7 @@ public sealed partial class GameGUIController
                 StopAndFinishGame();
             }
         }
-        else if (iFinished)
+        else if (iFinished && !Watching)
         {
             TIPButtonObject?.SetActive(true);
         }
@@ -172,6 +172,10 @@ public sealed partial class GameGUIController
         WriteRecord();
         var order = playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray();
         KeepFinishedMatch(order);
+        if (GameFinishWindow is not null)
+        {
+            GameFinishWindow.spectator = Watching;
+        }
         GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         GameManager.Instance.matchObserver?.Ended(new MatchEnd(order, firstPlacePrize, secondPlacePrize, coinsBefore, MyPlayerData.GetCoins()));
     }

@@ -72,7 +72,7 @@ public sealed partial class GameGUIController
     /// While the own connection is being made again, the own seat does nothing the others could not see: its
     /// rolls and moves wait until it is back.
     /// </summary>
-    public static bool OwnSeatOnHold => GameManager.Instance.roomService is { } room
+    public static bool OwnSeatOnHold => GameManager.Instance.watching || GameManager.Instance.roomService is { } room
         && (room.State == RoomConnectionState.Reconnecting || room is Online.GuardedRoomService { CatchingUp: true });
 
     private const float CatchUpSpeed = 8f;
@@ -80,6 +80,7 @@ public sealed partial class GameGUIController
     // Every frame: the missed events that the board has reached go on, the match running fast meanwhile.
     protected override void Update()
     {
+        ShowWatchers();
         if (GameManager.Instance.roomService is not Online.GuardedRoomService guarded)
         {
             return;
@@ -98,7 +99,7 @@ public sealed partial class GameGUIController
     // Back and caught up: an own turn that ran out while away starts afresh.
     private void OnCaughtUp()
     {
-        if (currentPlayerIndex == myIndex && !FinishWindowActive && IsPlaying(myIndex))
+        if (currentPlayerIndex == myIndex && !Watching && !FinishWindowActive && IsPlaying(myIndex))
         {
             Log.Info("Caught up on the own turn");
             restartTimer();

@@ -78,12 +78,12 @@ public sealed partial class GameGUIController
     /// <summary>Leaves the match; a player who has finished sees the finish window first.</summary>
     public void LeaveGame(bool finishWindow)
     {
-        if (iFinished && !finishWindow && !FinishWindowActive)
+        if (iFinished && !Watching && !finishWindow && !FinishWindowActive)
         {
             ShowGameFinishWindow();
             return;
         }
-        if (!Replaying)
+        if (!Replaying && !Watching)
         {
             Online.PlayFabManager.ForgetMatch();
             PlayerPrefs.SetInt(MyPlayerData.GamesPlayedKey, PlayerPrefs.GetInt(MyPlayerData.GamesPlayedKey, 1) + 1);
@@ -91,6 +91,8 @@ public sealed partial class GameGUIController
         }
         WriteRecord();
         var manager = GameManager.Instance;
+        // A spectator goes back to the friends it came from.
+        manager.openFriendsOnMenu = Watching;
         SceneManager.LoadScene(ReturnScene);
         if (manager.roomService is { } room)
         {

@@ -29,7 +29,7 @@ public sealed partial class GameGUIController
 
     private void WriteRecord()
     {
-        if (recordWritten || Replaying)
+        if (recordWritten || Replaying || Watching)
         {
             return;
         }

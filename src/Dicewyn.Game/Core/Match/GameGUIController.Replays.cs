@@ -23,7 +23,7 @@ public sealed partial class GameGUIController
         playing = GameManager.Instance.replay;
         if (playing is null)
         {
-            recorder = new MatchRecorder(Turns);
+            recorder = Watching ? null : new MatchRecorder(Turns);
             return;
         }
         playing.Follow(Turns);

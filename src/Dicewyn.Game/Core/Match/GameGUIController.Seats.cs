@@ -137,6 +137,10 @@ public sealed partial class GameGUIController
         {
             return SeatKeptPlayers(manager, replay.Replay);
         }
+        if (manager.watching)
+        {
+            return SeatWatchedPlayers(manager);
+        }
         myId = manager.roomService?.UserId ?? manager.PlayFabId ?? LocalStandInId;
 
         avatars = [manager.avatarMy, .. manager.opponentsAvatars];

@@ -28,7 +28,7 @@ public sealed partial class GameGUIController
         manager.matchObserver?.TurnPassed(currentPlayerIndex);
         Turns.BeginTurn();
         OpenHomeStretchesWhenStuck();
-        if (currentPlayerIndex == myIndex && !current.isBot)
+        if (currentPlayerIndex == myIndex && !current.isBot && !Watching)
         {
             SetMyTurn();
         }
@@ -99,7 +99,7 @@ public sealed partial class GameGUIController
             BotDelay();
             return;
         }
-        if (currentPlayerIndex != myIndex)
+        if (currentPlayerIndex != myIndex || Watching)
         {
             // Another client's turn: that client ends it.
             return;

@@ -155,23 +155,26 @@ public sealed partial class GameGUIController : Behaviour
     {
         var manager = GameManager.Instance;
         requiredToStart = manager.type == MyGameType.Private ? 2 : manager.requiredPlayers;
-        if (manager.roomOwner)
+        if (manager.roomOwner && !manager.watching)
         {
             MatchEvents.Raise(EnumPhoton.MatchSceneStartedByOwner);
         }
-        MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
+        if (!manager.watching)
+        {
+            MatchEvents.Raise(EnumPhoton.ReadyToPlay, 0);
+        }
         TurnBoard(manager.replay?.Replay.BoardTurn ?? GameRandom.Range(0, 4));
 
-        if (manager.rejoinedMatch)
+        if (manager.rejoinedMatch || manager.watching)
         {
             // Taken when the match began, before the program was started again.
-            coinsBefore = Account.MyPlayerData.GetCoins() + manager.payoutCoins;
+            coinsBefore = Account.MyPlayerData.GetCoins() + (manager.watching ? 0 : manager.payoutCoins);
         }
         else
         {
             ChargeStake(manager.payoutCoins);
         }
-        if (!manager.offlineMode && manager.roomService?.CurrentRoom is { } room)
+        if (!manager.offlineMode && !manager.watching && manager.roomService?.CurrentRoom is { } room)
         {
             Online.PlayFabManager.RememberMatch(manager, room.Name);
         }

@@ -60,5 +60,5 @@ public sealed class MatchView : Behaviour
     public string SeatName(int seat) =>
         gui is not null && seat >= 0 && seat < gui.playerObjects.Count ? gui.playerObjects[seat].name : string.Empty;
 
-    public bool IsLocal(int seat) => gui is not null && seat == gui.myIndex;
+    public bool IsLocal(int seat) => gui is not null && seat == gui.myIndex && !gui.Watching;
 }

@@ -46,7 +46,8 @@ public sealed class RulesHelp : Behaviour
             body.text = Explain(mode);
         }
         var key = SeenKey(mode);
-        var firstTime = PlayerPrefs.GetInt(key, 0) == 0;
+        // A spectator has no turn to learn the rules for; it can open them itself.
+        var firstTime = PlayerPrefs.GetInt(key, 0) == 0 && !GameManager.Instance.watching;
         panel?.SetActive(firstTime);
         if (firstTime)
         {
