@@ -34,11 +34,12 @@ internal static class AdsOverlayBuilder
         overlay.skipButton = Button(card, "SkipButton", "Skip", Center, new Vector2(230, 240), new Vector2(180, 52), overlay.Skip, SecondaryColor).gameObject;
         window.SetActive(false);
 
-        var banner = Panel(layer, "Banner", new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(440, 50), Color.FromBytes(20, 16, 44, 230));
+        // Wide enough for the longest house caption on one line: a second line would be cut off.
+        var banner = Panel(layer, "Banner", new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(560, 50), Color.FromBytes(20, 16, 44, 230));
         var bannerPicture = Panel(banner, "Picture", new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(44, 44), Color.white).GetComponent<Image>()!;
         bannerPicture.raycastTarget = false;
         overlay.bannerPicture = bannerPicture;
-        overlay.bannerCaption = Label(banner, "Caption", "", new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(370, 44), 20);
+        overlay.bannerCaption = Label(banner, "Caption", "", new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(490, 44), 18);
         overlay.bannerCaption.alignment = TextAnchor.MiddleLeft;
         banner.GetComponent<Image>()!.raycastTarget = false;
         overlay.banner = banner;
