@@ -17,6 +17,7 @@ public sealed class GuardedRoomService : IRoomService
     {
         this.inner = inner;
         this.guard = guard;
+        Dice = new DiceLedger(inner);
         inner.EventReceived += OnInnerEvent;
         inner.JoinedRoom += guard.ResetRoom;
         inner.LeftRoom += guard.ResetRoom;
@@ -24,6 +25,9 @@ public sealed class GuardedRoomService : IRoomService
 
     /// <summary>The checks received events pass through.</summary>
     public PeerEventGuard Guard => guard;
+
+    /// <summary>The drawn dice seen in the room, for checking once the match is over.</summary>
+    public DiceLedger Dice { get; }
 
     /// <summary>The unguarded client underneath.</summary>
     public IRoomService Inner => inner;
@@ -80,6 +84,10 @@ public sealed class GuardedRoomService : IRoomService
     public void SetRoomProperties(IReadOnlyDictionary<string, RoomValue?> properties) => inner.SetRoomProperties(properties);
     /// <inheritdoc />
     public bool RaiseEvent(byte code, EventContent content) => inner.RaiseEvent(code, content);
+    /// <inheritdoc />
+    public bool RequestRoll(int seat) => inner.RequestRoll(seat);
+    /// <inheritdoc />
+    public void EndDrawnDice() => inner.EndDrawnDice();
     /// <inheritdoc />
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);
 

@@ -98,6 +98,16 @@ public interface IRoomService
     /// </summary>
     bool RaiseEvent(byte code, EventContent content);
 
+    /// <summary>
+    /// In a room that draws the dice (<see cref="RoomInfo.DrawsDice"/>), asks it for a roll of
+    /// <paramref name="seat"/>; it comes to every player, this one too, as the roll event from this
+    /// client. False, and nothing sent, anywhere else.
+    /// </summary>
+    bool RequestRoll(int seat);
+
+    /// <summary>The match is over: a room that draws the dice reveals its seed and draws no more.</summary>
+    void EndDrawnDice();
+
     /// <summary>The host tells the service that the program was paused (minimised) or resumed.</summary>
     void SetApplicationPaused(bool paused);
 

@@ -14,7 +14,7 @@ namespace Dicewyn.Net.Realtime;
 /// to the main thread in arrival order, where the client's state is updated and the notification raised,
 /// so the game always reads a state that matches the notification it is handling.
 /// </summary>
-public sealed class RoomClient : IRoomService
+public sealed partial class RoomClient : IRoomService
 {
     private readonly Uri socketUri;
     private readonly IMainThreadSink mainThread;
@@ -399,6 +399,7 @@ public sealed class RoomClient : IRoomService
                 break;
             case RoomChangedNotice roomChanged when CurrentRoom is { } room:
                 CurrentRoom = room with { IsOpen = roomChanged.Open, IsVisible = roomChanged.Visible, Properties = FromWire(roomChanged.Properties) };
+                RevealDiceNonce();
                 break;
             case EventNotice ev when State == RoomConnectionState.InRoom:
                 var content = ev.I is { } i ? EventContent.Of(i) : ev.S is { } s ? EventContent.Of(s) : EventContent.None;
@@ -473,6 +474,7 @@ public sealed class RoomClient : IRoomService
             room.Master);
         LocalPlayer = players.FirstOrDefault(p => p.ActorNumber == joined.Actor) ?? new RoomPlayer(joined.Actor, UserId ?? string.Empty);
         State = RoomConnectionState.InRoom;
+        CommitDiceNonce();
         if (createdPending)
         {
             createdPending = false;

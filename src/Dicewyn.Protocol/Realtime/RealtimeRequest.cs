@@ -15,4 +15,8 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(SetRoomPropertiesRequest), "props")]
 [JsonDerivedType(typeof(RaiseEventRequest), "raise")]
 [JsonDerivedType(typeof(PingRequest), "ping")]
+[JsonDerivedType(typeof(DiceCommitRequest), "dcommit")]
+[JsonDerivedType(typeof(DiceRevealRequest), "dreveal")]
+[JsonDerivedType(typeof(RollDiceRequest), "roll")]
+[JsonDerivedType(typeof(DiceEndRequest), "dend")]
 public abstract record RealtimeRequest;

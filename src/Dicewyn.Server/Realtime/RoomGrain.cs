@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime.Dice;
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
 
@@ -12,7 +13,7 @@ namespace Dicewyn.Server.Realtime;
 /// events to every other player. Kept in memory only; an empty room is gone.
 /// </summary>
 [PreferLocalPlacement]
-internal sealed class RoomGrain : Grain, IRoomGrain
+internal sealed partial class RoomGrain : Grain, IRoomGrain
 {
     private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(2);
     private const long ReofferMilliseconds = 10_000;
@@ -61,6 +62,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain
 
         this.settings = settings;
         properties = settings.Properties;
+        dice = settings.Properties.ContainsKey(DrawnDice.ModeKey) ? new RoomDice() : null;
         open = settings.Open;
         visible = settings.Visible;
         nextActor = 1;
@@ -133,6 +135,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain
         {
             this.open = o;
             changed = true;
+            if (!o)
+            {
+                // The match begins: the nonces committed by now are the ones that may count.
+                SealDice();
+            }
         }
 
         if (visible is { } v && v != this.visible)

@@ -148,6 +148,19 @@ internal sealed class CountingRoomService : IRoomService
         return sent;
     }
 
+    public bool RequestRoll(int seat)
+    {
+        var sent = inner.RequestRoll(seat);
+        if (sent && inner.CurrentRoom is { } room)
+        {
+            // A drawn roll comes back to the roller too.
+            ExpectedDeliveries += room.PlayerCount;
+        }
+        return sent;
+    }
+
+    public void EndDrawnDice() => inner.EndDrawnDice();
+
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);
 
     public event Action? ConnectedToMaster;

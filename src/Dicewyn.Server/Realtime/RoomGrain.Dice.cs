@@ -1,0 +1,93 @@
+using System.Globalization;
+using Dicewyn.Protocol.Realtime;
+using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Realtime.Dice;
+
+namespace Dicewyn.Server.Realtime;
+
+/// <summary>The room's drawn dice: its players' nonces, the rolls it draws, and the seed it shows at the end.</summary>
+internal sealed partial class RoomGrain
+{
+    // Null in a room whose players roll their own dice.
+    private RoomDice? dice;
+
+    public Task<DiceAnswer> Dice(long sessionId, DiceCall call)
+    {
+        if (Find(sessionId) is not { } member)
+        {
+            return Task.FromResult(DiceAnswer.NotMember);
+        }
+
+        if (dice is null)
+        {
+            return Task.FromResult(DiceAnswer.Refused("This room does not draw the dice"));
+        }
+
+        var problem = call.Kind switch
+        {
+            DiceCallKind.Commit => dice.Commit(member.Actor, call.Hex),
+            DiceCallKind.Reveal => dice.Reveal(member.Actor, call.Hex),
+            DiceCallKind.Roll => Roll(member, call.Seat),
+            _ => EndDice(),
+        };
+        return Task.FromResult(problem is null ? DiceAnswer.Done : DiceAnswer.Refused(problem));
+    }
+
+    private string? Roll(RoomMember roller, int seat)
+    {
+        if (seat is < 0 or >= WireLimits.MaxPlayers)
+        {
+            return "No such seat";
+        }
+
+        if (dice!.Roll(out var commitment, out var usedNonces, out var problem) is not { } value)
+        {
+            return problem;
+        }
+
+        if (commitment is not null || usedNonces is not null)
+        {
+            var set = properties;
+            if (commitment is not null)
+            {
+                set = set.SetItem(DrawnDice.CommitmentKey, RoomValueRecord.Of(commitment));
+            }
+
+            if (usedNonces is not null)
+            {
+                set = set.SetItem(DrawnDice.NoncesKey, RoomValueRecord.Of(usedNonces));
+            }
+
+            properties = set;
+            Changed();
+        }
+
+        // Everyone hears it, the roller too, as if the roller had raised it.
+        var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor);
+        foreach (var member in members)
+        {
+            PushTo(member, frame);
+        }
+
+        return null;
+    }
+
+    private void SealDice()
+    {
+        if (dice?.Seal() is { } commitment)
+        {
+            properties = properties.SetItem(DrawnDice.CommitmentKey, RoomValueRecord.Of(commitment));
+        }
+    }
+
+    private string? EndDice()
+    {
+        if (dice!.End() is { } seed && !properties.ContainsKey(DrawnDice.SeedKey))
+        {
+            properties = properties.SetItem(DrawnDice.SeedKey, RoomValueRecord.Of(seed));
+            Changed();
+        }
+
+        return null;
+    }
+}
