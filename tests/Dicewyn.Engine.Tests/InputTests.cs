@@ -8,7 +8,7 @@ namespace Dicewyn.Engine.Tests;
 
 public sealed class InputTests
 {
-    private static Button MakeButton(GameObject parent, string name, Vector2 center, Vector2 size, List<string> clicks)
+    internal static Button MakeButton(GameObject parent, string name, Vector2 center, Vector2 size, List<string> clicks)
     {
         var go = parent.AddChild(name);
         go.transform.Place(Vector2.Zero, center - size / 2f, size);

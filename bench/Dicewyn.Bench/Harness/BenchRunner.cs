@@ -56,7 +56,8 @@ public static class BenchRunner
             Console.WriteLine($"cores: server {serverCoreList}, bench {CoreSplit.List(benchCores)} (--no-split shares them)");
         }
 
-        await using var server = await ServerProcess.StartAsync(extraArguments: storeArguments, cores: serverCoreList);
+        // Load comes from few addresses and reuses accounts; the limits that stop one hostile client would stop the bench.
+        await using var server = await ServerProcess.StartAsync(extraArguments: ["--rate-limits", "off", .. storeArguments], cores: serverCoreList);
         Console.WriteLine($"Started a server at {server.Url} with data in {server.DataDir}");
         await using var baseline = new BaselineHost(serverCoreList);
         return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, baseline, cancel.Token));

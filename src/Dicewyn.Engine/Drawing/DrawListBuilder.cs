@@ -77,6 +77,10 @@ internal static class DrawListBuilder
         {
             Emit(world, list, node, rt, clip, scale);
         }
+        if (node.GetComponent<Selectable>() is { isSelected: true } selected && selected.isActiveAndEnabled)
+        {
+            EmitFocusFrame(list, rt, clip, scale);
+        }
         if (node.GetComponent<RectMask>() is not null)
         {
             var own = ToPixels(rt.GetWorldRect(), scale);
@@ -123,6 +127,10 @@ internal static class DrawListBuilder
                     });
                     break;
                 case Text { isActiveAndEnabled: true } text when text.text.Length > 0 || IsCaretHost(text, focused):
+                    if (IsCaretHost(text, focused) && focused!.hasSelection)
+                    {
+                        EmitSelection(world, list, text, focused, rt, clip, scale);
+                    }
                     list.Commands.Add(new DrawCommand
                     {
                         Kind = DrawCommandKind.Text,
@@ -143,6 +151,55 @@ internal static class DrawListBuilder
             }
         }
     }
+
+    private static readonly Color FocusColor = new(1f, 0.84f, 0.25f);
+    private static readonly Color SelectionColor = new(0.35f, 0.55f, 1f, 0.45f);
+
+    // The keyboard's focus: a bright frame just outside the widget.
+    private static void EmitFocusFrame(DrawList list, RectTransform rt, Rect? clip, float scale)
+    {
+        var r = ToPixels(rt.GetWorldRect(), scale);
+        var t = MathF.Max(2f, 3f * scale);
+        var x = r.x - t;
+        var y = r.y - t;
+        var w = r.width + 2 * t;
+        var h = r.height + 2 * t;
+        Fill(list, new Rect(x, y, w, t), FocusColor, clip);
+        Fill(list, new Rect(x, y + h - t, w, t), FocusColor, clip);
+        Fill(list, new Rect(x, y, t, h), FocusColor, clip);
+        Fill(list, new Rect(x + w - t, y, t, h), FocusColor, clip);
+    }
+
+    // The selected part of a text input's line, behind its characters.
+    private static void EmitSelection(World world, DrawList list, Text text, InputField field, RectTransform rt, Rect? clip, float scale)
+    {
+        var shown = field.displayText;
+        var measurer = world.Services.TextMeasurer;
+        var box = rt.GetWorldRect();
+        var whole = measurer.Measure(shown, text.fontSize);
+        var left = text.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.x + box.width - whole.X,
+            _ => box.x + (box.width - whole.X) / 2f,
+        };
+        var from = measurer.Measure(shown[..field.selectionStart], text.fontSize).X;
+        var to = measurer.Measure(shown[..field.selectionEnd], text.fontSize).X;
+        var top = box.y + (box.height - whole.Y) / 2f;
+        Fill(list, ToPixels(new Rect(left + from, top, to - from, whole.Y), scale), SelectionColor, clip);
+    }
+
+    private static void Fill(DrawList list, Rect destination, Color color, Rect? clip) =>
+        list.Commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Sprite,
+            Destination = destination,
+            Color = color,
+            FillAmount = 1f,
+            Caret = -1,
+            HasClip = clip is not null,
+            Clip = clip ?? default,
+        });
 
     private static bool IsCaretHost(Text text, InputField? focused) =>
         focused is not null && ReferenceEquals(focused.textComponent, text);

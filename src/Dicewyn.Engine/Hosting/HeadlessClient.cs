@@ -101,15 +101,25 @@ public sealed class HeadlessClient
         host.Step();
     }
 
-    /// <summary>Presses a key ("Escape", "Enter", "Backspace", ...) in the next frame and runs it.</summary>
-    public void Key(string keyName)
+    /// <summary>Presses a key ("Escape", "Enter", "Backspace", ...) in the next frame and runs it, with Control or Shift held when asked.</summary>
+    public void Key(string keyName, bool control = false, bool shift = false)
     {
         if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || !Enum.IsDefined(key))
         {
             throw new ArgumentException($"'{keyName}' is not a known key ({string.Join(", ", Enum.GetNames<Key>())}).", nameof(keyName));
         }
         Input.KeysPressed.Add(key);
-        host.Step();
+        var (wasControl, wasShift) = (Input.Control, Input.Shift);
+        Input.Control |= control;
+        Input.Shift |= shift;
+        try
+        {
+            host.Step();
+        }
+        finally
+        {
+            (Input.Control, Input.Shift) = (wasControl, wasShift);
+        }
     }
 
     /// <summary>Sends the application to the background (true) or brings it back (false).</summary>

@@ -6,7 +6,9 @@ namespace Dicewyn.Engine.Input;
 /// <summary>
 /// Turns a frame's input state into widget events: hover and press states, clicks on the topmost
 /// widget under the pointer (only inside the topmost open dialog when one is open), the keyboard
-/// for the focused text input, wheel scrolling, and Escape as the "back" signal.
+/// for the focused text input, Tab and the arrows moving the keyboard's focus between widgets
+/// (Enter or Space presses the focused one), wheel scrolling, and Escape: it closes the topmost
+/// dialog, and is the "back" signal when none is open (outside a dialog it first only ends an edit).
 /// </summary>
 internal sealed class InputRouter(World world)
 {
@@ -14,6 +16,7 @@ internal sealed class InputRouter(World world)
     private readonly List<ScrollList> scrollLists = [];
     private readonly List<Key> keysDown = [];
     private readonly List<GameObject> roots = [];
+    private readonly List<Selectable> navigation = [];
     private Selectable? hovered;
     private Selectable? pressed;
     private bool wasDown;
@@ -25,6 +28,9 @@ internal sealed class InputRouter(World world)
     public bool PointerDown => wasDown;
 
     public InputField? Focused { get; private set; }
+
+    /// <summary>The widget the keyboard's focus is on (Tab, arrows), or null.</summary>
+    public Selectable? Selected { get; private set; }
 
     public ModalDialog? TopModal
     {
@@ -71,6 +77,10 @@ internal sealed class InputRouter(World world)
             Focused = null;
             focused.isFocused = false;
         }
+        if (Selected is { } selected && (selected.IsDestroyed || !selected.IsClickable || IsBlockedByModal(selected.gameObject, out _)))
+        {
+            Select(null);
+        }
         if (state is null)
         {
             return;
@@ -106,6 +116,24 @@ internal sealed class InputRouter(World world)
         }
     }
 
+    /// <summary>Moves the keyboard's focus to a widget (null: nowhere).</summary>
+    public void Select(Selectable? target)
+    {
+        if (ReferenceEquals(Selected, target))
+        {
+            return;
+        }
+        if (Selected is { } old)
+        {
+            old.selected = false;
+        }
+        Selected = target;
+        if (target is not null)
+        {
+            target.selected = true;
+        }
+    }
+
     public void Focus(InputField? field)
     {
         if (ReferenceEquals(Focused, field))
@@ -114,6 +142,10 @@ internal sealed class InputRouter(World world)
         }
         var old = Focused;
         Focused = field;
+        if (field is not null)
+        {
+            Select(field);
+        }
         if (old is not null && !old.IsDestroyed)
         {
             try
@@ -180,11 +212,7 @@ internal sealed class InputRouter(World world)
 
     private static void HitTree(GameObject node, Vector2 point, Rect? clip, ref Graphic? top, bool skipModals)
     {
-        if (!node.activeInHierarchy)
-        {
-            return;
-        }
-        if (skipModals && node.GetComponent<ModalDialog>() is { isActiveAndEnabled: true })
+        if (KeyboardNavigation.OutOfReach(node, skipModals))
         {
             return;
         }
@@ -227,6 +255,7 @@ internal sealed class InputRouter(World world)
         if (state.PointerDown && !wasDown)
         {
             pressed = hit;
+            Select(hit is InputField ? hit : null);
             if (hit is not null)
             {
                 hit.pressed = true;
@@ -267,67 +296,157 @@ internal sealed class InputRouter(World world)
 
     private void ProcessKeys(InputState state)
     {
-        var field = Focused;
-        if (field is null)
+        foreach (var key in state.KeysPressed)
         {
-            foreach (var key in state.KeysPressed)
+            var field = Focused;
+            if (field is not null)
             {
-                if (key == Key.Escape)
+                try
                 {
-                    RaiseBack();
+                    EditKey(field, key, state);
                 }
+                catch (Exception e)
+                {
+                    world.ReportException(e, field, "text input");
+                }
+            }
+            else
+            {
+                NavigationKey(key, state.Shift);
+            }
+        }
+        if (state.Typed.Length > 0 && Focused is { } typing && !state.Control)
+        {
+            try
+            {
+                typing.Append(state.Typed.ToString());
+            }
+            catch (Exception e)
+            {
+                world.ReportException(e, typing, "text input");
+            }
+        }
+    }
+
+    private void EditKey(InputField field, Key key, InputState state)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                field.Backspace();
+                break;
+            case Key.Delete:
+                field.DeleteForward();
+                break;
+            case Key.Left:
+                field.MoveCaret(field.caretPosition - 1, state.Shift);
+                break;
+            case Key.Right:
+                field.MoveCaret(field.caretPosition + 1, state.Shift);
+                break;
+            case Key.Home:
+                field.MoveCaret(0, state.Shift);
+                break;
+            case Key.End:
+                field.MoveCaret(field.text.Length, state.Shift);
+                break;
+            case Key.A when state.Control:
+                field.SelectAll();
+                break;
+            case Key.V when state.Control:
+                field.Paste();
+                break;
+            case Key.C when state.Control:
+                field.Copy();
+                break;
+            case Key.X when state.Control:
+                field.Cut();
+                break;
+            case Key.Tab:
+                Focus(null);
+                NavigationKey(Key.Tab, state.Shift);
+                break;
+            case Key.Enter:
+                Focus(null);
+                if (!field.Submit())
+                {
+                    TopModal?.Submit();
+                }
+                break;
+            case Key.Escape:
+                // In a dialog it closes the dialog; elsewhere it only ends the edit.
+                Focus(null);
+                if (TopModal is not null)
+                {
+                    Escape();
+                }
+                break;
+        }
+    }
+
+    private void NavigationKey(Key key, bool shift)
+    {
+        switch (key)
+        {
+            case Key.Escape:
+                Escape();
+                break;
+            case Key.Tab:
+                MoveSelection(shift ? -1 : 1);
+                break;
+            case Key.Down:
+            case Key.Right:
+                MoveSelection(1);
+                break;
+            case Key.Up:
+            case Key.Left:
+                MoveSelection(-1);
+                break;
+            case Key.Enter:
+            case Key.Space:
+                if (Selected is { IsClickable: true } target)
+                {
+                    Click(target);
+                }
+                else if (key == Key.Enter)
+                {
+                    TopModal?.Submit();
+                }
+                break;
+        }
+    }
+
+    private void MoveSelection(int direction)
+    {
+        KeyboardNavigation.Collect(world, TopModal, roots, navigation);
+        var next = KeyboardNavigation.Step(navigation, Selected, direction);
+        navigation.Clear();
+        if (next is InputField field)
+        {
+            Focus(field);
+        }
+        else
+        {
+            Select(next);
+        }
+    }
+
+    // Escape closes the topmost dialog; with none open it is the screen's "back".
+    private void Escape()
+    {
+        if (TopModal is { } modal)
+        {
+            try
+            {
+                modal.Cancel();
+            }
+            catch (Exception e)
+            {
+                world.ReportException(e, modal, "cancel");
             }
             return;
         }
-        try
-        {
-            foreach (var key in state.KeysPressed)
-            {
-                if (!ReferenceEquals(Focused, field))
-                {
-                    return;
-                }
-                switch (key)
-                {
-                    case Key.Backspace:
-                        field.Backspace();
-                        break;
-                    case Key.Delete:
-                        field.DeleteForward();
-                        break;
-                    case Key.Left:
-                        field.caretPosition--;
-                        break;
-                    case Key.Right:
-                        field.caretPosition++;
-                        break;
-                    case Key.Home:
-                        field.caretPosition = 0;
-                        break;
-                    case Key.End:
-                        field.caretPosition = field.text.Length;
-                        break;
-                    case Key.Enter:
-                    case Key.Escape:
-                        Focus(null);
-                        return;
-                    case Key.V when state.Control:
-                        field.Paste();
-                        break;
-                    case Key.C when state.Control:
-                        field.Copy();
-                        break;
-                }
-            }
-            if (state.Typed.Length > 0 && ReferenceEquals(Focused, field) && !state.Control)
-            {
-                field.Append(state.Typed.ToString());
-            }
-        }
-        catch (Exception e)
-        {
-            world.ReportException(e, field, "text input");
-        }
+        RaiseBack();
     }
 
     internal void RaiseBack()

@@ -3,21 +3,27 @@ using System.Text;
 namespace Dicewyn.Engine.UI;
 
 /// <summary>
-/// A one-line text input. Clicking it gives it the keyboard; typed and pasted characters pass
-/// <see cref="characterValidation"/> and <see cref="characterLimit"/>; Enter, Escape or a click
-/// elsewhere ends the edit (<see cref="onEndEdit"/>). A password input shows
+/// A one-line text input. Clicking it (or Tab) gives it the keyboard; typed and pasted characters
+/// pass <see cref="characterValidation"/> and <see cref="characterLimit"/> and replace the selected
+/// text (Shift with the caret keys, Ctrl+A); Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste. Enter
+/// ends the edit and submits (<see cref="onSubmit"/>), Tab moves on to the next widget, and Escape
+/// or a click elsewhere ends the edit (<see cref="onEndEdit"/>). A password input shows
 /// <see cref="asteriskChar"/> for each character and is never copied to the clipboard.
 /// </summary>
 public sealed class InputField : Selectable
 {
     private string content = string.Empty;
     private int caret;
+    private int anchor;
 
     /// <summary>Runs with the text after every change.</summary>
     public EngineEvent<string> onValueChanged { get; private set; } = new();
 
     /// <summary>Runs with the text when an edit ends.</summary>
     public EngineEvent<string> onEndEdit { get; private set; } = new();
+
+    /// <summary>Runs with the text when Enter ends the edit.</summary>
+    public EngineEvent<string> onSubmit { get; private set; } = new();
 
     /// <summary>The label that shows the text (masked for passwords).</summary>
     public Text? textComponent { get; set; }
@@ -44,7 +50,36 @@ public sealed class InputField : Selectable
     public int caretPosition
     {
         get => caret;
-        set => caret = Math.Clamp(value, 0, content.Length);
+        set => MoveCaret(value, extendSelection: false);
+    }
+
+    /// <summary>Start of the selected text (equal to <see cref="selectionEnd"/> when nothing is selected).</summary>
+    public int selectionStart => Math.Min(anchor, caret);
+
+    /// <summary>End of the selected text.</summary>
+    public int selectionEnd => Math.Max(anchor, caret);
+
+    /// <summary>True when some text is selected.</summary>
+    public bool hasSelection => anchor != caret;
+
+    /// <summary>The selected text.</summary>
+    public string selectedText => content[selectionStart..selectionEnd];
+
+    /// <summary>Puts the caret at an index; with <paramref name="extendSelection"/> the selection grows or shrinks to it.</summary>
+    public void MoveCaret(int index, bool extendSelection)
+    {
+        caret = Math.Clamp(index, 0, content.Length);
+        if (!extendSelection)
+        {
+            anchor = caret;
+        }
+    }
+
+    /// <summary>Selects the whole text.</summary>
+    public void SelectAll()
+    {
+        anchor = 0;
+        caret = content.Length;
     }
 
     /// <summary>The text; setting it cuts it to the limit and notifies listeners.</summary>
@@ -76,6 +111,7 @@ public sealed class InputField : Selectable
     public int Append(string input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        var replaced = DeleteSelection(notify: false);
         var builder = new StringBuilder(content);
         var at = caret;
         var accepted = 0;
@@ -102,6 +138,10 @@ public sealed class InputField : Selectable
         {
             content = builder.ToString();
             caret = at;
+            anchor = at;
+        }
+        if (accepted > 0 || replaced)
+        {
             Refresh();
             onValueChanged.Invoke(content);
         }
@@ -111,13 +151,14 @@ public sealed class InputField : Selectable
     /// <summary>Deletes the character before the caret.</summary>
     public void Backspace()
     {
-        if (caret == 0)
+        if (DeleteSelection(notify: true) || caret == 0)
         {
             return;
         }
         var width = caret >= 2 && char.IsSurrogatePair(content[caret - 2], content[caret - 1]) ? 2 : 1;
         content = content.Remove(caret - width, width);
         caret -= width;
+        anchor = caret;
         Refresh();
         onValueChanged.Invoke(content);
     }
@@ -125,7 +166,7 @@ public sealed class InputField : Selectable
     /// <summary>Deletes the character after the caret.</summary>
     public void DeleteForward()
     {
-        if (caret >= content.Length)
+        if (DeleteSelection(notify: true) || caret >= content.Length)
         {
             return;
         }
@@ -145,13 +186,39 @@ public sealed class InputField : Selectable
         }
     }
 
-    /// <summary>Copies the text to the clipboard, except from a password input.</summary>
+    /// <summary>Copies the selected text (all of it when nothing is selected) to the clipboard, except from a password input.</summary>
     public void Copy()
     {
         if (inputType != InputType.Password)
         {
-            World.Services.Clipboard.SetText(content);
+            World.Services.Clipboard.SetText(hasSelection ? selectedText : content);
         }
+    }
+
+    /// <summary>Copies the selected text and deletes it; a password input is only cleared of the selection.</summary>
+    public void Cut()
+    {
+        if (!hasSelection)
+        {
+            return;
+        }
+        if (inputType != InputType.Password)
+        {
+            World.Services.Clipboard.SetText(selectedText);
+        }
+        DeleteSelection(notify: true);
+    }
+
+    /// <summary>Ends the edit as Enter does; true when a listener took the submission.</summary>
+    public bool Submit()
+    {
+        DeactivateInputField();
+        if (onSubmit.ListenerCount == 0)
+        {
+            return false;
+        }
+        onSubmit.Invoke(content);
+        return true;
     }
 
     internal void EndEdit()
@@ -165,7 +232,26 @@ public sealed class InputField : Selectable
     {
         isFocused = true;
         caret = content.Length;
+        anchor = caret;
         Refresh();
+    }
+
+    private bool DeleteSelection(bool notify)
+    {
+        if (!hasSelection)
+        {
+            return false;
+        }
+        var start = selectionStart;
+        content = content.Remove(start, selectionEnd - start);
+        caret = start;
+        anchor = start;
+        if (notify)
+        {
+            Refresh();
+            onValueChanged.Invoke(content);
+        }
+        return true;
     }
 
     internal override void OnCloned()
@@ -173,6 +259,7 @@ public sealed class InputField : Selectable
         base.OnCloned();
         onValueChanged = new EngineEvent<string>();
         onEndEdit = new EngineEvent<string>();
+        onSubmit = new EngineEvent<string>();
         isFocused = false;
     }
 
@@ -207,6 +294,7 @@ public sealed class InputField : Selectable
         {
             caret = content.Length;
         }
+        anchor = caret;
         Refresh();
         if (notify)
         {

@@ -10,9 +10,16 @@ public abstract class Selectable : Behaviour
     private Graphic? target;
     internal bool hovered;
     internal bool pressed;
+    internal bool selected;
 
     /// <summary>Whether the widget reacts to clicks.</summary>
     public bool interactable { get; set; } = true;
+
+    /// <summary>Whether Tab and the arrow keys stop on it.</summary>
+    public bool navigable { get; set; } = true;
+
+    /// <summary>True while it has the keyboard's focus (Tab, arrows), shown with a frame.</summary>
+    public bool isSelected => selected;
 
     /// <summary>Tints per visual state.</summary>
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
@@ -39,7 +46,7 @@ public abstract class Selectable : Behaviour
     public SelectionState currentState =>
         !interactable ? SelectionState.Disabled
         : pressed ? SelectionState.Pressed
-        : hovered ? SelectionState.Highlighted
+        : hovered || selected ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>True when a click now would do something.</summary>
@@ -50,7 +57,11 @@ public abstract class Selectable : Behaviour
         base.OnCloned();
         hovered = false;
         pressed = false;
+        selected = false;
     }
+
+    /// <summary>Gives it the keyboard's focus, as Tab would.</summary>
+    public void Select() => World.InputRouter.Select(this);
 
     internal abstract void Click();
 }

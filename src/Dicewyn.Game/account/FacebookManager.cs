@@ -38,6 +38,12 @@ public sealed class FacebookManager : Behaviour
     {
         loginCanvas?.SetActive(false);
         idLoginDialog?.SetActive(true);
+        // The remembered address is offered; its password is used when the password field stays empty.
+        if (loginEmail is { text.Length: 0 } field && Engine.Prefs.PlayerPrefs.GetString("email_account", "") is { Length: > 0 } remembered)
+        {
+            field.text = remembered;
+        }
+        loginEmail?.ActivateInputField();
     }
 
     public void CloseLoginDialog()

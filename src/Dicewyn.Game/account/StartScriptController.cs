@@ -28,6 +28,7 @@ public sealed class StartScriptController : Behaviour
     protected override void Start()
     {
         PlayerPrefs.DeleteKey("LoggedType");
+        Menu.SoundSetting.Apply();
         if (fbLoginCoinText is not null)
         {
             fbLoginCoinText.text = StaticStrings.initCoinsCountFacebook.ToString(CultureInfo.InvariantCulture);

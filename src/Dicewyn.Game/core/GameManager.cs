@@ -101,6 +101,12 @@ public sealed class GameManager
     public Dicewyn.Engine.GameObject? backButtonMatchPlayers;
     public IChatService? chatClient;
 
+    // The menu's objects, published by the menu each time it starts.
+    public Menu.InitMenuScript? initMenuScript;
+    public Dicewyn.Engine.GameObject? dialog, FacebookLinkButton, tablesCanvas, matchPlayerObject, MatchPlayersCanvas;
+    public Dicewyn.Engine.UI.Image? avatarMenu;
+    public Dicewyn.Engine.UI.Text? nameMenu, coinsTextMenu, coinsTextShop;
+
     public bool IsReachable() => reachability?.Invoke() ?? false;
 
     /// <summary>Back to the state of no running match; configuration, identity and references stay.</summary>

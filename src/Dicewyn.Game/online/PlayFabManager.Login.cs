@@ -33,6 +33,9 @@ public sealed partial class PlayFabManager
     // balance read from the record never overwrites a welcome bonus granted a moment before.
     private bool ownRecordSettled;
 
+    // A registration in this run whose bonus is paid when the menu opens.
+    private bool emailBonusDue;
+
     /// <summary>Guest login with the device's id, or the offline entry without network.</summary>
     public void Login()
     {
@@ -84,29 +87,23 @@ public sealed partial class PlayFabManager
     /// <summary>The way in without a server: a guest name, nothing sent anywhere, only offline play.</summary>
     public void EnterOffline()
     {
-        GameManager.Instance.nameMy = NewGuestName();
+        var chosen = PlayerPrefs.GetString("GuestPlayerName", "");
+        GameManager.Instance.nameMy = chosen.Length > 0 ? chosen : NewGuestName();
         PlayerPrefs.SetString(LoggedTypeKey, "Guest");
         PlayerPrefs.Save();
         ShowLoadingCanvas();
         SceneManager.LoadScene("MenuScene");
     }
 
-    /// <summary>E-mail login, with the remembered credentials when there are any.</summary>
+    /// <summary>
+    /// E-mail login. Typed credentials win; with the fields empty (or only the remembered address
+    /// typed) the remembered ones are used, and remembered ones the server refuses are forgotten.
+    /// </summary>
     public void LoginWithEmailAccount()
     {
         loginInvalidEmailorPassword?.SetActive(false);
-        string email;
-        string password;
-        if (PlayerPrefs.HasKey(EmailAccountKey))
-        {
-            email = PlayerPrefs.GetString(EmailAccountKey, "");
-            password = ReadRememberedPassword();
-        }
-        else
-        {
-            email = loginEmail?.text ?? "";
-            password = loginPassword?.text ?? "";
-        }
+        var (email, password, remembered) = EmailCredentials.Choose(loginEmail?.text ?? "", loginPassword?.text ?? "",
+            PlayerPrefs.HasKey(EmailAccountKey) ? PlayerPrefs.GetString(EmailAccountKey, "") : null, ReadRememberedPassword);
         Api.LoginWithEmailAddress(new LoginWithEmailAddressRequest(email, password),
             result =>
             {
@@ -119,7 +116,6 @@ public sealed partial class PlayFabManager
                 if (result.NewlyCreated)
                 {
                     setInitNewAccountData(false);
-                    addCoinsRequest(NewEmailAccountBonus);
                 }
                 else
                 {
@@ -148,6 +144,10 @@ public sealed partial class PlayFabManager
             {
                 loginInvalidEmailorPassword?.SetActive(true);
                 Log.Info("Error logging in player with custom ID: " + error.Message);
+                if (remembered)
+                {
+                    ForgetCredentials();
+                }
             });
     }
 
@@ -176,10 +176,12 @@ public sealed partial class PlayFabManager
                 gm.nameMy = nickname;
                 setInitNewAccountData(false);
                 SetTitleDisplayName();
+                emailBonusDue = true;
                 gm.myPlayerData.UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal)
                 {
                     ["LoggedType"] = "EmailAccount",
                     ["PlayerName"] = gm.nameMy ?? "",
+                    [AccountBonuses.EmailAccountBonusKey] = AccountBonuses.Due,
                 });
                 ShowLoadingCanvas();
                 GetPhotonToken();
@@ -196,8 +198,9 @@ public sealed partial class PlayFabManager
     {
         resetPasswordInformationText?.gameObject.SetActive(false);
         Api.SendAccountRecoveryEmail(new SendAccountRecoveryEmailRequest(resetPasswordEmail?.text ?? ""),
-            () => ShowResetNotice("Email sent to your address. Check your inbox"),
-            _ => ShowResetNotice("Account with specified email doesn't exist"));
+            // The server answers the same for every address, so that nobody learns which have accounts.
+            () => ShowResetNotice("If an account exists for this address, a mail is on its way"),
+            error => ShowResetNotice(error.Message));
     }
 
     public void CheckIfFirstTitleLogin(string id, bool fb)
@@ -264,14 +267,43 @@ public sealed partial class PlayFabManager
         {
             yield return new WaitForSeconds(0.1f);
         }
-        if (PlayerPrefs.GetInt(FirstTimeKey, 0) != 1)
+        PayAccountBonuses();
+        SceneManager.LoadScene("MenuScene");
+    }
+
+    // The welcome bonus is once per account and the new e-mail account's bonus once, at its first
+    // sign-in: both are recorded in the account's record, so a new profile on the same account gets
+    // neither again. Without the record (its read failed) nothing is paid; the next sign-in tries again.
+    private void PayAccountBonuses()
+    {
+        var record = GameManager.Instance.myPlayerData;
+        if (record.data is null)
         {
-            addCoinsRequest(WelcomeBonus);
+            return;
+        }
+        var paid = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (record.Value(AccountBonuses.WelcomeBonusKey) is null)
+        {
+            // A device that paid it before the record kept it has paid this account already.
+            if (PlayerPrefs.GetInt(FirstTimeKey, 0) != 1)
+            {
+                addCoinsRequest(WelcomeBonus);
+            }
+            paid[AccountBonuses.WelcomeBonusKey] = AccountBonuses.Paid;
+        }
+        if (emailBonusDue || string.Equals(record.Value(AccountBonuses.EmailAccountBonusKey), AccountBonuses.Due, StringComparison.Ordinal))
+        {
+            addCoinsRequest(NewEmailAccountBonus);
+            paid[AccountBonuses.EmailAccountBonusKey] = AccountBonuses.Paid;
+        }
+        emailBonusDue = false;
+        if (paid.Count > 0)
+        {
+            AccountBonuses.Remember(record, paid);
         }
         PlayerPrefs.SetInt(FirstTimeKey, 1);
-        // Written at once: the bonus is once per device even if the program does not end cleanly.
+        // Written at once: a bonus is never paid twice even if the program does not end cleanly.
         PlayerPrefs.Save();
-        SceneManager.LoadScene("MenuScene");
     }
 
     /// <summary>Drops the player's state and returns to the login scene.</summary>
@@ -325,6 +357,14 @@ public sealed partial class PlayFabManager
             resetPasswordInformationText.text = text;
             resetPasswordInformationText.gameObject.SetActive(true);
         }
+    }
+
+    private void ForgetCredentials()
+    {
+        PlayerPrefs.DeleteKey(EmailAccountKey);
+        PlayerPrefs.DeleteKey(PasswordKey);
+        OnlineServices.Current.Credentials.Delete(PasswordKey);
+        PlayerPrefs.Save();
     }
 
     private void RememberCredentials(string email, string password)

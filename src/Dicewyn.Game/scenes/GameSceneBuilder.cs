@@ -472,29 +472,15 @@ public static class GameSceneBuilder
     // The window an opponent's avatar opens: name and statistics, and a friend request.
     private static void BuildPlayerInfo(GameObject canvas, GameGUIController gui)
     {
-        var window = Child(canvas, "PlayerInfoWindow");
-        At(window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 320f));
-        window.AddComponent<Image>().sprite = "panel";
-        var textObject = Child(window, "Text");
-        At(textObject, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 180f));
-        var text = textObject.AddComponent<Text>();
-        text.fontSize = 24;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.black;
-        gui.PlayerInfoText = text;
-
-        var addFriend = Child(window, "AddFriendButton");
-        At(addFriend, new Vector2(0.5f, 1f), new Vector2(-105f, -50f), new Vector2(190f, 58f));
-        addFriend.AddComponent<Image>().sprite = "button-blue";
-        addFriend.AddComponent<Button>().onClick.AddListener(gui.AddFriendButtonClick);
-        Label(addFriend, "ADD FRIEND", 22);
-
-        var close = Child(window, "CloseButton");
-        At(close, new Vector2(0.5f, 1f), new Vector2(105f, -50f), new Vector2(190f, 58f));
-        close.AddComponent<Image>().sprite = "button-red";
-        close.AddComponent<Button>().onClick.AddListener(() => window.SetActive(false));
-        Label(close, "CLOSE", 22);
-        window.SetActive(false);
+        Menu.PlayerInfoController? shown = null;
+        var info = MenuSceneProfileWindow.Build(() =>
+        {
+            shown?.Close();
+            gui.AddFriendButtonClick();
+        }, null);
+        shown = info;
+        gui.playerInfo = info;
+        var window = info.gameObject;
         gui.PlayerInfoWindow = window;
 
         var sent = Child(canvas, "AddedFriendWindow");
@@ -583,6 +569,7 @@ public static class GameSceneBuilder
         leave.AddComponent<Image>().sprite = "button-green";
         leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
         Label(leave, "CONTINUE", 26);
+        MenuSceneShare.AddTo(panel, gui);
         window.SetActive(false);
 
         controller.Window = window;

@@ -35,6 +35,10 @@ public static class LoginCanvasBuilder
         {
             CreateReconnectWindow();
         }
+        if (GameObject.Find(StaticGameVariablesController.ObjectName) is null)
+        {
+            new GameObject(StaticGameVariablesController.ObjectName).AddComponent<StaticGameVariablesController>();
+        }
 
         // The title and the offline match of the first layout stay; the ways to sign in join them.
         LoginSplashScene.Build(scene);
@@ -46,10 +50,14 @@ public static class LoginCanvasBuilder
                 offline.transform.anchoredPosition += new Vector2(ColumnOffset, 0);
             }
         }
-        Label(login, "OnlineTitle", "Play online", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
-        Button(login, "GuestButton", "Play as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
+        // Without a server only what works offline is offered: the guest way into the menu.
+        var online = gm.backendService is not null;
+        Label(login, "OnlineTitle", online ? "Play online" : "Without the server", Center, new Vector2(-ColumnOffset, 75), new Vector2(380, 50), 30);
+        Button(login, "GuestButton", online ? "Play as guest" : "Enter as guest", Center, new Vector2(-ColumnOffset, 140), new Vector2(380, 72), social.GuestLogin);
         var guestCoins = Label(login, "GuestCoinText", "", Center, new Vector2(-ColumnOffset + 250, 140), new Vector2(120, 60), 26);
-        Button(login, "EmailButton", "E-mail login", Center, new Vector2(-ColumnOffset, 230), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor);
+        guestCoins.gameObject.SetActive(online);
+        Button(login, "EmailButton", "E-mail login", Center, new Vector2(-ColumnOffset, 230), new Vector2(380, 72), social.IDLoginButtonPressed, SecondaryColor)
+            .gameObject.SetActive(online);
 
         var splash = Layer("SplashCanvas", 20);
         Panel(splash, "Background", Center, Vector2.Zero, new Vector2(4000, 4000), Color.white, "background:0");
@@ -61,10 +69,10 @@ public static class LoginCanvasBuilder
         var loginPassword = Input(loginDialog, "PasswordInput", "Password", Center, new Vector2(0, -20), new Vector2(440, 56), InputType.Password);
         var loginInvalid = Label(loginDialog, "InvalidNotice", "Invalid e-mail or password", Center, new Vector2(0, 40), new Vector2(480, 40), 22, NoticeColor);
         loginInvalid.gameObject.SetActive(false);
-        Button(loginDialog, "LoginButton", "Log in", Center, new Vector2(-115, 100), new Vector2(210, 60), manager.LoginWithEmailAccount);
+        var loginButton = Button(loginDialog, "LoginButton", "Log in", Center, new Vector2(-115, 100), new Vector2(210, 60), manager.LoginWithEmailAccount);
         Button(loginDialog, "RegisterButton", "Register", Center, new Vector2(115, 100), new Vector2(210, 60), social.showRegisterDialog, SecondaryColor);
         Button(loginDialog, "ForgotButton", "Forgot password", Center, new Vector2(0, 170), new Vector2(440, 50), social.showForgetPasswordDialog, SecondaryColor);
-        Button(loginDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseLoginDialog, SecondaryColor);
+        Keys(loginDialog, loginButton, Button(loginDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseLoginDialog, SecondaryColor));
 
         var registerDialog = Dialog("IdRegisterDialog", "New account");
         var registerEmail = Input(registerDialog, "EmailInput", "E-mail", Center, new Vector2(0, -110), new Vector2(440, 56));
@@ -72,15 +80,17 @@ public static class LoginCanvasBuilder
         var registerNickname = Input(registerDialog, "NicknameInput", "Nickname", Center, new Vector2(0, 20), new Vector2(440, 56), limit: 20);
         var registerNotice = Label(registerDialog, "InvalidNotice", "", Center, new Vector2(0, 75), new Vector2(500, 40), 22, NoticeColor);
         registerNotice.gameObject.SetActive(false);
-        Button(registerDialog, "RegisterButton", "Register", Center, new Vector2(0, 140), new Vector2(300, 60), manager.RegisterNewAccountWithID);
-        Button(registerDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseRegisterDialog, SecondaryColor);
+        Keys(registerDialog,
+            Button(registerDialog, "RegisterButton", "Register", Center, new Vector2(0, 140), new Vector2(300, 60), manager.RegisterNewAccountWithID),
+            Button(registerDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseRegisterDialog, SecondaryColor));
 
         var resetDialog = Dialog("ForgetPasswordDialog", "Reset password");
         var resetEmail = Input(resetDialog, "EmailInput", "E-mail", Center, new Vector2(0, -60), new Vector2(440, 56));
         var resetNotice = Label(resetDialog, "InformationText", "", Center, new Vector2(0, 5), new Vector2(500, 40), 22);
         resetNotice.gameObject.SetActive(false);
-        Button(resetDialog, "SendButton", "Send", Center, new Vector2(0, 80), new Vector2(300, 60), manager.resetPassword);
-        Button(resetDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseForgetPasswordDialog, SecondaryColor);
+        Keys(resetDialog,
+            Button(resetDialog, "SendButton", "Send", Center, new Vector2(0, 80), new Vector2(300, 60), manager.resetPassword),
+            Button(resetDialog, "CloseButton", "X", Center, new Vector2(245, -195), new Vector2(50, 50), social.CloseForgetPasswordDialog, SecondaryColor));
 
         manager.loginCanvas = login;
         manager.splashCanvas = splash;
@@ -109,6 +119,12 @@ public static class LoginCanvasBuilder
         social.registerInvalidInput = registerNotice.gameObject;
         social.resetPasswordInformationText = resetNotice.gameObject;
 
+        var quit = MenuSceneWindows.BuildQuit();
+        if (login.GetComponent<LoginSplashController>() is { } first)
+        {
+            first.quitDialog = quit.GetComponent<Menu.QuitConfirmation>();
+        }
+
         var start = new GameObject("StartScript");
         var script = start.AddComponent<StartScriptController>();
         script.playfabManager = manager;
@@ -118,10 +134,19 @@ public static class LoginCanvasBuilder
 
     private static PlayFabManager CreateManager() => new GameObject("PlayFabManager").AddComponent<PlayFabManager>();
 
+    // A modal dialog: Enter presses its main button, Escape its close button.
+    private static void Keys(GameObject dialog, Button submit, Button cancel)
+    {
+        var modal = dialog.AddComponent<ModalDialog>();
+        modal.submitButton = submit;
+        modal.cancelButton = cancel;
+        // Added while the dialog is closed, so it registers only when opened.
+        dialog.SetActive(false);
+    }
+
     private static GameObject Dialog(string name, string title)
     {
         var layer = Layer(name, 30);
-        Panel(layer, "Shade", Center, Vector2.Zero, new Vector2(4000, 4000), new Color(0, 0, 0, 0.55f));
         var panel = Panel(layer, "Panel", Center, Vector2.Zero, DialogSize, Color.white, "panel-dark");
         Label(panel, "Title", title, Center, new Vector2(0, -180), new Vector2(440, 50), 32);
         layer.SetActive(false);

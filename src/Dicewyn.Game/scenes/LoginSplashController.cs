@@ -8,12 +8,14 @@ using Dicewyn.Game.Online;
 
 namespace Dicewyn.Game.Scenes;
 
-/// <summary>Runs the login scene's buttons; Escape here, the first screen, closes the game.</summary>
+/// <summary>Runs the login scene's buttons; Escape here, the first screen, asks before closing the game.</summary>
 public sealed class LoginSplashController : Behaviour
 {
     public Button? PlayButton;
 
     public Text? Note;
+
+    public Menu.QuitConfirmation? quitDialog;
 
     /// <summary>Labels of the offline match's options: rule set and number of players.</summary>
     public Text? ModeLabel;
@@ -86,5 +88,15 @@ public sealed class LoginSplashController : Behaviour
         }
     }
 
-    private void Back() => Application.Quit();
+    private void Back()
+    {
+        if (quitDialog is not null)
+        {
+            quitDialog.Show();
+        }
+        else
+        {
+            Application.Quit();
+        }
+    }
 }

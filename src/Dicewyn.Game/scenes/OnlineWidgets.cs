@@ -60,9 +60,53 @@ internal static class OnlineWidgets
         var panel = Panel(parent, name, anchor, offset, size, Color.white, secondary ? "button-blue" : "button-green");
         var button = panel.AddComponent<Button>();
         button.targetGraphic = panel.GetComponent<Image>();
+        button.onClick.AddListener(Menu.ClickSound.Play);
         button.onClick.AddListener(onClick);
         Label(panel, "Text", caption, Center, Vector2.Zero, size, 26, TextColor).bold = true;
         return button;
+    }
+
+    /// <summary>
+    /// A modal window: a panel over the dimmed screen, a title and a close button ("X") that Escape
+    /// presses too. Call <see cref="FinishWindow"/> once its contents are in place.
+    /// </summary>
+    public static (GameObject Layer, GameObject Panel, ModalDialog Modal) Window(string name, string title, Vector2 size, Action? close = null, int order = 40)
+    {
+        var layer = Layer(name, order);
+        var modal = layer.AddComponent<ModalDialog>();
+        var panel = Panel(layer, "Panel", Center, Vector2.Zero, size, Color.white, "panel-dark");
+        Label(panel, "Title", title, Center, new Vector2(0, -size.Y / 2 + 40), new Vector2(size.X - 120, 50), 32).bold = true;
+        modal.cancelButton = Button(panel, "CloseButton", "X", Center, new Vector2(size.X / 2 - 40, -size.Y / 2 + 40), new Vector2(50, 50),
+            close ?? (() => Menu.WindowTransitionController.Hide(layer)), SecondaryColor);
+        return (layer, panel, modal);
+    }
+
+    /// <summary>Adds the show and hide animations and closes the window until it is opened.</summary>
+    public static void FinishWindow(GameObject layer)
+    {
+        layer.AddComponent<Menu.WindowTransitionController>();
+        layer.SetActive(false);
+    }
+
+    /// <summary>An on/off switch with a caption beside it.</summary>
+    public static Toggle Switch(GameObject parent, string name, string caption, Vector2 offset)
+    {
+        var row = parent.AddChild(name);
+        row.transform.Place(Center, offset, new Vector2(460, 56));
+        Label(row, "Label", caption, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(320, 50), 26).alignment = TextAnchor.MiddleLeft;
+        var box = Panel(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(110, 50), Color.white, "button-blue");
+        var on = Panel(box, "On", Center, Vector2.Zero, new Vector2(110, 50), Color.white, "button-green");
+        on.GetComponent<Image>()!.raycastTarget = false;
+        var text = Label(box, "Text", "ON", Center, Vector2.Zero, new Vector2(110, 50), 24);
+        text.bold = true;
+        var toggle = box.AddComponent<Toggle>();
+        toggle.targetGraphic = box.GetComponent<Image>();
+        toggle.graphic = on.GetComponent<Image>();
+        toggle.SetIsOnWithoutNotify(true);
+        var shown = box.AddComponent<Menu.ToggleCaption>();
+        shown.toggle = toggle;
+        shown.caption = text;
+        return toggle;
     }
 
     /// <summary>A text input with a placeholder.</summary>

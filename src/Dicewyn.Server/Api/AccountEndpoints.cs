@@ -28,8 +28,9 @@ public static class AccountEndpoints
     private static async Task<IResult> LoginCustomIdAsync(HttpContext context, IBackendStore store, SessionService sessions,
         SignInThrottle throttle, TimeProvider clock)
     {
+        // Every attempt takes its token before any work; only a sign-in that succeeds gives it back.
         var address = ClientAddress.Of(context);
-        if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
+        if (throttle.TryReserve(address, ThrottleKind.SignInFailure) is { } wait)
         {
             return ApiError.TooManyRequests(context, wait);
         }
@@ -42,20 +43,16 @@ public static class AccountEndpoints
         {
             return ApiError.InvalidParams($"The custom id must have 1 to {BackendLimits.MaxCustomIdLength} printable characters", "field=customId");
         }
-        var outcome = await store.SignInCustomIdAsync(body.CustomId, body.CreateAccount, PlayerIds.New(), Now(clock));
-        if (outcome is null)
-        {
-            throttle.ChargeAddress(address, ThrottleKind.SignInFailure);
-            return ApiError.Of(StatusCodes.Status404NotFound, "AccountNotFound", "No account has this custom id");
-        }
-        return await SignedInAsync(sessions, outcome.Account.Id, outcome.Created);
+        var (create, creationWait) = ReserveCreation(throttle, address, body.CreateAccount);
+        var outcome = await store.SignInCustomIdAsync(TokenText.Hash(body.CustomId), create, PlayerIds.New(), Now(clock));
+        return await AfterSignInAsync(context, sessions, throttle, address, outcome, create, creationWait, "No account has this custom id");
     }
 
     private static async Task<IResult> LoginEmailAsync(HttpContext context, IBackendStore store, SessionService sessions,
         SignInThrottle throttle, PasswordHasher hasher)
     {
         var address = ClientAddress.Of(context);
-        if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
+        if (throttle.TryReserve(address, ThrottleKind.SignInFailure) is { } wait)
         {
             return ApiError.TooManyRequests(context, wait);
         }
@@ -64,24 +61,36 @@ public static class AccountEndpoints
         {
             return error;
         }
-        if (string.IsNullOrEmpty(body!.Email) || body.Email.Length > BackendLimits.MaxEmailLength || string.IsNullOrEmpty(body.Password)
+        if (string.IsNullOrWhiteSpace(body!.Email) || body.Email.Length > BackendLimits.MaxEmailLength || string.IsNullOrEmpty(body.Password)
             || body.Password.Length > BackendLimits.MaxPasswordLength)
         {
             return ApiError.InvalidParams("E-mail and password are required", "fields=email,password");
         }
-        var accountKey = "email|" + body.Email;
+        var accountKey = "email|" + EmailKey.Of(body.Email);
         if (throttle.ClaimAccountAttempt(accountKey) is { } accountWait)
         {
             return ApiError.TooManyRequests(context, accountWait);
         }
-        var account = await store.FindByEmailAsync(body.Email);
-        if (!await hasher.VerifyAsync(body.Password, account?.PasswordHash))
+        Account? account;
+        bool verified;
+        try
         {
-            throttle.ChargeAddress(address, ThrottleKind.SignInFailure);
+            account = await store.FindByEmailAsync(body.Email);
+            verified = await hasher.VerifyAsync(body.Password, account?.PasswordHash, address);
+        }
+        catch
+        {
+            // The address keeps the charge: a shed check is still an attempt, or a flood would never run dry.
+            throttle.AccountAttemptDropped(accountKey);
+            throw;
+        }
+        if (!verified)
+        {
             throttle.AccountFailed(accountKey);
             return ApiError.Of(StatusCodes.Status401Unauthorized, "InvalidEmailOrPassword", "Invalid e-mail or password");
         }
         throttle.AccountSucceeded(accountKey);
+        throttle.Refund(address, ThrottleKind.SignInFailure);
         return await SignedInAsync(sessions, account!.Id, false);
     }
 
@@ -89,7 +98,7 @@ public static class AccountEndpoints
         SignInThrottle throttle, SocialTokenService social, TimeProvider clock)
     {
         var address = ClientAddress.Of(context);
-        if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
+        if (throttle.TryReserve(address, ThrottleKind.SignInFailure) is { } wait)
         {
             return ApiError.TooManyRequests(context, wait);
         }
@@ -100,22 +109,52 @@ public static class AccountEndpoints
         }
         if (!social.TryVerify(body!.AccessToken, out var socialId, out _))
         {
-            throttle.ChargeAddress(address, ThrottleKind.SignInFailure);
             return InvalidSocialToken();
         }
-        var outcome = await store.SignInSocialAsync(socialId, body.CreateAccount, PlayerIds.New(), Now(clock));
+        var (create, creationWait) = ReserveCreation(throttle, address, body.CreateAccount);
+        var outcome = await store.SignInSocialAsync(socialId, create, PlayerIds.New(), Now(clock));
+        return await AfterSignInAsync(context, sessions, throttle, address, outcome, create, creationWait,
+            "No account is linked to this social-network user");
+    }
+
+    /// <summary>Whether this sign-in may make an account: the address has a new account left, or it asked for none.</summary>
+    private static (bool Create, TimeSpan? Wait) ReserveCreation(SignInThrottle throttle, string address, bool wanted)
+    {
+        if (!wanted)
+        {
+            return (false, null);
+        }
+        var wait = throttle.TryReserve(address, ThrottleKind.AccountCreation);
+        return (wait is null, wait);
+    }
+
+    private static async Task<IResult> AfterSignInAsync(HttpContext context, SessionService sessions, SignInThrottle throttle, string address,
+        SignInOutcome? outcome, bool create, TimeSpan? creationWait, string notFound)
+    {
+        if (create && outcome is { Created: false })
+        {
+            throttle.Refund(address, ThrottleKind.AccountCreation);
+        }
         if (outcome is null)
         {
-            return ApiError.Of(StatusCodes.Status404NotFound, "AccountNotFound", "No account is linked to this social-network user");
+            if (creationWait is { } wait)
+            {
+                // Not a guess, just one new account too many.
+                throttle.Refund(address, ThrottleKind.SignInFailure);
+                return ApiError.TooManyRequests(context, wait);
+            }
+            return ApiError.Of(StatusCodes.Status404NotFound, "AccountNotFound", notFound);
         }
+        throttle.Refund(address, ThrottleKind.SignInFailure);
         return await SignedInAsync(sessions, outcome.Account.Id, outcome.Created);
     }
 
     private static async Task<IResult> RegisterAsync(HttpContext context, IBackendStore store, SessionService sessions,
         SignInThrottle throttle, PasswordHasher hasher, TimeProvider clock)
     {
+        // Charged up front: refused input and taken addresses count as much as new accounts.
         var address = ClientAddress.Of(context);
-        if (throttle.AddressWait(address, ThrottleKind.Registration) is { } wait)
+        if (throttle.TryReserve(address, ThrottleKind.Registration) is { } wait)
         {
             return ApiError.TooManyRequests(context, wait);
         }
@@ -124,7 +163,8 @@ public static class AccountEndpoints
         {
             return error;
         }
-        if (!AccountRules.IsEmail(body!.Email))
+        var email = body!.Email?.Trim();
+        if (!AccountRules.IsEmail(email))
         {
             return ApiError.Of(StatusCodes.Status400BadRequest, "InvalidEmailAddress", "The e-mail address is not valid", "field=email");
         }
@@ -132,21 +172,24 @@ public static class AccountEndpoints
         {
             return ApiError.Of(StatusCodes.Status400BadRequest, "InvalidPassword", problem, "field=password");
         }
-        throttle.ChargeAddress(address, ThrottleKind.Registration);
         var id = PlayerIds.New();
-        var hash = await hasher.HashAsync(body.Password);
-        if (!await store.CreateEmailAccountAsync(id, body.Email, hash, Now(clock)))
+        var hash = await hasher.HashAsync(body.Password, address);
+        if (!await store.CreateEmailAccountAsync(id, email!, hash, Now(clock)))
         {
             return ApiError.Of(StatusCodes.Status409Conflict, "EmailAddressNotAvailable", "An account with this e-mail exists already", "field=email");
         }
         return await SignedInAsync(sessions, id, true);
     }
 
+    /// <summary>
+    /// Answers the same for known and unknown addresses (and for an account that had its mails for now),
+    /// so the answer tells nobody which addresses have accounts. Only a broken mail relay shows.
+    /// </summary>
     private static async Task<IResult> RecoveryAsync(HttpContext context, IBackendStore store, SignInThrottle throttle,
         IMailSender mail, ServerOptions options, TimeProvider clock, ILoggerFactory logs)
     {
         var address = ClientAddress.Of(context);
-        if (throttle.AddressWait(address, ThrottleKind.RecoveryMail) is { } wait)
+        if (throttle.TryReserve(address, ThrottleKind.RecoveryMail) is { } wait)
         {
             return ApiError.TooManyRequests(context, wait);
         }
@@ -155,22 +198,16 @@ public static class AccountEndpoints
         {
             return error;
         }
-        if (string.IsNullOrEmpty(body!.Email) || body.Email.Length > BackendLimits.MaxEmailLength)
+        if (string.IsNullOrWhiteSpace(body!.Email) || body.Email.Length > BackendLimits.MaxEmailLength)
         {
             return ApiError.InvalidParams("The e-mail is required", "field=email");
         }
-        throttle.ChargeAddress(address, ThrottleKind.RecoveryMail);
+        var sent = Results.Json(new { sent = true }, BackendJson.Options);
         var account = await store.FindByEmailAsync(body.Email);
-        if (account is null)
+        if (account is null || throttle.TryReserve("recovery|" + account.Id, ThrottleKind.RecoveryMailPerAccount) is not null)
         {
-            return ApiError.Of(StatusCodes.Status404NotFound, "AccountNotFound", "Account with specified email doesn't exist");
+            return sent;
         }
-        var accountKey = "recovery|" + account.Id;
-        if (throttle.AddressWait(accountKey, ThrottleKind.RecoveryMailPerAccount) is { } accountWait)
-        {
-            return ApiError.TooManyRequests(context, accountWait);
-        }
-        throttle.ChargeAddress(accountKey, ThrottleKind.RecoveryMailPerAccount);
 
         var secret = TokenText.NewSecret();
         var now = clock.GetUtcNow();
@@ -186,7 +223,7 @@ public static class AccountEndpoints
             logs.CreateLogger("Dicewyn.Server.Mail").LogError("Recovery mail for player {Player} failed: {Type}", account.Id, e.GetType().Name);
             return ApiError.Of(StatusCodes.Status503ServiceUnavailable, "MailUnavailable", "The recovery mail could not be sent; try again later");
         }
-        return Results.Json(new { sent = true }, BackendJson.Options);
+        return sent;
     }
 
     private static async Task<IResult> LinkSocialAsync(HttpContext context, IBackendStore store, SessionService sessions,
@@ -234,12 +271,14 @@ public static class AccountEndpoints
         return Results.Json(new DisplayNameMessage(body.DisplayName), BackendJson.Options);
     }
 
-    private static async Task<IResult> LogoutAsync(HttpContext context, IBackendStore store)
+    /// <summary>Ends this session, and with it every room and chat socket of the account on every node.</summary>
+    private static async Task<IResult> LogoutAsync(HttpContext context, IBackendStore store, TokenRevocation revocation)
     {
         var header = context.Request.Headers.Authorization.ToString();
-        if (header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) && header.Length <= 200)
+        if (header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) && header.Length <= 200
+            && await store.SignOutAsync(TokenText.Hash(header["Bearer ".Length..].Trim())) is { } revoked)
         {
-            await store.DeleteSessionAsync(TokenText.Hash(header["Bearer ".Length..].Trim()));
+            await revocation.AnnounceAsync(revoked);
         }
         return Results.Json(new { signedOut = true }, BackendJson.Options);
     }

@@ -45,12 +45,9 @@ public static class FriendEndpoints
         {
             return NotFound();
         }
-        if ((await store.ListFriendsAsync(player)).Count >= MaxFriends)
+        return await store.AddFriendAsync(player, body.FriendPlayerId, clock.GetUtcNow().ToUnixTimeMilliseconds(), MaxFriends) switch
         {
-            return ApiError.Of(StatusCodes.Status400BadRequest, "FriendsListFull", $"The friends list holds at most {MaxFriends} friends");
-        }
-        return await store.AddFriendAsync(player, body.FriendPlayerId, clock.GetUtcNow().ToUnixTimeMilliseconds()) switch
-        {
+            FriendAddOutcome.ListFull => ApiError.Of(StatusCodes.Status400BadRequest, "FriendsListFull", $"The friends list holds at most {MaxFriends} friends"),
             FriendAddOutcome.Added => Results.Json(new { added = true }, BackendJson.Options),
             FriendAddOutcome.AlreadyFriends => ApiError.Of(StatusCodes.Status409Conflict, "UsersAlreadyFriends", "This player is already a friend"),
             _ => NotFound(),

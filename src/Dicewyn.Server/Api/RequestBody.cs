@@ -27,6 +27,10 @@ public static class RequestBody
         {
             return (null, TooLarge());
         }
+        catch (Exception e) when (e is BadHttpRequestException or IOException)
+        {
+            return (null, ApiError.InvalidParams("The request body ended before its stated length"));
+        }
     }
 
     public static IResult TooLarge() => ApiError.Of(StatusCodes.Status413PayloadTooLarge, "RequestTooLarge",

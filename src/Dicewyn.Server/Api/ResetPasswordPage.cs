@@ -1,5 +1,8 @@
 using System.Net;
+using System.Text;
 using Dicewyn.Protocol.Backend;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Primitives;
 using Dicewyn.Server.Accounts;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Storage;
@@ -29,21 +32,21 @@ public static class ResetPasswordPage
     }
 
     private static async Task<IResult> SubmitAsync(HttpContext context, IBackendStore store, PasswordHasher hasher,
-        SignInThrottle throttle, TimeProvider clock)
+        SignInThrottle throttle, TokenRevocation revocation, TimeProvider clock)
     {
         var address = ClientAddress.Of(context);
         if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
         {
             return Page(context, StatusCodes.Status429TooManyRequests, $"<p>Too many attempts, try again in {Math.Ceiling(wait.TotalSeconds)} s.</p>");
         }
-        if (!context.Request.HasFormContentType)
+        if (await ReadFormAsync(context.Request) is not { } form)
         {
+            throttle.ChargeAddress(address, ThrottleKind.SignInFailure);
             return Page(context, StatusCodes.Status400BadRequest, "<p>The form was not sent.</p>");
         }
-        var form = await context.Request.ReadFormAsync();
-        var token = form["token"].ToString();
-        var password = form["password"].ToString();
-        var confirm = form["confirm"].ToString();
+        var token = form.GetValueOrDefault("token").ToString();
+        var password = form.GetValueOrDefault("password").ToString();
+        var confirm = form.GetValueOrDefault("confirm").ToString();
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (token.Length is 0 or > 100 || !await store.IsResetTokenValidAsync(TokenText.Hash(token), now))
         {
@@ -55,12 +58,34 @@ public static class ResetPasswordPage
         {
             return Page(context, StatusCodes.Status400BadRequest, Form(token, problem));
         }
-        var hash = await hasher.HashAsync(password);
-        if (await store.ResetPasswordAsync(TokenText.Hash(token), hash, now) is null)
+        var hash = await hasher.HashAsync(password, address);
+        if (await store.ResetPasswordAsync(TokenText.Hash(token), hash, now) is not { } revoked)
         {
             return Page(context, StatusCodes.Status410Gone, "<p>This link has expired or was already used. Ask for a new one in the game.</p>");
         }
+        await revocation.AnnounceAsync(revoked);
         return Page(context, StatusCodes.Status200OK, "<p>Your password has been changed. Sign in again in the game with the new one.</p>");
+    }
+
+    /// <summary>
+    /// The three fields of the page's own form, URL-encoded as a browser sends it; null for anything else (another
+    /// content type, too many or too long fields, a body that breaks off).
+    /// </summary>
+    private static async Task<Dictionary<string, StringValues>?> ReadFormAsync(HttpRequest request)
+    {
+        if (!string.Equals(request.ContentType?.Split(';')[0].Trim(), "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        try
+        {
+            using var reader = new FormReader(request.Body, Encoding.UTF8) { ValueCountLimit = 8, KeyLengthLimit = 32, ValueLengthLimit = 1024 };
+            return await reader.ReadFormAsync(request.HttpContext.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException or DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     private static string Form(string token, string? problem) => $"""

@@ -27,7 +27,7 @@ public static class RoomTokenEndpoints
             return ApiError.Of(StatusCodes.Status400BadRequest, "InvalidApplicationId",
                 "This backend issues no token for that room-service application id", "field=applicationId");
         }
-        var issued = tokens.Issue(player);
+        var issued = tokens.Issue(player, await store.GetTokenGenerationAsync(player));
         await store.SaveRoomTokenAsync(TokenText.Hash(issued.Token), player,
             new DateTimeOffset(issued.ExpiresAt).ToUnixTimeMilliseconds(), clock.GetUtcNow().ToUnixTimeMilliseconds());
         return Results.Json(new RoomTokenAnswer(issued.Token, issued.ExpiresAt), BackendJson.Options);

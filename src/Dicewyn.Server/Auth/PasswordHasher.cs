@@ -7,8 +7,9 @@ namespace Dicewyn.Server.Auth;
 
 /// <summary>
 /// Argon2id at 19 MiB, 2 passes, 1 lane with a fresh 16-byte salt per hash, stored in the usual
-/// $argon2id$v=19$m=..,t=..,p=..$salt$hash form so the parameters can be raised later. Hashing is
-/// bounded to a few at a time: each one holds 19 MiB.
+/// $argon2id$v=19$m=..,t=..,p=..$salt$hash form so the parameters can be raised later. Hashes run through
+/// the <see cref="HashingQueue"/>, fairly between addresses and never more than it can clear in time: each
+/// one holds 19 MiB and a core.
 /// </summary>
 public sealed class PasswordHasher : IDisposable
 {
@@ -18,25 +19,35 @@ public sealed class PasswordHasher : IDisposable
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
-    private readonly SemaphoreSlim gate = new(Math.Max(2, Environment.ProcessorCount), Math.Max(2, Environment.ProcessorCount));
-    private readonly Lazy<Task<string>> decoy;
+    private readonly HashingQueue queue;
+    private readonly Lazy<string> decoy;
 
-    public PasswordHasher() => decoy = new Lazy<Task<string>>(() => HashAsync(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
-
-    public async Task<string> HashAsync(string password)
+    public PasswordHasher(HashingQueue queue)
     {
-        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
-        var hash = await ComputeAsync(password, salt, MemoryKib, Passes, Lanes, HashBytes);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"$argon2id$v=19$m={MemoryKib},t={Passes},p={Lanes}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");
+        this.queue = queue;
+        decoy = new Lazy<string>(() => Format(RandomNumberGenerator.GetBytes(SaltBytes),
+            Compute(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)), RandomNumberGenerator.GetBytes(SaltBytes), MemoryKib, Passes, Lanes, HashBytes)));
     }
 
+    /// <exception cref="ServerBusyException">Too many hashes are waiting; nothing was hashed.</exception>
+    public async Task<string> HashAsync(string password, string address)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var hash = await queue.RunAsync(address, () => Compute(password, salt, MemoryKib, Passes, Lanes, HashBytes));
+        return Format(salt, hash);
+    }
+
+    private static string Format(byte[] salt, byte[] hash) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"$argon2id$v=19$m={MemoryKib},t={Passes},p={Lanes}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");
+
     /// <summary>True when <paramref name="password"/> matches; a missing hash still costs one hash, so timing tells nothing.</summary>
-    public async Task<bool> VerifyAsync(string password, string? stored)
+    /// <exception cref="ServerBusyException">Too many hashes are waiting; nothing was checked.</exception>
+    public async Task<bool> VerifyAsync(string password, string? stored, string address)
     {
         if (stored is null)
         {
-            await VerifyAsync(password, await decoy.Value);
+            await VerifyAsync(password, decoy.Value, address);
             return false;
         }
         var parts = stored.Split('$');
@@ -47,32 +58,21 @@ public sealed class PasswordHasher : IDisposable
         var settings = parts[3].Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
         var salt = Convert.FromBase64String(parts[4]);
         var expected = Convert.FromBase64String(parts[5]);
-        var actual = await ComputeAsync(password, salt, settings["m"], settings["t"], settings["p"], expected.Length);
+        var actual = await queue.RunAsync(address, () => Compute(password, salt, settings["m"], settings["t"], settings["p"], expected.Length));
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
-    private async Task<byte[]> ComputeAsync(string password, byte[] salt, int memoryKib, int passes, int lanes, int length)
+    private static byte[] Compute(string password, byte[] salt, int memoryKib, int passes, int lanes, int length)
     {
-        await gate.WaitAsync();
-        try
+        using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
         {
-            return await Task.Run(() =>
-            {
-                using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
-                {
-                    Salt = salt,
-                    MemorySize = memoryKib,
-                    Iterations = passes,
-                    DegreeOfParallelism = lanes,
-                };
-                return argon.GetBytes(length);
-            });
-        }
-        finally
-        {
-            gate.Release();
-        }
+            Salt = salt,
+            MemorySize = memoryKib,
+            Iterations = passes,
+            DegreeOfParallelism = lanes,
+        };
+        return argon.GetBytes(length);
     }
 
-    public void Dispose() => gate.Dispose();
+    public void Dispose() => queue.Dispose();
 }

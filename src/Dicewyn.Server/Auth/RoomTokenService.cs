@@ -5,9 +5,10 @@ using System.Text;
 namespace Dicewyn.Server.Auth;
 
 /// <summary>
-/// Issues and checks the token the room and chat services accept. The token is 256 random bits, the
-/// user id and an expiry, with a MAC under a key derived from the server key: any node holding the key
-/// file checks it without the database.
+/// Issues and checks the token the room and chat services accept. The token is 256 random bits, an
+/// expiry, the account's token generation and the user id, with a MAC under a key derived from the server
+/// key: any node holding the key file checks it without the database. A logout or password reset raises
+/// the account's generation in the store, which the socket sign-in compares.
 /// </summary>
 public sealed class RoomTokenService
 {
@@ -15,18 +16,19 @@ public sealed class RoomTokenService
     private const int RandomBytes = 32;
     private const int MacBytes = 32;
     private const int MaxUserIdBytes = 128;
+    private const int Header = RandomBytes + 8 + 8;
 
     private readonly byte[] macKey;
     private readonly TimeProvider clock;
 
     public RoomTokenService(ServerKey key, TimeProvider clock)
     {
-        macKey = key.Derive("dicewyn room token v1");
+        macKey = key.Derive("dicewyn room token v2");
         this.clock = clock;
     }
 
-    /// <summary>A new token for <paramref name="userId"/>, valid for <see cref="Lifetime"/>.</summary>
-    public IssuedRoomToken Issue(string userId)
+    /// <summary>A new token for <paramref name="userId"/>, valid for <see cref="Lifetime"/> unless the account's generation moves past <paramref name="generation"/>.</summary>
+    public IssuedRoomToken Issue(string userId, long generation = 0)
     {
         var user = Encoding.UTF8.GetBytes(userId);
         if (user.Length is 0 or > MaxUserIdBytes)
@@ -34,19 +36,24 @@ public sealed class RoomTokenService
             throw new ArgumentException("User id must be 1 to 128 bytes", nameof(userId));
         }
         var expires = clock.GetUtcNow() + Lifetime;
-        var payload = new byte[RandomBytes + 8 + user.Length];
+        var payload = new byte[Header + user.Length];
         RandomNumberGenerator.Fill(payload.AsSpan(0, RandomBytes));
         BinaryPrimitives.WriteInt64BigEndian(payload.AsSpan(RandomBytes, 8), expires.ToUnixTimeSeconds());
-        user.CopyTo(payload, RandomBytes + 8);
+        BinaryPrimitives.WriteInt64BigEndian(payload.AsSpan(RandomBytes + 8, 8), generation);
+        user.CopyTo(payload, Header);
         var mac = HMACSHA256.HashData(macKey, payload);
         var token = Base64Url.Encode(payload) + "." + Base64Url.Encode(mac);
         return new IssuedRoomToken(token, expires.UtcDateTime);
     }
 
     /// <summary>True when the token is one of ours, unaltered and unexpired; names its user.</summary>
-    public bool TryValidate(string token, out string userId)
+    public bool TryValidate(string token, out string userId) => TryValidate(token, out userId, out _);
+
+    /// <summary>True when the token is one of ours, unaltered and unexpired; names its user and the generation it was issued under.</summary>
+    public bool TryValidate(string token, out string userId, out long generation)
     {
         userId = "";
+        generation = 0;
         if (string.IsNullOrEmpty(token) || token.Length > 512)
         {
             return false;
@@ -56,7 +63,7 @@ public sealed class RoomTokenService
             || !Base64Url.TryDecode(token[..dot], out var payload)
             || !Base64Url.TryDecode(token[(dot + 1)..], out var mac)
             || mac.Length != MacBytes
-            || payload.Length <= RandomBytes + 8)
+            || payload.Length <= Header)
         {
             return false;
         }
@@ -69,7 +76,8 @@ public sealed class RoomTokenService
         {
             return false;
         }
-        userId = Encoding.UTF8.GetString(payload, RandomBytes + 8, payload.Length - RandomBytes - 8);
+        generation = BinaryPrimitives.ReadInt64BigEndian(payload.AsSpan(RandomBytes + 8, 8));
+        userId = Encoding.UTF8.GetString(payload, Header, payload.Length - Header);
         return true;
     }
 }

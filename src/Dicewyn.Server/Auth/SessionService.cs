@@ -2,8 +2,8 @@ using Dicewyn.Server.Storage;
 
 namespace Dicewyn.Server.Auth;
 
-/// <summary>Bearer sessions: 256 random bits handed to the client, only their hash kept, with an expiry.</summary>
-public sealed class SessionService(IBackendStore store, TimeProvider clock)
+/// <summary>Bearer sessions: 256 random bits handed to the client, only their hash kept, with an expiry; a few per account at most.</summary>
+public sealed class SessionService(IBackendStore store, TimeProvider clock, ThrottleSettings settings)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(7);
 
@@ -12,7 +12,7 @@ public sealed class SessionService(IBackendStore store, TimeProvider clock)
         var token = TokenText.NewSecret();
         var now = clock.GetUtcNow();
         var expires = now + Lifetime;
-        await store.CreateSessionAsync(TokenText.Hash(token), playerId, expires.ToUnixTimeMilliseconds(), now.ToUnixTimeMilliseconds());
+        await store.CreateSessionAsync(TokenText.Hash(token), playerId, expires.ToUnixTimeMilliseconds(), now.ToUnixTimeMilliseconds(), settings.SessionsPerAccount);
         return (token, expires.UtcDateTime);
     }
 

@@ -6,4 +6,5 @@ public enum ThrottleKind
     Registration,
     RecoveryMail,
     RecoveryMailPerAccount,
+    AccountCreation,
 }

@@ -21,6 +21,9 @@ public sealed record ThrottleSettings
 
     public TimeSpan RecoveryMailRefill { get; init; } = TimeSpan.FromMinutes(20);
 
+    /// <summary>Sessions an account keeps at once; a sign-in past it ends the oldest.</summary>
+    public int SessionsPerAccount { get; init; } = 8;
+
     public (int Capacity, TimeSpan Refill) For(ThrottleKind kind) => kind == ThrottleKind.RecoveryMailPerAccount
         ? (RecoveryMailsPerAccount, RecoveryMailRefill)
         : (AddressBurst, AddressRefill);

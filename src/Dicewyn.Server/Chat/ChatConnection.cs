@@ -42,7 +42,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         ConnectionRegistry registry,
         TimeProvider clock,
         ILogger logger)
-        : base(socket, options, clock)
+        : base(socket, options, clock, logger)
     {
         this.grains = grains;
         this.tokens = tokens;
@@ -104,7 +104,8 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
 
     private async Task AuthenticateAsync(ChatAuthenticateRequest auth)
     {
-        if (PeerLogin.Check(tokens, auth.Version, auth.Token, auth.Username, auth.UserId, out var tokenUser) is { } refusal)
+        var (refusal, tokenUser) = await PeerLogin.CheckAsync(tokens, this, auth.Version, auth.Token, auth.Username, auth.UserId).ConfigureAwait(false);
+        if (refusal is not null)
         {
             Refuse(refusal);
             return;

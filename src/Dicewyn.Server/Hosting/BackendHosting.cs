@@ -2,6 +2,7 @@ using Dicewyn.Server.Api;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Mail;
 using Dicewyn.Server.Social;
+using Dicewyn.Server.Sockets;
 using Dicewyn.Server.Storage;
 
 namespace Dicewyn.Server.Hosting;
@@ -11,7 +12,7 @@ public static class BackendHosting
 {
     public static WebApplicationBuilder AddBackend(this WebApplicationBuilder builder, ServerOptions options)
     {
-        CreateDataDir(options.DataDir);
+        var dataFolder = DataFolder.Open(options.DataDir);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = BackendLimits.MaxBodyBytes);
 
@@ -20,11 +21,17 @@ public static class BackendHosting
 
         var services = builder.Services;
         services.AddSingleton(options);
+        services.AddSingleton(dataFolder);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(ServerKey.LoadOrCreate(options.KeyFilePath));
         services.AddSingleton<RoomTokenService>();
         services.AddSingleton<SocialTokenService>();
+        services.AddSingleton(_ => new HashingQueue());
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<TokenRevocation>();
+        services.AddSingleton<QuietLog>();
+        services.AddSingleton(new SocketLimits { Enabled = options.RateLimits });
+        services.AddSingleton<AccountSockets>();
         services.AddSingleton<SessionService>();
         services.AddSingleton(new ThrottleSettings { Enabled = options.RateLimits, AddressBurst = AddressBurst(options) });
         services.AddSingleton<SignInThrottle>();
@@ -44,6 +51,8 @@ public static class BackendHosting
 
     public static WebApplication MapBackend(this WebApplication app)
     {
+        // The folder's lock goes with the host, also for a server embedded in another program.
+        app.Lifetime.ApplicationStopped.Register(app.Services.GetRequiredService<DataFolder>().Dispose);
         app.UseErrorBarrier();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         app.MapAccountEndpoints();
@@ -53,23 +62,6 @@ public static class BackendHosting
         app.MapResetPasswordPage();
         app.MapSocialEndpoints();
         return app;
-    }
-
-    // The folder holds the database and the mail outbox: only the server's user may look inside.
-    private static void CreateDataDir(string path)
-    {
-        if (Directory.Exists(path))
-        {
-            return;
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-        }
-        else
-        {
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
     }
 
     private static int AddressBurst(ServerOptions options) =>

@@ -50,7 +50,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         LocalRooms rooms,
         TimeProvider clock,
         ILogger logger)
-        : base(socket, options, clock)
+        : base(socket, options, clock, logger)
     {
         this.grains = grains;
         this.tokens = tokens;
@@ -65,15 +65,15 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     protected override RealtimeRequest? Decode(ReadOnlySpan<byte> message) => RoomWire.Decode(message);
 
-    protected override ValueTask<bool> TrySignInAsync(RealtimeRequest request)
+    protected override async ValueTask<bool> TrySignInAsync(RealtimeRequest request)
     {
         if (request is not AuthenticateRequest auth)
         {
-            return ValueTask.FromResult(false);
+            return false;
         }
 
-        Authenticate(auth);
-        return ValueTask.FromResult(true);
+        await AuthenticateAsync(auth).ConfigureAwait(false);
+        return true;
     }
 
     protected override async Task HandleAsync(RealtimeRequest request)
@@ -160,9 +160,10 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
     }
 
-    private void Authenticate(AuthenticateRequest auth)
+    private async Task AuthenticateAsync(AuthenticateRequest auth)
     {
-        if (PeerLogin.Check(tokens, auth.Version, auth.Token, auth.Username, auth.UserId, out var tokenUser) is { } refusal)
+        var (refusal, tokenUser) = await PeerLogin.CheckAsync(tokens, this, auth.Version, auth.Token, auth.Username, auth.UserId).ConfigureAwait(false);
+        if (refusal is not null)
         {
             Refuse(refusal);
             return;

@@ -1,21 +1,35 @@
 using Dicewyn.Protocol.Backend;
 using Dicewyn.Server.Accounts;
 using Dicewyn.Server.Api;
+using Dicewyn.Server.Hosting;
 
 namespace Dicewyn.Server.Social;
 
 /// <summary>
 /// The local social network's login: it names a user and hands out an access token for it. A stand-in for
-/// a real network, which would check the user's own credentials first; since it checks none, it answers
-/// only callers on this machine.
+/// a real network, which would check the user's own credentials first. Since it checks none yet, it is off
+/// unless the server is started with <see cref="Option"/>, and then answers only callers on this machine
+/// that come straight to it: a request a proxy passed on (it says so in its forwarding headers) could come
+/// from anyone.
 /// </summary>
 public static class SocialEndpoints
 {
+    public const string Option = "local-social-network";
+    private static readonly string[] ForwardingHeaders = ["Forwarded", "X-Forwarded-For", "X-Forwarded-Host", "X-Real-IP"];
+
     public static void MapSocialEndpoints(this IEndpointRouteBuilder app) => app.MapPost(BackendRoutes.SocialToken, IssueAsync);
 
-    private static async Task<IResult> IssueAsync(HttpContext context, SocialTokenService tokens)
+    public static bool IsOn(ServerOptions options) =>
+        options.Extra.TryGetValue(Option, out var value) && value is "true" or "on";
+
+    private static async Task<IResult> IssueAsync(HttpContext context, SocialTokenService tokens, ServerOptions options)
     {
-        if (context.Connection.RemoteIpAddress is not { } peer || !System.Net.IPAddress.IsLoopback(peer))
+        if (!IsOn(options))
+        {
+            return ApiError.Of(StatusCodes.Status404NotFound, "NotFound", $"The local social network is off (start the server with --{Option} to use it)");
+        }
+        if (context.Connection.RemoteIpAddress is not { } peer || !System.Net.IPAddress.IsLoopback(peer)
+            || ForwardingHeaders.Any(h => context.Request.Headers.ContainsKey(h)))
         {
             return ApiError.Of(StatusCodes.Status403Forbidden, "Forbidden", "The local social network serves this machine only");
         }

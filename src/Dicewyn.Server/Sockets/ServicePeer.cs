@@ -7,13 +7,19 @@ namespace Dicewyn.Server.Sockets;
 /// <summary>
 /// A socket peer that speaks one JSON request protocol: decodes each message, lets nothing but the
 /// sign-in through until the peer is authenticated, and keeps the connection when the cluster fails a request.
+/// A message that breaks the handling in any other way gets the protocol error and a clean close, and
+/// at most one short log line for the whole connection.
 /// </summary>
-internal abstract class ServicePeer<TRequest> : WebSocketPeer
+internal abstract partial class ServicePeer<TRequest> : WebSocketPeer
     where TRequest : class
 {
-    protected ServicePeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
+    private readonly ILogger? logger;
+    private bool loggedFailure;
+
+    protected ServicePeer(WebSocket socket, RealtimeOptions options, TimeProvider clock, ILogger? logger = null)
         : base(socket, options, clock)
     {
+        this.logger = logger;
     }
 
     /// <summary>The answer to a message that is not a request of this protocol.</summary>
@@ -42,6 +48,12 @@ internal abstract class ServicePeer<TRequest> : WebSocketPeer
         {
             request = null;
         }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // A message the decoder cannot even place, such as one without its type first.
+            Fail(e);
+            return;
+        }
 
         if (request is null)
         {
@@ -49,24 +61,43 @@ internal abstract class ServicePeer<TRequest> : WebSocketPeer
             return;
         }
 
-        if (!IsAuthenticated)
-        {
-            if (!await TrySignInAsync(request).ConfigureAwait(false))
-            {
-                Refuse("Authenticate first");
-            }
-
-            return;
-        }
-
         try
         {
+            if (!IsAuthenticated)
+            {
+                if (!await TrySignInAsync(request).ConfigureAwait(false))
+                {
+                    Refuse("Authenticate first");
+                }
+
+                return;
+            }
+
             await HandleAsync(request).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is OrleansException or TimeoutException)
+        catch (Exception e) when (IsAuthenticated && e is OrleansException or TimeoutException)
         {
             // The request fails, the connection stays.
             OnClusterFailure(request, e);
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Fail(e);
+        }
     }
+
+    private void Fail(Exception e)
+    {
+        if (logger is not null && !loggedFailure)
+        {
+            loggedFailure = true;
+            LogMessageFailed(logger, e.GetType().Name);
+        }
+
+        SendInvalid(NotOurProtocol);
+        Close(WebSocketCloseStatus.InvalidPayloadData, "Message not understood");
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A socket message could not be handled ({Failure}); the connection was closed")]
+    private static partial void LogMessageFailed(ILogger logger, string failure);
 }

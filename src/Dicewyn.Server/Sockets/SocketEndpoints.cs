@@ -20,12 +20,21 @@ internal static class SocketEndpoints
                 return;
             }
 
+            var sockets = context.RequestServices.GetRequiredService<AccountSockets>();
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
             using (socket)
             {
-                var services = context.RequestServices;
-                var connection = create(services, socket);
-                services.GetRequiredService<ConnectionRegistry>().Add(connection);
-                await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);
+                try
+                {
+                    var services = context.RequestServices;
+                    var connection = create(services, socket);
+                    services.GetRequiredService<ConnectionRegistry>().Add(connection);
+                    await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);
+                }
+                finally
+                {
+                    sockets.Closed(address);
+                }
             }
         });
 }

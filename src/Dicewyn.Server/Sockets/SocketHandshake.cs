@@ -35,11 +35,26 @@ internal static class SocketHandshake
             return null;
         }
 
-        // Keep-alive is the clients' ping; no per-socket protocol timer, no compression buffers.
-        return await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        if (!services.GetRequiredService<AccountSockets>().TryOpen(context.Connection.RemoteIpAddress?.ToString() ?? "unknown"))
         {
-            KeepAliveInterval = TimeSpan.Zero,
-            DangerousEnableCompression = false,
-        }).ConfigureAwait(false);
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            await context.Response.WriteAsync("Too many connections from this address.").ConfigureAwait(false);
+            return null;
+        }
+
+        // Keep-alive is the clients' ping; no per-socket protocol timer, no compression buffers.
+        try
+        {
+            return await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                KeepAliveInterval = TimeSpan.Zero,
+                DangerousEnableCompression = false,
+            }).ConfigureAwait(false);
+        }
+        catch
+        {
+            services.GetRequiredService<AccountSockets>().Closed(context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            throw;
+        }
     }
 }

@@ -111,6 +111,26 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             return;
         }
 
+        var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "unknown";
+        var sockets = services.GetRequiredService<AccountSockets>();
+        if (!sockets.TryOpen(address))
+        {
+            await RefuseAsync(connection, "429 Too Many Requests", "Too many connections from this address.").ConfigureAwait(false);
+            return;
+        }
+
+        try
+        {
+            await RunAsync(connection, request, registry).ConfigureAwait(false);
+        }
+        finally
+        {
+            sockets.Closed(address);
+        }
+    }
+
+    private async Task RunAsync(ConnectionContext connection, UpgradeRequest request, ConnectionRegistry registry)
+    {
         var output = connection.Transport.Output;
         await output.WriteAsync(Encoding.ASCII.GetBytes(
             "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: "

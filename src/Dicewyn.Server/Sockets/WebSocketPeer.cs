@@ -30,6 +30,8 @@ internal abstract class WebSocketPeer
     private TokenBucket bucket;
     private long nextRenew;
     private int renewing;
+    private Action? whenGone;
+    private bool gone;
 
     protected WebSocketPeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
     {
@@ -82,9 +84,42 @@ internal abstract class WebSocketPeer
         }
         finally
         {
-            await OnClosedAsync().ConfigureAwait(false);
+            try
+            {
+                await OnClosedAsync().ConfigureAwait(false);
+            }
+            finally
+            {
+                Action? release;
+                lock (sendGate)
+                {
+                    gone = true;
+                    release = whenGone;
+                    whenGone = null;
+                }
+
+                release?.Invoke();
+            }
         }
     }
+
+    /// <summary>Runs <paramref name="release"/> once the socket is gone (at once when it is gone already).</summary>
+    internal void WhenGone(Action release)
+    {
+        lock (sendGate)
+        {
+            if (!gone)
+            {
+                whenGone += release;
+                return;
+            }
+        }
+
+        release();
+    }
+
+    /// <summary>Ends an authenticated session from outside: the peer is told why, then the socket closes.</summary>
+    internal void End(string reason) => Refuse(reason);
 
     private async Task<bool> ReceiveMessageAsync(ValueWebSocketReceiveResult peek, CancellationToken cancellationToken)
     {

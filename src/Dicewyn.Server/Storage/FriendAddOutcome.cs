@@ -4,5 +4,6 @@ public enum FriendAddOutcome
 {
     Added,
     AlreadyFriends,
+    ListFull,
     PlayerNotFound,
 }

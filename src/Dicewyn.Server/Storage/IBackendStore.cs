@@ -9,15 +9,16 @@ public interface IBackendStore
     /// <summary>Brings the schema up to date; safe when several nodes start at once.</summary>
     Task MigrateAsync();
 
-    /// <summary>The account of a custom id; when missing and <paramref name="create"/>, a new one with <paramref name="newId"/>.</summary>
-    Task<SignInOutcome?> SignInCustomIdAsync(string customId, bool create, string newId, long now);
+    /// <summary>The account of a custom id (given as its hash); when missing and <paramref name="create"/>, a new one with <paramref name="newId"/>.</summary>
+    Task<SignInOutcome?> SignInCustomIdAsync(string customIdHash, bool create, string newId, long now);
 
     /// <summary>The account of a social identity; when missing and <paramref name="create"/>, a new one with <paramref name="newId"/>.</summary>
     Task<SignInOutcome?> SignInSocialAsync(string socialId, bool create, string newId, long now);
 
-    /// <summary>Creates an e-mail account; false when the e-mail is taken.</summary>
+    /// <summary>Creates an e-mail account; false when the e-mail is taken in any case of its letters.</summary>
     Task<bool> CreateEmailAccountAsync(string id, string email, string passwordHash, long now);
 
+    /// <summary>The account of an address, compared without regard to case; an exact match comes first.</summary>
     Task<Account?> FindByEmailAsync(string email);
 
     Task<Account?> GetAccountAsync(string playerId);
@@ -38,16 +39,22 @@ public interface IBackendStore
     /// <summary>Friends in the order they were added.</summary>
     Task<IReadOnlyList<StoredFriend>> ListFriendsAsync(string playerId);
 
-    Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now);
+    /// <summary>Adds a friend unless the list already holds <paramref name="maxFriends"/>.</summary>
+    Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now, int maxFriends);
 
     /// <summary>False when the player was not a friend.</summary>
     Task<bool> RemoveFriendAsync(string playerId, string friendId);
 
-    Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now);
+    /// <summary>Adds a session; the account's oldest end so that at most <paramref name="maxSessions"/> live.</summary>
+    Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions);
 
     Task<StoredSession?> FindSessionAsync(string tokenHash);
 
-    Task DeleteSessionAsync(string tokenHash);
+    /// <summary>Ends the session and refuses the account's room tokens issued so far; null when the session was unknown.</summary>
+    Task<RevokedTokens?> SignOutAsync(string tokenHash);
+
+    /// <summary>The account's current room-token generation; 0 for an unknown account.</summary>
+    Task<long> GetTokenGenerationAsync(string playerId);
 
     Task SaveRoomTokenAsync(string tokenHash, string playerId, long expiresAt, long now);
 
@@ -57,8 +64,8 @@ public interface IBackendStore
     Task<bool> IsResetTokenValidAsync(string tokenHash, long now);
 
     /// <summary>
-    /// Uses up the reset link, sets the new password hash and ends every session of the account, together.
-    /// Returns the player, or null when the link was unknown, used or expired.
+    /// Uses up the reset link and every other link of the account, sets the new password hash, ends every
+    /// session of the account and refuses its room tokens, together. Null when the link was unknown, used or expired.
     /// </summary>
-    Task<string?> ResetPasswordAsync(string tokenHash, string passwordHash, long now);
+    Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now);
 }

@@ -54,5 +54,19 @@ public static class Migrations
             used BIGINT NOT NULL
         );
         """,
+        // Custom ids kept only as a hash, addresses unique whatever their case, and a per-account count
+        // that ends room tokens issued before a logout or reset. The hashes and keys of existing rows are
+        // filled in by SqlBackendStore, which knows how to compute them.
+        """
+        ALTER TABLE accounts ADD COLUMN custom_id_hash TEXT;
+        CREATE UNIQUE INDEX accounts_by_custom_id_hash ON accounts(custom_id_hash);
+        ALTER TABLE accounts ADD COLUMN email_key TEXT;
+        CREATE UNIQUE INDEX accounts_by_email_key ON accounts(email_key);
+        ALTER TABLE accounts ADD COLUMN token_generation BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX reset_tokens_by_player ON reset_tokens(player_id);
+        """,
     ];
+
+    /// <summary>The version after which existing rows get their custom-id hashes and address keys.</summary>
+    public const int HashedSecretsVersion = 2;
 }

@@ -1,5 +1,7 @@
 using System.Data.Common;
 using Dapper;
+using Dicewyn.Server.Accounts;
+using Dicewyn.Server.Auth;
 
 namespace Dicewyn.Server.Storage;
 
@@ -33,13 +35,41 @@ public abstract class SqlBackendStore : IBackendStore
         for (var step = (int)version; step < Migrations.Steps.Count; step++)
         {
             await scope.ExecuteAsync(Migrations.Steps[step]);
+            if (step + 1 == Migrations.HashedSecretsVersion)
+            {
+                await FillHashesAndKeysAsync(scope);
+            }
             await scope.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@V)", new { V = step + 1 });
         }
         await scope.CommitAsync();
     }
 
-    public Task<SignInOutcome?> SignInCustomIdAsync(string customId, bool create, string newId, long now) =>
-        SignInByColumnAsync("custom_id", customId, create, newId, now);
+    // Accounts made before custom ids were hashed keep working: their ids move to the hash column, and
+    // of addresses that differ only in case the oldest takes the key (the others stay reachable by their
+    // exact spelling).
+    private static async Task FillHashesAndKeysAsync(WriteScope scope)
+    {
+        var guests = await scope.Connection.QueryAsync<(string Id, string CustomId)>(
+            "SELECT id, custom_id FROM accounts WHERE custom_id IS NOT NULL", transaction: scope.Transaction);
+        foreach (var (id, customId) in guests)
+        {
+            await scope.ExecuteAsync("UPDATE accounts SET custom_id_hash = @Hash, custom_id = NULL WHERE id = @Id",
+                new { Hash = TokenText.Hash(customId), Id = id });
+        }
+        var mailed = await scope.Connection.QueryAsync<(string Id, string Email)>(
+            "SELECT id, email FROM accounts WHERE email IS NOT NULL ORDER BY created_at, id", transaction: scope.Transaction);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, email) in mailed)
+        {
+            if (taken.Add(EmailKey.Of(email)))
+            {
+                await scope.ExecuteAsync("UPDATE accounts SET email_key = @Key WHERE id = @Id", new { Key = EmailKey.Of(email), Id = id });
+            }
+        }
+    }
+
+    public Task<SignInOutcome?> SignInCustomIdAsync(string customIdHash, bool create, string newId, long now) =>
+        SignInByColumnAsync("custom_id_hash", customIdHash, create, newId, now);
 
     public Task<SignInOutcome?> SignInSocialAsync(string socialId, bool create, string newId, long now) =>
         SignInByColumnAsync("social_id", socialId, create, newId, now);
@@ -69,8 +99,8 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var scope = await BeginWriteAsync();
         var inserted = await scope.ExecuteAsync(
-            "INSERT INTO accounts (id, email, password_hash, created_at) VALUES (@Id, @Email, @Hash, @Now) ON CONFLICT (email) DO NOTHING",
-            new { Id = id, Email = email, Hash = passwordHash, Now = now });
+            "INSERT INTO accounts (id, email, email_key, password_hash, created_at) VALUES (@Id, @Email, @Key, @Hash, @Now) ON CONFLICT DO NOTHING",
+            new { Id = id, Email = email.Trim(), Key = EmailKey.Of(email), Hash = passwordHash, Now = now });
         await scope.CommitAsync();
         return inserted == 1;
     }
@@ -78,7 +108,10 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<Account?> FindByEmailAsync(string email)
     {
         await using var connection = await OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<Account>($"SELECT {AccountColumns} FROM accounts WHERE email = @Email", new { Email = email });
+        // The exact spelling first, so an older account that differs only in case stays reachable.
+        return await connection.QueryFirstOrDefaultAsync<Account>(
+            $"SELECT {AccountColumns} FROM accounts WHERE email_key = @Key OR email = @Exact ORDER BY CASE WHEN email = @Exact THEN 0 ELSE 1 END",
+            new { Key = EmailKey.Of(email), Exact = email.Trim() });
     }
 
     public async Task<Account?> GetAccountAsync(string playerId)
@@ -158,9 +191,20 @@ public abstract class SqlBackendStore : IBackendStore
         return [.. rows];
     }
 
-    public async Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now)
+    public async Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now, int maxFriends)
     {
         await using var scope = await BeginWriteAsync();
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
+        // Counted under the lock, so parallel adds cannot pass the cap together.
+        var count = await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM friends WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
+        if (count >= maxFriends)
+        {
+            return FriendAddOutcome.ListFull;
+        }
         var exists = await scope.Connection.ExecuteScalarAsync<string?>("SELECT id FROM accounts WHERE id = @Id", new { Id = friendId }, scope.Transaction);
         if (exists is null)
         {
@@ -181,11 +225,22 @@ public abstract class SqlBackendStore : IBackendStore
         return removed == 1;
     }
 
-    public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now)
+    public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
     {
         await using var scope = await BeginWriteAsync();
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
         // A player's expired sessions go when it signs in again, so the table does not grow without end.
         await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id AND expires_at <= @Now", new { Id = playerId, Now = now });
+        // Past the cap the oldest end; the new one is always kept.
+        await scope.ExecuteAsync(
+            """
+            DELETE FROM sessions WHERE player_id = @Id AND token_hash NOT IN (
+                SELECT token_hash FROM sessions WHERE player_id = @Id ORDER BY created_at DESC, token_hash LIMIT @Keep)
+            """,
+            new { Id = playerId, Keep = (long)Math.Max(0, maxSessions - 1) });
         await scope.ExecuteAsync(
             "INSERT INTO sessions (token_hash, player_id, expires_at, created_at) VALUES (@Hash, @Id, @Expires, @Now)",
             new { Hash = tokenHash, Id = playerId, Expires = expiresAt, Now = now });
@@ -199,11 +254,32 @@ public abstract class SqlBackendStore : IBackendStore
             "SELECT player_id AS PlayerId, expires_at AS ExpiresAt FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash });
     }
 
-    public async Task DeleteSessionAsync(string tokenHash)
+    public async Task<RevokedTokens?> SignOutAsync(string tokenHash)
     {
         await using var scope = await BeginWriteAsync();
+        var playerId = await scope.Connection.ExecuteScalarAsync<string?>(
+            "SELECT player_id FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash }, scope.Transaction);
+        if (playerId is null)
+        {
+            return null;
+        }
         await scope.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash });
+        var generation = await NextGenerationAsync(scope, playerId);
         await scope.CommitAsync();
+        return new RevokedTokens(playerId, generation);
+    }
+
+    public async Task<long> GetTokenGenerationAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteScalarAsync<long?>("SELECT token_generation FROM accounts WHERE id = @Id", new { Id = playerId }) ?? 0;
+    }
+
+    private static async Task<long> NextGenerationAsync(WriteScope scope, string playerId)
+    {
+        await scope.ExecuteAsync("UPDATE accounts SET token_generation = token_generation + 1 WHERE id = @Id", new { Id = playerId });
+        return await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT token_generation FROM accounts WHERE id = @Id", new { Id = playerId }, scope.Transaction);
     }
 
     public async Task SaveRoomTokenAsync(string tokenHash, string playerId, long expiresAt, long now)
@@ -234,7 +310,7 @@ public abstract class SqlBackendStore : IBackendStore
         return found is not null;
     }
 
-    public async Task<string?> ResetPasswordAsync(string tokenHash, string passwordHash, long now)
+    public async Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now)
     {
         await using var scope = await BeginWriteAsync();
         var playerId = await scope.Connection.ExecuteScalarAsync<string?>(
@@ -250,10 +326,13 @@ public abstract class SqlBackendStore : IBackendStore
         {
             return null;
         }
+        // Every other link of the account ends with this one: a second mail cannot set the password again.
+        await scope.ExecuteAsync("UPDATE reset_tokens SET used = 1 WHERE player_id = @Id", new { Id = playerId });
         await scope.ExecuteAsync("UPDATE accounts SET password_hash = @Hash WHERE id = @Id", new { Hash = passwordHash, Id = playerId });
         await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id", new { Id = playerId });
         await scope.ExecuteAsync("DELETE FROM room_tokens WHERE player_id = @Id", new { Id = playerId });
+        var generation = await NextGenerationAsync(scope, playerId);
         await scope.CommitAsync();
-        return playerId;
+        return new RevokedTokens(playerId, generation);
     }
 }

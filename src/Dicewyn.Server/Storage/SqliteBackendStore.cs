@@ -19,6 +19,15 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
 
     public SqliteBackendStore(string path)
     {
+        // SQLite gives its -wal and -shm files the mode of the database file.
+        DataFolder.MakeOwnerOnly(path);
+        foreach (var companion in new[] { path + "-wal", path + "-shm" })
+        {
+            if (File.Exists(companion))
+            {
+                DataFolder.MakeOwnerOnly(companion);
+            }
+        }
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

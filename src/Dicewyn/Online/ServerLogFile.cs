@@ -11,19 +11,10 @@ public sealed class ServerLogFile : ILoggerProvider
 {
     private const long MaxBytes = 4 * 1024 * 1024;
     private readonly Lock gate = new();
-    private readonly StreamWriter writer;
+    private readonly string folder;
+    private StreamWriter? writer;
 
-    private ServerLogFile(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "server.log");
-        // One earlier run is kept beside the current one.
-        if (File.Exists(path) && new FileInfo(path).Length > MaxBytes)
-        {
-            File.Move(path, path + ".1", overwrite: true);
-        }
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
+    private ServerLogFile(string folder) => this.folder = folder;
 
     /// <summary>Sends the server's logs to <paramref name="folder"/>/server.log, errors also to the console.</summary>
     public static void Install(ILoggingBuilder logging, string folder)
@@ -39,7 +30,7 @@ public sealed class ServerLogFile : ILoggerProvider
     {
         lock (gate)
         {
-            writer.Dispose();
+            writer?.Dispose();
         }
     }
 
@@ -48,6 +39,8 @@ public sealed class ServerLogFile : ILoggerProvider
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level} {category}: {text}");
         lock (gate)
         {
+            // Opened at the first line, so a server that never got going leaves no folder behind.
+            writer ??= Open(folder);
             writer.WriteLine(line);
             if (exception is not null)
             {
@@ -58,6 +51,18 @@ public sealed class ServerLogFile : ILoggerProvider
         {
             Console.Error.WriteLine("Dicewyn server: " + text);
         }
+    }
+
+    private static StreamWriter Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "server.log");
+        // One earlier run is kept beside the current one.
+        if (File.Exists(path) && new FileInfo(path).Length > MaxBytes)
+        {
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     private sealed class FileLogger(ServerLogFile file, string category) : ILogger

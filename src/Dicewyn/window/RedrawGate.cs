@@ -11,6 +11,7 @@ public sealed class RedrawGate
 {
     // However still the screen, it is drawn now and then, in case the window system lost its picture.
     private const double MaxStillSeconds = 0.5;
+    private const float FillStep = 1f / 360;
 
     private readonly List<DrawCommand> last = [];
     private (int Textures, int Fonts, int Sprites, int Width, int Height, bool CaretOn, System.Numerics.Vector2 Offset) lastState;
@@ -53,7 +54,11 @@ public sealed class RedrawGate
         }
         for (var i = 0; i < commands.Count; i++)
         {
-            if (!commands[i].Equals(last[i]))
+            var now = commands[i];
+            var then = last[i];
+            // A ring that fills with the turn clock creeps on every frame; it is drawn again once the
+            // change shows (about a degree), not sixty times a second.
+            if (!now.Equals(then) && !(now.Filled && MathF.Abs(now.FillAmount - then.FillAmount) < FillStep && (now with { FillAmount = then.FillAmount }).Equals(then)))
             {
                 return false;
             }

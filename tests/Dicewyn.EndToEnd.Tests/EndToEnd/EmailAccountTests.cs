@@ -86,7 +86,7 @@ public sealed class EmailAccountTests(GameServer server)
         Type(second, "ForgetPasswordDialog/EmailInput", "nobody" + Guid.NewGuid().ToString("N")[..8] + "@example.com");
         Click(second, "ForgetPasswordDialog/SendButton");
         players.Wait(() => second.IsActive("ForgetPasswordDialog/InformationText"), 30, "the reset notice");
-        Assert.Equal("Account with specified email doesn't exist", second.TextOf("ForgetPasswordDialog/InformationText"));
+        Assert.Equal("If an account exists for this address, a mail is on its way", second.TextOf("ForgetPasswordDialog/InformationText"));
         Click(second, "ForgetPasswordDialog/CloseButton");
 
         Click(second, "LoginCanvas/EmailButton");
@@ -94,7 +94,7 @@ public sealed class EmailAccountTests(GameServer server)
         Type(second, "ForgetPasswordDialog/EmailInput", email);
         Click(second, "ForgetPasswordDialog/SendButton");
         players.Wait(() => second.IsActive("ForgetPasswordDialog/InformationText"), 30, "the reset notice");
-        Assert.Equal("Email sent to your address. Check your inbox", second.TextOf("ForgetPasswordDialog/InformationText"));
+        Assert.Equal("If an account exists for this address, a mail is on its way", second.TextOf("ForgetPasswordDialog/InformationText"));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(server.DataDir, "outbox")));
         Click(second, "ForgetPasswordDialog/CloseButton");
 

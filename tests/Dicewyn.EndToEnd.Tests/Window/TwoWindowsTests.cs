@@ -16,7 +16,9 @@ public sealed class TwoWindowsTests
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
         wait 2
-        click MenuCanvas/OnlinePanel/PlayOnlineButton
+        click MenuCanvas/Main/PlayOnlineButton
+        expect-active GameConfiguration/Panel/PlayButton 5
+        click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
         screenshot first.png
@@ -24,13 +26,16 @@ public sealed class TwoWindowsTests
         quit
         """;
 
-    // The second searches once the first has opened its room, well inside the first's bot timer.
+    // The second opens the configuration first and searches once the first has opened its room, well
+    // inside the first's bot timer.
     private const string SecondScript = """
         expect-scene LoginSplash 30
         click LoginCanvas/GuestButton
         expect-scene MenuScene 60
+        click MenuCanvas/Main/PlayOnlineButton
+        expect-active GameConfiguration/Panel/PlayButton 5
         wait-file first-searching 60
-        click MenuCanvas/OnlinePanel/PlayOnlineButton
+        click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
         screenshot second.png

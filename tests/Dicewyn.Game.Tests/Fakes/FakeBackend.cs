@@ -35,7 +35,14 @@ internal sealed class FakeBackend : IBackendService
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
-    public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>E-mail sign-ins asked for; every one is refused.</summary>
+    public List<LoginWithEmailAddressRequest> EmailLogins { get; } = [];
+
+    public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        EmailLogins.Add(request);
+        onError(new BackendError("InvalidEmailOrPassword", "Invalid e-mail or password", ""));
+    }
 
     public void RegisterUser(RegisterUserRequest request, Action<RegisterUserResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
@@ -45,7 +52,14 @@ internal sealed class FakeBackend : IBackendService
 
     public void LinkSocialAccount(LinkSocialAccountRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
-    public void UpdateTitleDisplayName(UpdateTitleDisplayNameRequest request, Action<UpdateTitleDisplayNameResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>Display names set, in order.</summary>
+    public List<string> DisplayNames { get; } = [];
+
+    public void UpdateTitleDisplayName(UpdateTitleDisplayNameRequest request, Action<UpdateTitleDisplayNameResult> onSuccess, Action<BackendError> onError)
+    {
+        DisplayNames.Add(request.DisplayName);
+        onSuccess(new UpdateTitleDisplayNameResult(request.DisplayName));
+    }
 
     public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 

@@ -91,8 +91,12 @@ public class TurnFlowTests
         using var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager => manager.backendService = backend);
         match.Host.Click("Canvas/Seat2/Avatar/Main/Picture");
         Assert.True(match.Get(() => match.Gui.PlayerInfoWindow!.activeSelf));
-        Assert.Contains("Games played: ", match.Get(() => match.Gui.PlayerInfoText!.text), StringComparison.Ordinal);
-        match.Host.Click("Canvas/PlayerInfoWindow/AddFriendButton");
+        // A bot's record is made up with 500 to 999 games played.
+        var played = int.Parse(match.Get(() => match.Gui.playerInfo!.GamesPlayedValue!.text), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(played, 500, 999);
+        match.Host.Click("PlayerInfoWindow/Panel/AddFriendButton");
+        match.Settle(0.5);
+        Assert.False(match.Get(() => match.Gui.PlayerInfoWindow!.activeSelf));
         Assert.True(match.Get(() => match.Gui.addedFriendWindow!.activeSelf));
         Assert.Empty(backend.Writes);
     }

@@ -51,4 +51,22 @@ public sealed class FriendTests(SqliteServerFixture fixture)
         Assert.Equal(BackendErrorCodes.FriendNotFound, (await RemoveAsync(ann, me.Id)).Failed.Code);
         Assert.Single((await ListAsync(me)).Ok.Friends);
     }
+
+    [Fact]
+    public async Task Parallel_adds_cannot_pass_the_friends_cap()
+    {
+        using var me = await TestPlayer.GuestAsync(Url);
+        using var client = new Security.HostileClient(Url);
+        var friends = new List<string>();
+        foreach (var chunk in Enumerable.Range(0, 506).Chunk(64))
+        {
+            friends.AddRange((await Task.WhenAll(chunk.Select(_ => client.GuestAsync()))).Select(g => g.PlayerId));
+        }
+        var (session, _, _) = await client.GuestAsync();
+        var adds = await Task.WhenAll(friends.Select(f => client.PostAsync(Dicewyn.Protocol.Backend.BackendRoutes.Friends, new Dicewyn.Protocol.Backend.AddFriendMessage(f), session)));
+        Assert.Equal(FriendEndpointsCap, adds.Count(a => a.Status == System.Net.HttpStatusCode.OK));
+        Assert.Equal(6, adds.Count(a => Security.HostileClient.Code(a.Body) == "FriendsListFull"));
+    }
+
+    private const int FriendEndpointsCap = Dicewyn.Server.Api.FriendEndpoints.MaxFriends;
 }

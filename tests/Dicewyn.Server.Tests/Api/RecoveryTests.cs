@@ -60,15 +60,35 @@ public sealed class RecoveryTests(SqliteServerFixture fixture)
     }
 
     [Fact]
-    public async Task Recovery_for_an_unknown_address_fails_and_a_made_up_link_shows_it_has_expired()
+    public async Task Recovery_for_an_unknown_address_answers_as_for_a_known_one_and_a_made_up_link_shows_it_has_expired()
     {
         using var player = new TestPlayer(Url);
-        var error = (await player.Call((ok, err) => player.Client.SendAccountRecoveryEmail(new($"n{Guid.NewGuid():N}@example.com"), ok, err))).Failed;
-        Assert.Equal(BackendErrorCodes.AccountNotFound, error.Code);
+        _ = (await player.Call((ok, err) => player.Client.SendAccountRecoveryEmail(new($"n{Guid.NewGuid():N}@example.com"), ok, err))).Ok;
 
         using var browser = new HttpClient { BaseAddress = new Uri(Url) };
         Assert.Equal(HttpStatusCode.Gone, (await browser.GetAsync("/account/reset?token=AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA")).StatusCode);
         var page = await browser.GetAsync("/account/reset?token=%3Cscript%3E");
         Assert.DoesNotContain("<script>", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Of_two_mailed_links_the_second_is_dead_once_the_first_has_set_the_password()
+    {
+        var email = $"two{Guid.NewGuid():N}@example.com";
+        using var player = new TestPlayer(Url);
+        _ = (await player.Call<RegisterUserResult>((ok, err) => player.Client.RegisterUser(new(email, "oldpass"), ok, err))).Ok;
+        _ = (await player.Call((ok, err) => player.Client.SendAccountRecoveryEmail(new(email), ok, err))).Ok;
+        var first = Outbox.LinkFor(fixture.Server.DataDir, email);
+        _ = (await player.Call((ok, err) => player.Client.SendAccountRecoveryEmail(new(email), ok, err))).Ok;
+        var second = Directory.GetFiles(Path.Combine(fixture.Server.DataDir, "outbox"), "*.eml")
+            .Select(f => MimeKit.MimeMessage.Load(f)).Where(m => m.To.Mailboxes.Any(a => a.Address == email))
+            .Select(m => System.Text.RegularExpressions.Regex.Match(m.TextBody ?? "", @"https?://\S+/account/reset\?token=[A-Za-z0-9_\-]+").Value)
+            .Single(l => l != first);
+
+        using var browser = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(20) };
+        Assert.Equal(HttpStatusCode.OK, (await browser.PostAsync("/account/reset", Form(new Uri(first).Query["?token=".Length..], "newpass", "newpass"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Gone, (await browser.PostAsync("/account/reset", Form(new Uri(second).Query["?token=".Length..], "evilpw", "evilpw"))).StatusCode);
+        using var later = new TestPlayer(Url);
+        _ = (await later.Call<LoginResult>((ok, err) => later.Client.LoginWithEmailAddress(new(email, "newpass"), ok, err))).Ok;
     }
 }

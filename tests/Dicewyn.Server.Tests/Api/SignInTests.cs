@@ -54,8 +54,8 @@ public sealed class SignInTests(SqliteServerFixture fixture)
 
     [Theory]
     [InlineData("ann@example.com", "12345", BackendErrorCodes.InvalidPassword)]
-    [InlineData("Ann@example.com", "123456", BackendErrorCodes.InvalidEmailAddress)]
-    [InlineData("ann@example.Com", "123456", BackendErrorCodes.InvalidEmailAddress)]
+    [InlineData("ann..b@example.com", "123456", BackendErrorCodes.InvalidEmailAddress)]
+    [InlineData("ann@example.c", "123456", BackendErrorCodes.InvalidEmailAddress)]
     [InlineData("ann.@example.com", "123456", BackendErrorCodes.InvalidEmailAddress)]
     [InlineData("annexample.com", "123456", BackendErrorCodes.InvalidEmailAddress)]
     [InlineData("", "123456", BackendErrorCodes.InvalidEmailAddress)]

@@ -35,6 +35,12 @@ public sealed class PostgresStoreTests(PostgresFixture pg) : IClassFixture<Postg
 
     [RequiresToolFact("initdb")] public Task Reset_links_work_once_before_they_expire_and_end_sessions() => RunAsync(StoreContract.ResetLinksWorkOnceBeforeTheyExpireAndEndSessions);
 
+    [RequiresToolFact("initdb")] public Task Parallel_friend_adds_stop_at_the_cap() => RunAsync(StoreContract.ParallelFriendAddsStopAtTheCap);
+
+    [RequiresToolFact("initdb")] public Task An_account_keeps_only_its_newest_sessions_and_sign_out_raises_its_generation() => RunAsync(StoreContract.AnAccountKeepsOnlyItsNewestSessionsAndSignOutRaisesItsGeneration);
+
+    [RequiresToolFact("initdb")] public Task Addresses_are_one_whatever_their_case() => RunAsync(StoreContract.AddressesAreOneWhateverTheirCase);
+
     [RequiresToolFact("initdb")]
     public async Task Migrating_again_keeps_the_data()
     {

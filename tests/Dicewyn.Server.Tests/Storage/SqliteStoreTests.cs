@@ -36,6 +36,12 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
     [Fact] public Task Reset_links_work_once_before_they_expire_and_end_sessions() => StoreContract.ResetLinksWorkOnceBeforeTheyExpireAndEndSessions(store);
 
+    [Fact] public Task Parallel_friend_adds_stop_at_the_cap() => StoreContract.ParallelFriendAddsStopAtTheCap(store);
+
+    [Fact] public Task An_account_keeps_only_its_newest_sessions_and_sign_out_raises_its_generation() => StoreContract.AnAccountKeepsOnlyItsNewestSessionsAndSignOutRaisesItsGeneration(store);
+
+    [Fact] public Task Addresses_are_one_whatever_their_case() => StoreContract.AddressesAreOneWhateverTheirCase(store);
+
     [Fact] public Task Migrating_again_keeps_the_data() => StoreContract.MigratingAgainKeepsTheData(store, () => new SqliteBackendStore(File));
 
     [Fact]

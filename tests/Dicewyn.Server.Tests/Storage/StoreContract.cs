@@ -46,10 +46,10 @@ public static class StoreContract
         var ann = (await store.SignInCustomIdAsync("ann", true, NewId(), T0))!.Account.Id;
         var bob = (await store.SignInCustomIdAsync("bob", true, NewId(), T0))!.Account.Id;
         await store.SetDisplayNameAsync(ann, ann);
-        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, bob, T0));
-        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, ann, T0 + 1));
-        Assert.Equal(FriendAddOutcome.AlreadyFriends, await store.AddFriendAsync(me, ann, T0 + 2));
-        Assert.Equal(FriendAddOutcome.PlayerNotFound, await store.AddFriendAsync(me, "FFFFFFFFFFFFFFFF", T0));
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, bob, T0, 500));
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, ann, T0 + 1, 500));
+        Assert.Equal(FriendAddOutcome.AlreadyFriends, await store.AddFriendAsync(me, ann, T0 + 2, 500));
+        Assert.Equal(FriendAddOutcome.PlayerNotFound, await store.AddFriendAsync(me, "FFFFFFFFFFFFFFFF", T0, 500));
         Assert.Equal([new StoredFriend(bob, null), new StoredFriend(ann, ann)], await store.ListFriendsAsync(me));
         Assert.True(await store.RemoveFriendAsync(me, bob));
         Assert.False(await store.RemoveFriendAsync(me, bob));
@@ -75,7 +75,7 @@ public static class StoreContract
     {
         var id = NewId();
         Assert.True(await store.CreateEmailAccountAsync(id, "reset@example.com", "old", T0));
-        await store.CreateSessionAsync("S1", id, T0 + 1000, T0);
+        await store.CreateSessionAsync("S1", id, T0 + 1000, T0, 8);
         await store.CreateResetTokenAsync("R1", id, T0 + 30 * 60_000, T0);
         await store.CreateResetTokenAsync("R2", id, T0 + 30 * 60_000, T0);
 
@@ -84,10 +84,54 @@ public static class StoreContract
         Assert.Null(await store.ResetPasswordAsync("R2", "late", T0 + 30 * 60_000));
         Assert.Null(await store.ResetPasswordAsync("nope", "x", T0));
 
-        Assert.Equal(id, await store.ResetPasswordAsync("R1", "new", T0 + 10));
+        await store.CreateResetTokenAsync("R3", id, T0 + 30 * 60_000, T0 + 5);
+        var generation = await store.GetTokenGenerationAsync(id);
+        Assert.Equal(new RevokedTokens(id, generation + 1), await store.ResetPasswordAsync("R1", "new", T0 + 10));
         Assert.Null(await store.ResetPasswordAsync("R1", "again", T0 + 20));
+        // A reset ends every other link of the account too.
+        Assert.False(await store.IsResetTokenValidAsync("R3", T0 + 20));
+        Assert.Null(await store.ResetPasswordAsync("R3", "third", T0 + 20));
         Assert.Equal("new", (await store.GetAccountAsync(id))!.PasswordHash);
         Assert.Null(await store.FindSessionAsync("S1"));
+    }
+
+    public static async Task ParallelFriendAddsStopAtTheCap(IBackendStore store)
+    {
+        var me = (await store.SignInCustomIdAsync("collector", true, NewId(), T0))!.Account.Id;
+        var others = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => store.SignInCustomIdAsync($"friend-{i}", true, NewId(), T0)));
+        var outcomes = await Task.WhenAll(others.Select(o => Task.Run(() => store.AddFriendAsync(me, o!.Account.Id, T0, 5))));
+        Assert.Equal(5, outcomes.Count(o => o == FriendAddOutcome.Added));
+        Assert.Equal(7, outcomes.Count(o => o == FriendAddOutcome.ListFull));
+        Assert.Equal(5, (await store.ListFriendsAsync(me)).Count);
+    }
+
+    public static async Task AnAccountKeepsOnlyItsNewestSessionsAndSignOutRaisesItsGeneration(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("many-devices", true, NewId(), T0))!.Account.Id;
+        for (var i = 0; i < 12; i++)
+        {
+            await store.CreateSessionAsync($"M{i}", id, T0 + 100_000, T0 + i, 8);
+        }
+        Assert.Null(await store.FindSessionAsync("M3"));
+        Assert.NotNull(await store.FindSessionAsync("M4"));
+        Assert.NotNull(await store.FindSessionAsync("M11"));
+
+        Assert.Equal(0, await store.GetTokenGenerationAsync(id));
+        Assert.Equal(new RevokedTokens(id, 1), await store.SignOutAsync("M11"));
+        Assert.Null(await store.FindSessionAsync("M11"));
+        Assert.Null(await store.SignOutAsync("M11"));
+        Assert.Equal(1, await store.GetTokenGenerationAsync(id));
+        Assert.Equal(0, await store.GetTokenGenerationAsync("FFFFFFFFFFFFFFFF"));
+    }
+
+    public static async Task AddressesAreOneWhateverTheirCase(IBackendStore store)
+    {
+        var id = NewId();
+        Assert.True(await store.CreateEmailAccountAsync(id, "Bob@Example.com", "h", T0));
+        Assert.False(await store.CreateEmailAccountAsync(NewId(), "bob@example.COM", "h2", T0));
+        Assert.False(await store.CreateEmailAccountAsync(NewId(), "bob@example.com\n", "h3", T0));
+        Assert.Equal(id, (await store.FindByEmailAsync("BOB@example.com"))!.Id);
+        Assert.Equal("Bob@Example.com", (await store.FindByEmailAsync(" bob@example.com "))!.Email);
     }
 
     public static async Task MigratingAgainKeepsTheData(IBackendStore store, Func<IBackendStore> reopen)

@@ -8,7 +8,7 @@ public sealed class SqliteServerFixture : IAsyncLifetime
 {
     public ServerProcess Server { get; private set; } = null!;
 
-    public async Task InitializeAsync() => Server = await ServerProcess.StartAsync();
+    public async Task InitializeAsync() => Server = await ServerProcess.StartAsync(extraArguments: ["--local-social-network", "on", "--address-burst", "1000"]);
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }

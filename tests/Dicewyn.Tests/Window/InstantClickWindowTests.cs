@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Dicewyn.Tests.Window;
 
+[Collection(WindowRunsCollection.Name)]
 public sealed class InstantClickWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [RequiresToolFact("xdotool")]

@@ -36,4 +36,26 @@ public sealed class RedrawGateTests
         Assert.True(Draws(1.0, textures: 11, fonts: 2, width: 1920));
         Assert.Equal((9L, 4L), gate.Counts);
     }
+
+    [Fact]
+    public void A_creeping_clock_ring_is_drawn_again_once_its_change_shows()
+    {
+        var gate = new RedrawGate();
+        var list = new DrawList();
+        list.Commands.Add(new DrawCommand { Sprite = "clock-ring", Filled = true, FillAmount = 1f, Caret = -1 });
+        bool Draws(float fill, double now, float rotation = 0)
+        {
+            list.Commands[0] = list.Commands[0] with { FillAmount = fill, Rotation = rotation };
+            return gate.NeedsDrawing(list, 1, 1, 0, 1280, 720, now, forced: false);
+        }
+
+        Assert.True(Draws(1f, 0.00));
+        // A 20-second clock loses 1/1200 of its ring a frame: it is drawn again once a degree is gone.
+        Assert.False(Draws(1f - (1f / 1200), 1 / 60.0));
+        Assert.False(Draws(1f - (2f / 1200), 2 / 60.0));
+        Assert.True(Draws(1f - (4f / 1200), 4 / 60.0));
+        Assert.False(Draws(1f - (5f / 1200), 5 / 60.0));
+        // Anything else about it changing is drawn at once.
+        Assert.True(Draws(1f - (5f / 1200), 6 / 60.0, rotation: 3));
+    }
 }

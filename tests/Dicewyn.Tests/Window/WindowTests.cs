@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Dicewyn.Tests.Window;
 
+[Collection(WindowRunsCollection.Name)]
 public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -51,12 +52,20 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     }
 
     [RequiresToolFact("Xvfb")]
-    public void Escape_on_the_first_screen_closes_the_game_cleanly()
+    public void Escape_on_the_first_screen_asks_and_then_closes_the_game_cleanly()
     {
-        // No quit in the script: only the game's own back handling can end this run early.
+        // No quit command in the script: only the game's quit dialog can end this run early, and
+        // Escape in that dialog keeps the game open.
         var run = fixture.Program.RunScript("""
             expect-scene LoginSplash 6
             key Escape
+            expect-active QuitDialog 2
+            key Escape
+            wait 0.5
+            expect-scene LoginSplash
+            key Escape
+            expect-active QuitDialog/Panel/QuitButton 2
+            click QuitDialog/Panel/QuitButton
             wait 30
             """, Limit);
 

@@ -40,7 +40,7 @@ internal sealed class BenchCluster : IAsyncDisposable
                 dataDir: Path.Combine(folder.Path, "node" + i.ToString(CultureInfo.InvariantCulture)),
                 extraArguments:
                 [
-                    "--token-key-file", key, "--cluster", "redis", "--redis", redis.Endpoint,
+                    "--token-key-file", key, "--rate-limits", "off", "--cluster", "redis", "--redis", redis.Endpoint,
                     "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
                     "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
                 ]);

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
-using Dicewyn.Protocol.Realtime;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 
@@ -15,12 +14,12 @@ internal sealed class BenchSocket
     private readonly ClientWebSocket socket = new();
     private readonly SemaphoreSlim sendGate = new(1, 1);
 
+    // Kept alive as the game's own room client is: WebSocket pings that the server's socket answers itself.
     private BenchSocket()
     {
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
+        socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(10);
     }
-
-    public static byte[] Ping { get; } = RealtimeCodec.Encode(new PingRequest());
 
     public WebSocketState State => socket.State;
 

@@ -36,8 +36,6 @@ public sealed class ConnectionsPartScenario : IBenchScenario
         }
 
         var idle = new IdleSockets();
-        using var stop = new CancellationTokenSource();
-        var keepAlive = idle.KeepAliveAsync(stop.Token);
         await idle.ConnectAsync(servers, count, new([127, 0, 0, source]), players, $"part {source}", context.Cancel);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"held {idle.Open} failed {idle.Failed}"));
 
@@ -58,8 +56,6 @@ public sealed class ConnectionsPartScenario : IBenchScenario
             await Task.Delay(500, context.Cancel);
         }
 
-        await stop.CancelAsync();
-        await keepAlive;
         idle.AbortAll();
         return 0;
     }

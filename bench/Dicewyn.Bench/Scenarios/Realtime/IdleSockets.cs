@@ -4,7 +4,7 @@ using Dicewyn.Protocol.Realtime;
 
 namespace Dicewyn.Bench.Scenarios.Realtime;
 
-/// <summary>Authenticated room sockets that do nothing but ping, spread over one or more server nodes, in no room or two by two in rooms.</summary>
+/// <summary>Authenticated room sockets that do nothing but keep alive as the game does, spread over one or more server nodes, in no room or two by two in rooms.</summary>
 internal sealed class IdleSockets
 {
     private readonly List<BenchSocket> sockets = [];
@@ -129,32 +129,6 @@ internal sealed class IdleSockets
         return (seated, failed);
     }
 
-    /// <summary>Pings every socket every few seconds (the server drops silent ones) until <paramref name="stop"/>.</summary>
-    public async Task KeepAliveAsync(CancellationToken stop)
-    {
-        try
-        {
-            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(4));
-            while (await timer.WaitForNextTickAsync(stop))
-            {
-                BenchSocket[] all;
-                lock (gate)
-                {
-                    all = [.. sockets];
-                }
-
-                foreach (var chunk in all.Chunk(500))
-                {
-                    await Task.WhenAll(chunk.Select(s => SafeSend(s, BenchSocket.Ping)));
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // Done holding.
-        }
-    }
-
     public void AbortAll()
     {
         lock (gate)
@@ -163,18 +137,6 @@ internal sealed class IdleSockets
             {
                 socket.Abort();
             }
-        }
-    }
-
-    private static async Task SafeSend(BenchSocket socket, byte[] frame)
-    {
-        try
-        {
-            await socket.SendAsync(frame);
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or IOException)
-        {
-            // Counted as not open at the end.
         }
     }
 

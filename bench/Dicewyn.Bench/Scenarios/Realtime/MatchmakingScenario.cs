@@ -71,20 +71,6 @@ public sealed class MatchmakingScenario : IBenchScenario
             }
         }
 
-        // Keep-alive for the ones waiting their turn.
-        using var stop = new CancellationTokenSource();
-        var pinging = Task.Run(async () =>
-        {
-            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(4));
-            while (await timer.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
-            {
-                foreach (var seeker in all)
-                {
-                    _ = seeker.Socket.SendAsync(BenchSocket.Ping);
-                }
-            }
-        });
-
         Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s over {keyCount} match keys");
         var schedule = await PaceAsync(rate, warmup, duration, clock, joins, (i, due) =>
         {
@@ -112,8 +98,6 @@ public sealed class MatchmakingScenario : IBenchScenario
             }
         }
 
-        await stop.CancelAsync();
-        await pinging.ContinueWith(_ => { }, TaskScheduler.Default);
         var failed = all.Sum(s => s.Failures);
         foreach (var seeker in all)
         {

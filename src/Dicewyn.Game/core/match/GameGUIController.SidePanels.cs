@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Platform;
@@ -17,13 +16,14 @@ public sealed partial class GameGUIController
             return;
         }
         var player = playerObjects[seat];
-        if (PlayerInfoText is not null)
+        if (seat == myIndex)
         {
-            PlayerInfoText.text = player.name + "\nGames played: " + player.data.GetPlayedGamesCount().ToString(CultureInfo.InvariantCulture)
-                + "\nTwo-player wins: " + player.data.GetTwoPlayerWins().ToString(CultureInfo.InvariantCulture)
-                + "\nFour-player wins: " + player.data.GetFourPlayerWins().ToString(CultureInfo.InvariantCulture);
+            playerInfo?.ShowPlayerInfo(0);
         }
-        PlayerInfoWindow?.SetActive(true);
+        else
+        {
+            playerInfo?.ShowPlayerInfo(player.avatar, player.name ?? string.Empty, player.data);
+        }
     }
 
     public void AddFriendButtonClick()
@@ -56,6 +56,9 @@ public sealed partial class GameGUIController
             Log.Info("Error adding friend: " + error.Code);
         });
     }
+
+    /// <summary>Shares a picture of the finished match with the score text and the store link.</summary>
+    public void ShareScreenShot() => Menu.ScreenShotShare.Share(shareToast);
 
     public void TIPButton() => TIPObject?.SetActive(!(TIPObject.activeSelf));
 

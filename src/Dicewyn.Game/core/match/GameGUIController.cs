@@ -51,7 +51,8 @@ public sealed partial class GameGUIController : Behaviour
     public Image[][] playersPawnsMultiple = [];
     public GameFinishWindowController? GameFinishWindow;
     public GameObject? PlayerInfoWindow;
-    public Text? PlayerInfoText;
+    public Menu.PlayerInfoController? playerInfo;
+    public Text? shareToast;
     public GameObject? addedFriendWindow;
     public GameObject? ChatWindow;
     public Text? ChatButton;

@@ -1,0 +1,16 @@
+namespace Dicewyn.Game.Menu;
+
+/// <summary>
+/// Menu entries whose screens are still to come. An entry stays hidden until its screen exists, so
+/// the menu never shows a button that does nothing; each screen's work switches its entry on here.
+/// </summary>
+public static class MenuEntries
+{
+    public static bool PrivateRoom => false;
+    public static bool Friends => false;
+    public static bool FortuneWheel => false;
+    public static bool Shop => false;
+    public static bool RewardedVideo => false;
+    public static bool SocialLink => false;
+    public static bool ProfileEditor => false;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Dicewyn.Engine;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Menu;
+using static Dicewyn.Game.Scenes.OnlineWidgets;
+
+namespace Dicewyn.Game.Scenes;
+
+/// <summary>The profile window, in the menu for the own player and in a match for any seat.</summary>
+public static class MenuSceneProfileWindow
+{
+    public const string ObjectName = "PlayerInfoWindow";
+
+    /// <param name="addFriend">What the friend request does; without one the button never shows.</param>
+    /// <param name="editProfile">What the edit button does; without one it never shows.</param>
+    public static PlayerInfoController Build(Action? addFriend, Action? editProfile, int order = 45)
+    {
+        var (layer, panel, _) = Window(ObjectName, "Profile", new Vector2(640, 580), order: order);
+        var info = layer.AddComponent<PlayerInfoController>();
+        info.window = layer;
+        info.avatar = Panel(panel, "Avatar", Center, new Vector2(-200, -150), new Vector2(120, 120), Color.white, "avatar:0").GetComponent<Image>();
+        info.defaultAvatar = "avatar:0";
+        info.playername = Label(panel, "PlayerName", "", Center, new Vector2(70, -150), new Vector2(380, 56), 34);
+        info.playername.bold = true;
+
+        string[] captions = ["Games played", "Games won", "Win rate", "Two-player wins", "Four-player wins", "Total earnings", "Coins"];
+        var values = new Text[captions.Length];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var row = -55f + i * 36f;
+            var caption = Label(panel, captions[i].Replace(" ", "", StringComparison.Ordinal) + "Text", captions[i], Center, new Vector2(-110, row), new Vector2(320, 36), 24);
+            caption.alignment = TextAnchor.MiddleLeft;
+            values[i] = Label(panel, captions[i].Replace(" ", "", StringComparison.Ordinal) + "Value", "0", Center, new Vector2(180, row), new Vector2(200, 36), 24);
+            values[i].alignment = TextAnchor.MiddleRight;
+            if (i == 4)
+            {
+                info.FourPlayerWinsText = caption;
+            }
+        }
+        info.GamesPlayedValue = values[0];
+        info.GamesWonValue = values[1];
+        info.WinRateValue = values[2];
+        info.TwoPlayerWinsValue = values[3];
+        info.FourPlayerWinsValue = values[4];
+        info.TotalEarningsValue = values[5];
+        info.CurrentMoneyValue = values[6];
+
+        var add = Button(panel, "AddFriendButton", "Add friend", Center, new Vector2(0, 235), new Vector2(260, 60), addFriend ?? (() => { }));
+        info.addFriendButton = addFriend is null ? null : add.gameObject;
+        add.gameObject.SetActive(false);
+        var edit = Button(panel, "EditProfileButton", "Rename", Center, new Vector2(0, 235), new Vector2(260, 60), editProfile ?? (() => { }), SecondaryColor);
+        info.editProfileButton = editProfile is null ? null : edit.gameObject;
+        edit.gameObject.SetActive(false);
+        FinishWindow(layer);
+        return info;
+    }
+}
