@@ -16,6 +16,7 @@ public sealed class GameFinishWindowController : Behaviour
     public GameObject[] PrizeMainObjects = [];
     public Text[] prizeText = [];
     public GameObject[] placeIndicators = [];
+    public FinishDiceCheck? diceCheck;
 
     /// <summary>What the window shows once opened; null until then.</summary>
     public FinishWindowLayout? Shown { get; private set; }
@@ -44,6 +45,7 @@ public sealed class GameFinishWindowController : Behaviour
             prizeText[1].text = secondPlacePrize.ToString(CultureInfo.InvariantCulture);
         }
         Window?.SetActive(true);
+        diceCheck?.Refresh();
         for (var i = 0; i < layout.Rows.Count && i < AvatarsMain.Length; i++)
         {
             var row = layout.Rows[i];

@@ -67,7 +67,7 @@ public sealed class PeerEventGuard
                     {
                         return "malformed roll";
                     }
-                    return CheckDice(value) ?? CheckTurnAction(seat, sender);
+                    return CheckDice(value) ?? (IsDrawnBotRoll(seat) ? CheckBotRoll(senderActor) : CheckTurnAction(seat, sender));
                 }
             case (byte)EnumGame.PawnMove:
                 {
@@ -152,6 +152,14 @@ public sealed class PeerEventGuard
                 return null;
         }
     }
+
+    private bool IsDrawnBotRoll(int seat) =>
+        seats.DrawsDice && seats.HasSeats && seat >= 0 && seat < seats.SeatCount && seats.IsBot(seat);
+
+    // Where the room draws, a bot's roll is the one thing about a bot that comes from a client: the
+    // master's ask. It may come before this board reaches the bot's turn, so the turn is not checked.
+    private string? CheckBotRoll(int senderActor) =>
+        senderActor != seats.MasterActorNumber ? "bot roll asked by a client that is not the master" : null;
 
     private string? CheckTurnAction(int seat, string sender)
     {

@@ -570,6 +570,7 @@ public static class GameSceneBuilder
         leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
         Label(leave, "CONTINUE", 26);
         MenuSceneShare.AddTo(panel, gui);
+        controller.diceCheck = FinishDiceCheckBuilder.AddTo(panel);
         window.SetActive(false);
 
         controller.Window = window;

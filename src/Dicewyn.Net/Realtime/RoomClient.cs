@@ -414,6 +414,7 @@ public sealed partial class RoomClient : IRoomService
 
                 break;
             case ErrorNotice error:
+                Log.Info("The room service says: " + error.Message);
                 if (error.Reason == RoomErrorCode.InvalidState && State == RoomConnectionState.Leaving)
                 {
                     // Left already (the room went away first): the leave is answered.

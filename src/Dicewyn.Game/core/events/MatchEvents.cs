@@ -16,6 +16,13 @@ public static class MatchEvents
 
     public static void Raise(EnumPhoton code) => Raise((byte)code, EventContent.None);
 
+    /// <summary>True when the room draws the dice: it was asked for a roll of <paramref name="seat"/>.</summary>
+    public static bool RequestDrawnRoll(int seat) =>
+        GameManager.Instance.roomService is { InRoom: true, CurrentRoom.DrawsDice: true } room && room.RequestRoll(seat);
+
+    /// <summary>True in a room that draws the dice, where a bot's roll is asked for by the master client alone.</summary>
+    public static bool DrawsDice => GameManager.Instance.roomService is { InRoom: true, CurrentRoom.DrawsDice: true };
+
     public static void Raise(byte code, EventContent content)
     {
         var room = GameManager.Instance.roomService;

@@ -160,6 +160,11 @@ public sealed partial class GameGUIController
         GameManager.Instance.miniGame?.setOpponentTurn();
         var others = playerObjects.Where(p => p.AvatarObject is { Active: true, finished: false } && !playersFinished.Contains(p)).ToList();
         WriteRecord();
+        if (others.Count <= 1)
+        {
+            // Nobody is left to roll: the room may show its seed.
+            GameManager.Instance.roomService?.EndDrawnDice();
+        }
         GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         var order = playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray();
         GameManager.Instance.matchObserver?.Ended(new MatchEnd(order, firstPlacePrize, secondPlacePrize, coinsBefore, MyPlayerData.GetCoins()));

@@ -129,6 +129,16 @@ public sealed class LudoGameController : Behaviour, IMiniGame
 
     public void RollDiceWithDelay()
     {
+        if (MatchEvents.DrawsDice)
+        {
+            // Every client plays the bot on the roll the room draws for it; the master asks for it.
+            if (GameManager.Instance.roomService is { IsMasterClient: true } && gUIController is { } gui)
+            {
+                MatchEvents.RequestDrawnRoll(gui.currentPlayerIndex);
+            }
+            botRolls.AwaitRoll(GameManager.Instance.currentPlayer?.dice);
+            return;
+        }
         var values = GameManager.Instance.botDiceValues;
         var value = values.Count == 0 ? 1 : values[(botCounter + 1) % values.Count];
         GameManager.Instance.currentPlayer?.dice?.RollDiceBot(value);
@@ -239,6 +249,8 @@ public sealed class LudoGameController : Behaviour, IMiniGame
         pawn.MakeMovePC();
     }
 
+    private readonly DrawnBotRolls botRolls = new();
+
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
 
     /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
@@ -260,7 +272,15 @@ public sealed class LudoGameController : Behaviour, IMiniGame
             case EnumGame.DiceRoll:
                 if (EventText.Numbers(roomEvent.Content.Text, 2) is [var value, var seat])
                 {
-                    seats[seat].dice?.RollDiceStart(value);
+                    if (seats[seat].isBot && MatchEvents.DrawsDice)
+                    {
+                        // This board may not have reached the bot's turn yet; it plays the roll when it does.
+                        botRolls.Arrived(value);
+                    }
+                    else
+                    {
+                        seats[seat].dice?.RollDiceStart(value);
+                    }
                 }
                 break;
             case EnumGame.PawnMove:
