@@ -20,15 +20,7 @@ public sealed class GameServer : IAsyncLifetime
     private ServerProcess Server => server ?? throw new InvalidOperationException("The server has not started");
 
     /// <inheritdoc />
-    public async Task InitializeAsync() => server = await ServerProcess.StartAsync(environment: CompressedTime);
-
-    // The headless clients play on a virtual clock that runs a match in seconds, and the master client
-    // asks the room for every bot roll: far more messages a second than a person's client sends.
-    private static readonly Dictionary<string, string> CompressedTime = new(StringComparer.Ordinal)
-    {
-        ["Realtime__MessagesPerSecond"] = "1000",
-        ["Realtime__MessageBurst"] = "2000",
-    };
+    public async Task InitializeAsync() => server = await ServerProcess.StartAsync();
 
     /// <inheritdoc />
     public async Task DisposeAsync()

@@ -17,6 +17,7 @@ public sealed class PeerEventGuardTests
         public bool IsBot(int seat) => ids[seat].Contains("_BOT", StringComparison.Ordinal);
         public string? PlayerName(int actorNumber) => actorNumber switch { 1 => "me", 2 => "bob", 3 => "zed", _ => null };
         public int MasterActorNumber => 1;
+        public bool DrawsDice { get; set; }
     }
 
     public static TheoryData<byte, object?, int, bool> Cases => new()
@@ -123,5 +124,19 @@ public sealed class PeerEventGuardTests
         Assert.True(guard.Admit(Event(179, 0, 3)));
         guard.ResetRoom();
         Assert.True(guard.Admit(Event(179, 0, 2)));
+    }
+
+    [Fact]
+    public void Where_the_room_draws_a_bots_roll_comes_from_the_master_alone_even_ahead_of_this_boards_turn()
+    {
+        var seats = new FourSeats { DrawsDice = true };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.True(guard.Admit(Event(50, "5;1", 1)));
+        Assert.False(guard.Admit(Event(50, "5;1", 2)));
+        Assert.False(guard.Admit(Event(50, "9;1", 1)));
+        Assert.True(guard.Admit(Event(50, "5;0", 2)));
+        Assert.False(guard.Admit(Event(50, "5;2", 3)));
+        // A bot's move is still each board's own.
+        Assert.False(guard.Admit(Event(51, "0;1;5", 1)));
     }
 }

@@ -150,6 +150,7 @@ internal sealed class CountingRoomService : IRoomService
 
     public bool RequestRoll(int seat)
     {
+        Sent++;
         var sent = inner.RequestRoll(seat);
         if (sent && inner.CurrentRoom is { } room)
         {
@@ -159,7 +160,11 @@ internal sealed class CountingRoomService : IRoomService
         return sent;
     }
 
-    public void EndDrawnDice() => inner.EndDrawnDice();
+    public void EndDrawnDice()
+    {
+        Sent++;
+        inner.EndDrawnDice();
+    }
 
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);
 

@@ -7,27 +7,27 @@ namespace Dicewyn.Game.Core.Dice;
 public sealed class DrawnBotRolls
 {
     private readonly Queue<int> arrived = new();
-    private GameDiceController? waiting;
+    private Action<int>? waiting;
 
-    /// <summary>A bot is due to roll on <paramref name="dice"/>.</summary>
-    public void AwaitRoll(GameDiceController? dice)
+    /// <summary>A bot is due to roll; <paramref name="play"/> takes the value now or when it comes.</summary>
+    public void AwaitRoll(Action<int> play)
     {
         if (arrived.TryDequeue(out var value))
         {
-            dice?.RollDiceBot(value);
+            play(value);
         }
         else
         {
-            waiting = dice;
+            waiting = play;
         }
     }
 
     public void Arrived(int value)
     {
-        if (waiting is { } dice)
+        if (waiting is { } play)
         {
             waiting = null;
-            dice.RollDiceBot(value);
+            play(value);
         }
         else
         {

@@ -136,7 +136,8 @@ public sealed class LudoGameController : Behaviour, IMiniGame
             {
                 MatchEvents.RequestDrawnRoll(gui.currentPlayerIndex);
             }
-            botRolls.AwaitRoll(GameManager.Instance.currentPlayer?.dice);
+            var dice = GameManager.Instance.currentPlayer?.dice;
+            botRolls.AwaitRoll(value => dice?.RollDiceBot(value));
             return;
         }
         var values = GameManager.Instance.botDiceValues;
