@@ -179,6 +179,7 @@ public sealed class WindowHost
 
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
+            frameLog?.Begin();
             var now = clock.Elapsed.TotalSeconds;
             if (art.Completion.IsFaulted)
             {

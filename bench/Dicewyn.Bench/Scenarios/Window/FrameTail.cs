@@ -3,10 +3,10 @@ using Dicewyn.Launch;
 
 namespace Dicewyn.Bench.Scenarios.Window;
 
-/// <summary>Follows the program's frame log ("ticks scene" a line) as it grows.</summary>
+/// <summary>Follows the program's frame log ("begun presented scene" a line, in Stopwatch ticks) as it grows.</summary>
 internal sealed class FrameTail(string path)
 {
-    private readonly List<(long At, string Scene)> frames = [];
+    private readonly List<(long Begun, long At, string Scene)> frames = [];
     private long read;
     private string partial = string.Empty;
 
@@ -18,7 +18,7 @@ internal sealed class FrameTail(string path)
         while (true)
         {
             Refresh();
-            foreach (var (at, name) in frames)
+            foreach (var (_, at, name) in frames)
             {
                 if (name == scene)
                 {
@@ -42,11 +42,11 @@ internal sealed class FrameTail(string path)
         }
     }
 
-    /// <summary>Time stamps of the frames presented from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public List<long> Between(long from, long to)
+    /// <summary>When the frames presented from <paramref name="from"/> to <paramref name="to"/> were begun and presented.</summary>
+    public List<(long Begun, long At)> Between(long from, long to)
     {
         Refresh();
-        return [.. frames.Where(f => f.At >= from && f.At <= to).Select(f => f.At)];
+        return [.. frames.Where(f => f.At >= from && f.At <= to).Select(f => (f.Begun, f.At))];
     }
 
     private void Refresh()
@@ -65,10 +65,12 @@ internal sealed class FrameTail(string path)
         partial = lines[^1];
         foreach (var line in lines[..^1])
         {
-            var space = line.IndexOf(' ', StringComparison.Ordinal);
-            if (space > 0 && long.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+            var words = line.Split(' ', 3);
+            if (words.Length == 3
+                && long.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var begun)
+                && long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var at))
             {
-                frames.Add((at, line[(space + 1)..]));
+                frames.Add((begun, at, words[2]));
             }
         }
     }

@@ -9,9 +9,11 @@ namespace Dicewyn.Bench.Scenarios.Window;
 /// <summary>
 /// The desktop window under Xvfb at 1280x720, offline: the time from launching the program to the first
 /// presented frame of the login screen, the CPU the window takes (the program and the X server) on the
-/// still login screen and during an offline match the own seat plays itself, and the p99 of the time
-/// between presented frames in that match. The program writes a line per presented frame when
-/// DICEWYN_FRAME_LOG names a file; a script moves it from the menu into the match and out.
+/// still login screen and during an offline match the own seat plays itself, and the p99 of the frame
+/// time in that match: from the loop beginning a frame to presenting it, the wait for the 60 Hz pace
+/// included (a still window draws only what changed, so the gaps between frames are no frame time).
+/// The program writes a line per presented frame when DICEWYN_FRAME_LOG names a file; a script moves
+/// it from the menu into the match and out.
 /// Options: --settle (2 s before each measurement), --still (5 s), --match (10 s).
 /// </summary>
 public sealed class WindowScenario : IBenchScenario
@@ -73,7 +75,7 @@ public sealed class WindowScenario : IBenchScenario
             await Task.Delay(settle + TimeSpan.FromSeconds(4), context.Cancel);
             var match = await MeasureAsync(game.Id, xserver, log, matchFor, context.Cancel);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window: offline match: program {match.ProgramCores:0.000} cores, X server {match.ServerCores:0.000} cores, {match.Frames} frames in {matchFor.TotalSeconds:0} s, {match.CpuMsPerFrame(matchFor):0.0} CPU ms a frame, frame p50 {match.FrameP50Ms:0.00} ms"));
+                $"window: offline match: program {match.ProgramCores:0.000} cores, X server {match.ServerCores:0.000} cores, {match.Frames} frames in {matchFor.TotalSeconds:0} s, {match.CpuMsPerFrame(matchFor):0.0} CPU ms a frame, frame time p50 {match.FrameP50Ms:0.00} ms"));
 
             await File.WriteAllTextAsync(matchDone, "go", context.Cancel);
             using (var exit = CancellationTokenSource.CreateLinkedTokenSource(context.Cancel))
@@ -95,7 +97,7 @@ public sealed class WindowScenario : IBenchScenario
         }
     }
 
-    /// <summary>CPU of the program and of the X server over <paramref name="span"/>, and the gaps between the frames presented in it.</summary>
+    /// <summary>CPU of the program and of the X server over <paramref name="span"/>, and the times of the frames presented in it.</summary>
     private static async Task<Measurement> MeasureAsync(int program, int? xserver, FrameTail log, TimeSpan span, CancellationToken cancel)
     {
         var from = Stopwatch.GetTimestamp();
@@ -107,13 +109,13 @@ public sealed class WindowScenario : IBenchScenario
         var serverCores = xserver is { } y ? (LocalServer.CpuSeconds(y) - serverCpu) / seconds : double.NaN;
         var to = Stopwatch.GetTimestamp();
         var presented = log.Between(from, to);
-        var gaps = new LatencyRecorder(presented.Count);
-        for (var i = 1; i < presented.Count; i++)
+        var frameTimes = new LatencyRecorder(presented.Count);
+        foreach (var (begun, at) in presented)
         {
-            gaps.Add(Stopwatch.GetElapsedTime(presented[i - 1], presented[i]));
+            frameTimes.Add(Stopwatch.GetElapsedTime(begun, at));
         }
 
-        return new Measurement(programCores, serverCores, presented.Count, gaps.PercentileMs(0.5), gaps.PercentileMs(0.99));
+        return new Measurement(programCores, serverCores, presented.Count, frameTimes.PercentileMs(0.5), frameTimes.PercentileMs(0.99));
     }
 
     private sealed record Measurement(double ProgramCores, double ServerCores, int Frames, double FrameP50Ms, double FrameP99Ms)
