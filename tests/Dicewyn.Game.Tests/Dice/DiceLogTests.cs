@@ -20,7 +20,8 @@ public sealed class DiceLogTests
     [InlineData("", "The room published no seed commitment")]
     [InlineData("commitment zz\nseed 00\n", "The room published no seed commitment")]
     [InlineData("commitment 00\n", "The seed is not revealed yet")]
-    [InlineData("commitment 00\nseed 00\nnonces 1:00\n", "The nonce list is malformed")]
+    [InlineData("commitment 6e340b9cffb37a989ca544e6bb780a2c78901d3fb33738768511a30617afa01d\nseed 00\nnonces 1:00\n", "The nonce list is malformed")]
+    [InlineData("commitment 6e340b9cffb37a989ca544e6bb780a2c78901d3fb33738768511a30617afa01d\nseed 00\nnonces 1:00:00\n", "The nonce of player 1 does not match its commitment")]
     public void An_incomplete_or_malformed_log_is_not_verified(string text, string message)
     {
         var result = DiceCheck.Verify(DiceLog.Parse(text, out _)!);

@@ -160,9 +160,9 @@ public sealed partial class GameGUIController
         GameManager.Instance.miniGame?.setOpponentTurn();
         var others = playerObjects.Where(p => p.AvatarObject is { Active: true, finished: false } && !playersFinished.Contains(p)).ToList();
         WriteRecord();
-        if (others.Count <= 1)
+        if (others.All(p => p.isBot))
         {
-            // Nobody is left to roll: the room may show its seed.
+            // No person is left to roll: the room may show its seed.
             GameManager.Instance.roomService?.EndDrawnDice();
         }
         GameFinishWindow?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
