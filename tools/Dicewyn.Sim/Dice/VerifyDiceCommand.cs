@@ -7,7 +7,7 @@ namespace Dicewyn.Sim.Dice;
 /// the nonces against theirs, and every roll recomputed. Prints the verdict; exit code 0 only when
 /// every roll holds.
 /// </summary>
-internal static class VerifyDiceCommand
+public static class VerifyDiceCommand
 {
     public const string Usage = "usage: Dicewyn.Sim verify-dice --log FILE";
 
