@@ -16,6 +16,9 @@ public sealed class PeerEventGuard
     private readonly Action<string> log;
     private readonly HashSet<int> readySenders = [];
 
+    // Where the room draws the dice: the last roll it drew for each seat, which that seat's move must use.
+    private readonly Dictionary<int, int> drawnRolls = [];
+
     /// <param name="seats">The live match and room.</param>
     /// <param name="log">Where a rejected event is reported.</param>
     public PeerEventGuard(IMatchSeats seats, Action<string> log)
@@ -28,7 +31,11 @@ public sealed class PeerEventGuard
     public int Dropped { get; private set; }
 
     /// <summary>Forget who has announced ready: a new room has begun.</summary>
-    public void ResetRoom() => readySenders.Clear();
+    public void ResetRoom()
+    {
+        readySenders.Clear();
+        drawnRolls.Clear();
+    }
 
     /// <summary>True when the event may be applied; otherwise logs why it was dropped.</summary>
     public bool Admit(RoomEvent received)
@@ -67,7 +74,12 @@ public sealed class PeerEventGuard
                     {
                         return "malformed roll";
                     }
-                    return CheckDice(value) ?? (IsDrawnBotRoll(seat) ? CheckBotRoll(senderActor) : CheckTurnAction(seat, sender));
+                    var problem = CheckDice(value) ?? (IsDrawnBotRoll(seat) ? CheckBotRoll(senderActor) : CheckTurnAction(seat, sender));
+                    if (problem is null && seats.DrawsDice)
+                    {
+                        drawnRolls[seat] = value;
+                    }
+                    return problem;
                 }
             case (byte)EnumGame.PawnMove:
                 {
@@ -76,7 +88,7 @@ public sealed class PeerEventGuard
                     {
                         return "malformed move";
                     }
-                    return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender);
+                    return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender) ?? CheckDrawnValue(seat, value);
                 }
             case (byte)EnumGame.PawnRemove:
                 {
@@ -152,6 +164,10 @@ public sealed class PeerEventGuard
                 return null;
         }
     }
+
+    // A move carries its dice value; where the room draws, it is the value the room drew, not the mover's word.
+    private string? CheckDrawnValue(int seat, int value) =>
+        !seats.DrawsDice || (drawnRolls.TryGetValue(seat, out var rolled) && rolled == value) ? null : "move by a value the room did not roll";
 
     private bool IsDrawnBotRoll(int seat) =>
         seats.DrawsDice && seats.HasSeats && seat >= 0 && seat < seats.SeatCount && seats.IsBot(seat);

@@ -139,4 +139,20 @@ public sealed class PeerEventGuardTests
         // A bot's move is still each board's own.
         Assert.False(guard.Admit(Event(51, "0;1;5", 1)));
     }
+
+    [Fact]
+    public void Where_the_room_draws_a_move_must_use_the_value_it_drew_for_that_seat()
+    {
+        var seats = new FourSeats { DrawsDice = true };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.False(guard.Admit(Event(51, "0;0;6", 2)));
+        Assert.True(guard.Admit(Event(50, "4;0", 2)));
+        Assert.False(guard.Admit(Event(51, "0;0;6", 2)));
+        Assert.True(guard.Admit(Event(51, "0;0;4", 2)));
+        Assert.False(guard.Admit(Event(50, "9;0", 2)));
+        Assert.True(guard.Admit(Event(51, "0;0;4", 2)));
+
+        // Where clients roll their own, the move's value is the only word there is.
+        Assert.True(new PeerEventGuard(new FourSeats(), _ => { }).Admit(Event(51, "0;0;6", 2)));
+    }
 }

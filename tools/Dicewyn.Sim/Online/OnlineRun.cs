@@ -138,7 +138,7 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         if (dropped > 0)
         {
             // Clients in step never send an event the checks refuse; one that is refused is a fault.
-            output.WriteLine(label + dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks");
+            output.WriteLine(label + dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks: " + string.Join(" | ", group.Clients.SelectMany(c => c.RecentLog()).Where(l => l.StartsWith("Dropped", StringComparison.Ordinal))));
             crashed = true;
         }
         if (ended && !desynced && !crashed && !DiceVerified(group, label, round))
