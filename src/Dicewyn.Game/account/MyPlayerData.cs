@@ -108,8 +108,10 @@ public sealed class MyPlayerData
     /// <summary>
     /// Writes entries: existing local entries take the new values at once (new keys appear after the
     /// next read), and when the network is reachable all of them go to the backend in one write.
+    /// <paramref name="written"/> or <paramref name="notWritten"/> tells how that went (not written: no
+    /// network, or the backend refused).
     /// </summary>
-    public void UpdateUserData(IReadOnlyDictionary<string, string> entries)
+    public void UpdateUserData(IReadOnlyDictionary<string, string> entries, Action? written = null, Action? notWritten = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         if (data is not null)
@@ -127,12 +129,21 @@ public sealed class MyPlayerData
         var backend = GameManager.Instance.backendService;
         if (backend is null || !GameManager.Instance.IsReachable())
         {
+            notWritten?.Invoke();
             return;
         }
         backend.UpdateUserData(
             new UpdateUserDataRequest(new Dictionary<string, string>(entries, StringComparer.Ordinal), UserDataPermission.Public),
-            () => Log.Info("Data updated successfull "),
-            error => Log.Info("Data updated error " + error.Message));
+            () =>
+            {
+                Log.Info("Data updated successfull ");
+                written?.Invoke();
+            },
+            error =>
+            {
+                Log.Info("Data updated error " + error.Message);
+                notWritten?.Invoke();
+            });
     }
 
     /// <summary>The entries of a newly initialised record.</summary>
@@ -150,8 +161,31 @@ public sealed class MyPlayerData
         [FortuneWheelLastFreeKey] = MyPlayerDataClock.LocalNowTicks().ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Marks phrase pack <paramref name="index"/> bought and stores the record.</summary>
+    public void updateBoughtChats(int index) => AppendOwned(ChatsKey, GetChats(), index);
+
+    /// <summary>Marks emoji shop item <paramref name="index"/> (pack index + 1) bought and stores the record.</summary>
+    public void UpdateBoughtEmojis(int index) => AppendOwned(EmojiKey, Value(EmojiKey) ?? string.Empty, index);
+
+    /// <summary>True when an ownership string holds the apostrophe-quoted index.</summary>
+    public static bool Owns(string? owned, int index) =>
+        !string.IsNullOrEmpty(owned) && owned.Contains(Quoted(index), StringComparison.Ordinal);
+
     /// <summary>The value text of an entry, or null.</summary>
     public string? Value(string key) => data is not null && data.TryGetValue(key, out var entry) ? entry.Value : null;
+
+    private static string Quoted(int index) => "'" + index.ToString(CultureInfo.InvariantCulture) + "'";
+
+    // A record read without the key keeps the new value too, so a second purchase does not write over the first.
+    private void AppendOwned(string key, string owned, int index)
+    {
+        var value = owned + ";" + Quoted(index);
+        if (data is not null && !data.ContainsKey(key))
+        {
+            data[key] = new UserDataRecord(value, DateTime.UnixEpoch, UserDataPermission.Public);
+        }
+        UpdateUserData(new Dictionary<string, string>(StringComparer.Ordinal) { [key] = value });
+    }
 
     // A statistic that is missing or not a number reads as 0.
     private int Number(string key) =>

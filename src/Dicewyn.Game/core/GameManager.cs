@@ -103,6 +103,7 @@ public sealed class GameManager
 
     // The menu's objects, published by the menu each time it starts.
     public Menu.InitMenuScript? initMenuScript;
+    public Ads.AdsController? adsController;
     public Dicewyn.Engine.GameObject? dialog, FacebookLinkButton, tablesCanvas, matchPlayerObject, MatchPlayersCanvas;
     public Dicewyn.Engine.UI.Image? avatarMenu;
     public Dicewyn.Engine.UI.Text? nameMenu, coinsTextMenu, coinsTextShop;

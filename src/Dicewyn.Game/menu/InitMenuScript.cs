@@ -44,6 +44,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? settingsWindow, themesWindow, switchUserDialog, quitDialog;
     public PlayerInfoController? playerInfo;
     public GameConfigurationStandIn? configuration;
+    public GameObject? fortuneWheelWindow, shopWindow;
 
     protected override void OnEnable() => Engine.Input.Input.back += Back;
 
@@ -84,10 +85,18 @@ public sealed class InitMenuScript : Behaviour
         // Matches started from here come back here.
         GameGUIController.ReturnScene = Scenes.GameScenes.MenuScene;
         ShowRatePrompt();
+        // The banner keeps to the screen's top edge in the menus, and is hidden in a match.
+        if (Ads.AdsController.instance is { HasBanner: false } ads)
+        {
+            ads.RequestBanner();
+        }
     }
 
     /// <summary>True when the program runs with a server to play on.</summary>
     public static bool HasServer => GameManager.Instance.backendService is not null;
+
+    /// <summary>True when the host has an ad network to fill the video button.</summary>
+    public static bool HasAds => PlatformPlugins.Current.Ads is not null || PlatformPlugins.Current.VideoAds is not null;
 
     public void RateApp()
     {
@@ -241,6 +250,8 @@ public sealed class InitMenuScript : Behaviour
 
     public void ShowThemes() => themesWindow?.SetActive(true);
 
+    public void ShowFortuneWheel() => fortuneWheelWindow?.SetActive(true);
+
     public void AskSwitchUser() => switchUserDialog?.SetActive(true);
 
     public void AskQuit() => quitDialog?.SetActive(true);
@@ -281,16 +292,40 @@ public sealed class InitMenuScript : Behaviour
         SceneManager.LoadScene(Scenes.GameScenes.LoginSplash);
     }
 
+    /// <summary>The video button: the second network's video when ready, else the controller's own path.</summary>
     public void ShowRewardedAd()
     {
-        // Rewarded videos arrive with the ads; until then the entry is hidden.
+        if (GameManager.Instance.adsController is not { } ads)
+        {
+            return;
+        }
+        if (ads.RewardAvaliable())
+        {
+            ads.ShowVideo(HandleShowResult);
+            return;
+        }
+        ads.ShowRewardedAd();
+    }
+
+    public void HandleShowResult(Ads.ShowResult result)
+    {
+        switch (result)
+        {
+            case Ads.ShowResult.Failed:
+                Log.Error("The ad failed to be shown.");
+                break;
+            case Ads.ShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                break;
+            default:
+                Ads.AdsController.PayVideoReward();
+                break;
+        }
     }
 
     public void TakeScreenshot() => ScreenCapture.CaptureScreenshot("TestScreenshot.png");
 
-    public void showAdStore()
-    {
-    }
+    public void showAdStore() => shopWindow?.SetActive(true);
 
     public void showFacebookFriends()
     {

@@ -8,9 +8,9 @@ public static class MenuEntries
 {
     public static bool PrivateRoom => false;
     public static bool Friends => false;
-    public static bool FortuneWheel => false;
-    public static bool Shop => false;
-    public static bool RewardedVideo => false;
+    public static bool FortuneWheel => true;
+    public static bool Shop => true;
+    public static bool RewardedVideo => true;
     public static bool SocialLink => false;
     public static bool ProfileEditor => false;
 }

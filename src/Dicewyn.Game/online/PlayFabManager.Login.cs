@@ -250,14 +250,12 @@ public sealed partial class PlayFabManager
             });
     }
 
-    // The balance follows the account: the record's mirror is the last balance any device saved.
     private static void AdoptRecordCoins(IReadOnlyDictionary<string, UserDataRecord> data)
     {
         if (data.TryGetValue(MyPlayerData.CoinsKey, out var coins)
             && int.TryParse(coins.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var balance))
         {
-            PlayerPrefs.SetInt("Coins", balance);
-            PlayerPrefs.Save();
+            MyPlayerDataCoins.AdoptRecord(balance);
         }
     }
 

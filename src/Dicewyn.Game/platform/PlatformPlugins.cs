@@ -16,4 +16,10 @@ public sealed class PlatformPlugins
 
     /// <summary>The share sheet.</summary>
     public IShareSheet? ShareSheet { get; set; }
+
+    /// <summary>The first ad network: banner, interstitial and rewarded placements by id.</summary>
+    public IAdNetwork? Ads { get; set; }
+
+    /// <summary>The second ad network: video placements by name.</summary>
+    public IAdNetwork? VideoAds { get; set; }
 }

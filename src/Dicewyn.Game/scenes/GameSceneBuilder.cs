@@ -207,6 +207,7 @@ public static class GameSceneBuilder
         BuildOfflineButtons(canvas, gui, dice[0], pawns[0]);
         BuildPlayerInfo(canvas, gui);
         gui.GameFinishWindow = BuildFinishWindow(canvas, gui);
+        GameSceneChat.Build(canvas, gui, bubbles[0], bubbleTexts[0], bubbleImages[0]);
         OnlyButtonsCatchClicks(canvas);
     }
 

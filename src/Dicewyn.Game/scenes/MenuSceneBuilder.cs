@@ -65,10 +65,13 @@ public static class MenuSceneBuilder
         var friends = Entry(canvas, "FriendsButton", "Friends", ref y, menu.showFacebookFriends, SecondaryColor, MenuEntries.Friends && InitMenuScript.HasServer);
         Label(friends.gameObject, "InviteReward", "", new Vector2(1f, 0.5f), new Vector2(200, 0), new Vector2(220, 40), 22)
             .gameObject.AddComponent<InviteRewardTextScript>();
-        Entry(canvas, "FortuneWheelButton", "Fortune wheel", ref y, () => { }, SecondaryColor, MenuEntries.FortuneWheel);
-        Entry(canvas, "ShopButton", "Shop", ref y, menu.showAdStore, SecondaryColor, MenuEntries.Shop);
-        var video = Entry(canvas, "VideoButton", "Free coins", ref y, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo);
-        menu.videoRewardText = Label(video.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(120, 0), new Vector2(160, 40), 24);
+        // Coins and extras have their own column on the right, so the play column keeps its room.
+        var extras = -80f;
+        Entry(canvas, "FortuneWheelButton", "Fortune wheel", ref extras, menu.ShowFortuneWheel, SecondaryColor, MenuEntries.FortuneWheel, ExtrasColumn);
+        Entry(canvas, "ShopButton", "Shop", ref extras, menu.showAdStore, SecondaryColor, MenuEntries.Shop && InitMenuScript.HasServer, ExtrasColumn);
+        var video = Entry(canvas, "VideoButton", "Free coins", ref extras, menu.ShowRewardedAd, SecondaryColor, MenuEntries.RewardedVideo && InitMenuScript.HasAds, ExtrasColumn);
+        menu.videoRewardText = Label(video.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(80, 40), 22);
+        menu.videoRewardText.alignment = TextAnchor.MiddleRight;
         var link = Entry(canvas, "FacebookLinkButton", "Link account", ref y, menu.LinkToFacebook, SecondaryColor, MenuEntries.SocialLink && InitMenuScript.HasServer);
         menu.FacebookLinkButton = link.gameObject;
         menu.FacebookLinkReward = Label(link.gameObject, "Reward", "", new Vector2(1f, 0.5f), new Vector2(140, 0), new Vector2(200, 40), 24);
@@ -83,13 +86,19 @@ public static class MenuSceneBuilder
         }
 
         MenuSceneWindows.Build(menu);
+        if (Ads.AdsController.instance is null)
+        {
+            AdsOverlayBuilder.Build();
+        }
         BuildConfiguration(menu);
         BuildMatchmakingScreen(menu);
     }
 
-    private static Button Entry(GameObject parent, string name, string caption, ref float y, Action onClick, Color? color = null, bool shown = true)
+    private const float ExtrasColumn = 450f;
+
+    private static Button Entry(GameObject parent, string name, string caption, ref float y, Action onClick, Color? color = null, bool shown = true, float x = 0f)
     {
-        var button = Button(parent, name, caption, Center, new Vector2(0, y), new Vector2(380, 72), onClick, color);
+        var button = Button(parent, name, caption, Center, new Vector2(x, y), new Vector2(x == 0f ? 380 : 300, 72), onClick, color);
         button.gameObject.SetActive(shown);
         if (shown)
         {

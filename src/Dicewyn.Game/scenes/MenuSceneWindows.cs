@@ -24,6 +24,8 @@ internal static class MenuSceneWindows
         BuildRename(menu);
         BuildThemes(menu);
         BuildRate(menu);
+        menu.fortuneWheelWindow = MenuSceneFortuneWheel.Build();
+        menu.shopWindow = MenuSceneShop.Build(menu);
         menu.switchUserDialog = Confirmation("SwitchUserDialog", "Switch user", "Sign out of this account? The guest account of this computer stays yours.",
             "Switch user", menu.switchUser);
         menu.quitDialog = BuildQuit();
@@ -70,13 +72,15 @@ internal static class MenuSceneWindows
 
     private static void BuildSettings(InitMenuScript menu)
     {
-        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 460));
+        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 520));
         var settings = layer.AddComponent<SettingsWindowController>();
         settings.Sounds = Switch(panel, "Sounds", "Sounds", new Vector2(0, -110));
         settings.Vibrations = Switch(panel, "Vibrations", "Vibrations (screen shake)", new Vector2(0, -40));
         settings.Notifications = Switch(panel, "Notifications", "Notifications", new Vector2(0, 30));
         settings.FriendsRequests = Switch(panel, "FriendsRequests", "Friend requests", new Vector2(0, 100));
         settings.PrivateRoomRequests = Switch(panel, "PrivateRoomRequests", "Private-room invitations", new Vector2(0, 170));
+        Label(panel, "AdsNote", "Ads: never during a match, and at most one full-screen ad every 5 minutes.", Center, new Vector2(0, 222), new Vector2(520, 40), 18,
+            new Color(1f, 1f, 1f, 0.75f));
         FinishWindow(layer);
         menu.settingsWindow = layer;
     }

@@ -1,3 +1,4 @@
+using Dicewyn.Server.Ads;
 using Dicewyn.Server.Api;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Mail;
@@ -42,6 +43,7 @@ public static class BackendHosting
             ? new SmtpMailSender(host, port)
             : new OutboxMailSender(options.OutboxDir, sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<StoreMigration>();
+        services.AddSingleton<AdCreatives>();
         if (options.Extra.ContainsKey(StdinWatch.Option))
         {
             services.AddHostedService<StdinWatch>();
@@ -61,6 +63,7 @@ public static class BackendHosting
         app.MapRoomTokenEndpoints();
         app.MapResetPasswordPage();
         app.MapSocialEndpoints();
+        app.MapAdEndpoints();
         return app;
     }
 

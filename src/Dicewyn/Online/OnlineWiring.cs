@@ -1,8 +1,10 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Device;
+using Dicewyn.Game.Ads;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
+using Dicewyn.Net.Ads;
 using Dicewyn.Net.Backend;
 using Dicewyn.Net.Chat;
 using Dicewyn.Net.Realtime;
@@ -29,6 +31,7 @@ public static class OnlineWiring
         gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue);
         gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
         OnlineServices.Current.Chat = new ChatClient(server, world.MainThreadQueue);
+        (PlatformPlugins.Current.Ads, PlatformPlugins.Current.VideoAds) = HttpAdNetwork.Both(server, world.MainThreadQueue, new AdsSettings());
     }
 
     /// <summary>Where a server started by this program keeps its data: beside the profiles.</summary>

@@ -125,6 +125,8 @@ public sealed class ArtCatalog
         }
         Add("ui", "coin", () => UiPainter.Coin(bold));
         Add("ui", "clock-ring", UiPainter.ClockRing);
+        Add("ui", "wheel", WheelPainter.Wheel);
+        Add("ui", "wheel-pointer", WheelPainter.Pointer);
         Add("ui", "panel", () => UiPainter.Panel(Rgba.White, Rgba.Hex("#efeaff")));
         Add("ui", "panel-dark", () => UiPainter.Panel(Rgba.Hex("#4b3a9e"), Rgba.Hex("#2c2166")));
         foreach (var (name, colour) in new[] { ("green", Palette.Green), ("blue", Palette.Blue), ("red", Palette.Red), ("orange", Palette.Yellow), ("violet", Palette.Violet) })

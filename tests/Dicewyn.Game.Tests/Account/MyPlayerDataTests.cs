@@ -83,6 +83,69 @@ public sealed class MyPlayerDataTests : IDisposable
         Assert.Empty(backend.Writes);
     }
 
+    // Each case: coin changes with whether their write is applied (null: no network), then a sign-in
+    // whose record holds what the server has; the balance after it and the pending amount left.
+    [Theory]
+    [InlineData("-500:null,+1000:null", 2000, 2500, 0)]
+    [InlineData("-500:false", 2000, 1500, 0)]
+    [InlineData("-500:false,+200:true", 1700, 1700, 0)]
+    [InlineData("-500:true,+200:null", 1500, 1700, 0)]
+    public void Coin_changes_the_record_did_not_take_are_applied_on_top_at_the_next_sign_in(string changes, int record, int balance, int pendingAfter)
+    {
+        var backend = new FakeBackend { HoldWrites = true };
+        var manager = GameManager.Instance;
+        manager.backendService = backend;
+        manager.myPlayerData = Record(("Coins", "2000"));
+        PlayerPrefs.SetInt("Coins", 2000);
+        var held = 0;
+        var answers = new List<bool>();
+        foreach (var change in changes.Split(','))
+        {
+            var (amount, written) = (int.Parse(change.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), change.Split(':')[1]);
+            manager.reachability = () => written != "null";
+            MyPlayerDataCoins.addCoinsRequest(amount);
+            if (written != "null")
+            {
+                answers.Add(written == "true");
+                held++;
+            }
+        }
+        for (var i = 0; i < held; i++)
+        {
+            backend.Answer(i, answers[i]);
+        }
+        manager.reachability = () => true;
+        backend.HoldWrites = false;
+
+        MyPlayerDataCoins.AdoptRecord(record);
+
+        Assert.Equal(balance, MyPlayerData.GetCoins());
+        Assert.Equal(pendingAfter, PendingCoins.Amount);
+        Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), backend.Records["me"]["Coins"]);
+    }
+
+    [Fact]
+    public void A_change_made_while_a_write_is_on_its_way_follows_it_with_the_newest_balance()
+    {
+        var backend = new FakeBackend { HoldWrites = true };
+        var manager = GameManager.Instance;
+        manager.backendService = backend;
+        manager.reachability = () => true;
+        manager.myPlayerData = Record(("Coins", "2000"));
+        PlayerPrefs.SetInt("Coins", 2000);
+        MyPlayerDataCoins.addCoinsRequest(-500);
+        MyPlayerDataCoins.addCoinsRequest(300);
+        MyPlayerDataCoins.addCoinsRequest(100);
+        Assert.Single(backend.Writes);
+
+        backend.Answer(0, apply: true);
+        backend.Answer(1, apply: true);
+
+        Assert.Equal(["1500", "1900"], backend.Writes.Select(w => w["Coins"]));
+        Assert.Equal("1900", backend.Records["me"]["Coins"]);
+        Assert.Equal(0, PendingCoins.Amount);
+    }
+
     [Fact]
     public void A_bot_seat_gets_made_up_statistics_and_no_request()
     {

@@ -20,15 +20,45 @@ internal sealed class FakeBackend : IBackendService
         onSuccess(new GetUserDataResult(record.ToDictionary(e => e.Key, e => new UserDataRecord(e.Value, DateTime.UnixEpoch, UserDataPermission.Public), StringComparer.Ordinal)));
     }
 
+    /// <summary>While set, writes are answered later, by <see cref="Answer"/>.</summary>
+    public bool HoldWrites { get; set; }
+
+    private readonly List<(UpdateUserDataRequest Request, Action OnSuccess, Action<BackendError> OnError)> held = [];
+
+    /// <summary>Answers the held write at <paramref name="index"/> (in the order sent): applied, or refused.</summary>
+    public void Answer(int index, bool apply)
+    {
+        var (request, onSuccess, onError) = held[index];
+        if (apply)
+        {
+            Apply(request);
+            onSuccess();
+        }
+        else
+        {
+            onError(new BackendError("ServiceUnavailable", "refused", string.Empty));
+        }
+    }
+
     public void UpdateUserData(UpdateUserDataRequest request, Action onSuccess, Action<BackendError> onError)
     {
         Writes.Add(request.Data);
+        if (HoldWrites)
+        {
+            held.Add((request, onSuccess, onError));
+            return;
+        }
+        Apply(request);
+        onSuccess();
+    }
+
+    private void Apply(UpdateUserDataRequest request)
+    {
         var record = Records.TryGetValue(PlayerId!, out var found) ? found : Records[PlayerId!] = new(StringComparer.Ordinal);
         foreach (var (key, value) in request.Data)
         {
             record[key] = value;
         }
-        onSuccess();
     }
 
     public void AddFriend(AddFriendRequest request, Action onSuccess, Action<BackendError> onError) => onSuccess();

@@ -11,7 +11,7 @@ namespace Dicewyn.Game.Tests.Match;
 /// <summary>A two-seat match against another client ("zed"); "eve" is in the room without a seat.</summary>
 public class LockStepTests
 {
-    private static (MatchHost Match, FakeRoomService Room) Start()
+    internal static (MatchHost Match, FakeRoomService Room) Start()
     {
         var room = new FakeRoomService("LocalPlayer", "zed", "eve");
         var match = MatchHost.Start(MyGameMode.Classic, 2, prepare: manager =>
@@ -95,11 +95,13 @@ public class LockStepTests
     [Theory]
     [InlineData(175, ";D;zed", "zed", ";D")]      // the phrase is all before the last separator
     [InlineData(175, "Hi;eve", "eve", null)]      // a sender without a seat shows nothing
-    [InlineData(176, "500;zed", "zed", "emoji:71")] // past the last emoji shows the last one
+    [InlineData(176, "500;zed", "zed", null)]     // past the last emoji is refused
     public void Chat_bubbles_show_on_the_senders_seat(byte code, string content, string sender, string? shown)
     {
         var (match, room) = Start();
         using var _ = match;
+        // Zed owns the pack of ";D".
+        match.Do(() => match.Seat(1).data = MyPlayerData.Unstored(new Dictionary<string, string>(StringComparer.Ordinal) { [MyPlayerData.ChatsKey] = ";'1'" }));
         match.Do(() => room.Deliver(sender, code, EventContent.Of(content)));
         var bubble = match.Get(() => match.Seat(1).ChatBubble!);
         Assert.Equal(shown is not null, match.Get(() => bubble.activeSelf));

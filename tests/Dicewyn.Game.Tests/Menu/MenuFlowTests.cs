@@ -64,7 +64,7 @@ public sealed class MenuFlowTests
     public void Entries_of_screens_still_to_come_are_hidden_and_offline_hides_online_play()
     {
         using var online = MenuHost.Start(backend: new FakeBackend());
-        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "FortuneWheelButton", "ShopButton", "VideoButton", "FacebookLinkButton" })
+        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "VideoButton", "FacebookLinkButton" })
         {
             Assert.False(online.Active("MenuCanvas/Main/" + hidden), hidden + " is shown");
         }
@@ -101,13 +101,12 @@ public sealed class MenuFlowTests
     public void The_keyboard_alone_reaches_an_entry_and_presses_it()
     {
         using var menu = MenuHost.Start();
-        // Reading order: the avatar in the header first, then the play entry, then the bottom row.
+        // The avatar in the header first; down reaches the column of extras, then the play entry.
         menu.Key("Tab");
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Header/PlayerAvatar").isSelected));
         menu.Key("Down");
+        Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/FortuneWheelButton").isSelected));
         menu.Key("Down");
-        Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/SettingsButton").isSelected));
-        menu.Key("Tab", shift: true);
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("MenuCanvas/Main/PlayOfflineButton").isSelected));
         menu.Key("Enter");
         Assert.True(menu.Active("GameConfiguration"));

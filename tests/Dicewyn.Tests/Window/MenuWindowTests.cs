@@ -19,6 +19,7 @@ public sealed class MenuWindowTests(WindowFixture fixture) : IClassFixture<Windo
             screenshot menu.png
             key Tab
             key Down
+            key Down
             wait 0.3
             screenshot menu-focus.png
             key Enter

@@ -4,7 +4,7 @@ using Dicewyn.Game.Core;
 namespace Dicewyn.Sim.Offline;
 
 /// <summary>Writes what happens in a match as one JSON object per line.</summary>
-internal sealed class MatchLog(Stream output, int seed, int players) : IMatchObserver, IDisposable
+internal sealed class MatchLog(Stream output, int seed) : IMatchObserver, IDisposable
 {
     private readonly Utf8JsonWriter writer = new(output, new JsonWriterOptions { SkipValidation = true });
     private static readonly byte[] NewLine = "\n"u8.ToArray();
@@ -15,7 +15,7 @@ internal sealed class MatchLog(Stream output, int seed, int players) : IMatchObs
         writer.WriteString("t", "match");
         writer.WriteNumber("seed", seed);
         writer.WriteString("mode", start.Mode.ToString());
-        writer.WriteNumber("players", players);
+        writer.WriteNumber("players", start.SeatIds.Count);
         writer.WriteNumber("first", start.First);
         writer.WriteStartArray("seats");
         for (var i = 0; i < start.SeatIds.Count; i++)

@@ -95,7 +95,7 @@ internal static class OfflineCommand
     {
         // Every match starts from fresh game state in the same world.
         host.World.SetSingleton<GameManager>(null);
-        using var log = logStream is null ? null : new MatchLog(logStream, seed, options.Players);
+        using var log = logStream is null ? null : new MatchLog(logStream, seed);
         var choices = new Random(seed);
         var firstFrame = host.Frames;
         var firstSecond = host.Now;

@@ -22,6 +22,9 @@ internal sealed class BoardHashObserver(IMatchObserver? next) : IMatchObserver
     /// <summary>Seat identifiers of the match, in seat order.</summary>
     public IReadOnlyList<string> SeatIds { get; private set; } = [];
 
+    /// <summary>Which seats are bots, in seat order.</summary>
+    public IReadOnlyList<bool> SeatBots { get; private set; } = [];
+
     /// <summary>Forgets the last match.</summary>
     public void Reset()
     {
@@ -36,6 +39,7 @@ internal sealed class BoardHashObserver(IMatchObserver? next) : IMatchObserver
     {
         places = start.SeatIds.Select(_ => new[] { -1, -1, -1, -1 }).ToArray();
         SeatIds = start.SeatIds;
+        SeatBots = start.SeatBots;
         turn = start.First;
         finished.Clear();
         Hashes.Clear();

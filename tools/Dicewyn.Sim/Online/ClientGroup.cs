@@ -86,10 +86,7 @@ public sealed class ClientGroup
             step = Math.Min(step, Math.Max(client.NextDue(), 0));
         }
         // A step of zero still runs one frame, so that work due right now happens.
-        foreach (var client in clients)
-        {
-            client.Advance(step);
-        }
+        AdvanceAll(step);
         Now += step;
     }
 
@@ -126,10 +123,7 @@ public sealed class ClientGroup
         var sinceProgress = Stopwatch.StartNew();
         while (true)
         {
-            foreach (var client in clients)
-            {
-                client.Advance(0);
-            }
+            AdvanceAll(0);
             var (pending, expected, received) = Count();
             if (pending == 0 && received + lost >= expected)
             {
@@ -165,6 +159,23 @@ public sealed class ClientGroup
             }
         }
     }
+
+    // Every client has a world of its own, so many clients advance side by side on the thread pool;
+    // the step still ends for all of them before the next begins.
+    private void AdvanceAll(double seconds)
+    {
+        if (clients.Count < ParallelFrom)
+        {
+            foreach (var client in clients)
+            {
+                client.Advance(seconds);
+            }
+            return;
+        }
+        Parallel.ForEach(clients, client => client.Advance(seconds));
+    }
+
+    private const int ParallelFrom = 8;
 
     private (int Pending, long Expected, long Received) Count()
     {

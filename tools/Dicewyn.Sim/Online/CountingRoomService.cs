@@ -10,7 +10,24 @@ namespace Dicewyn.Sim.Online;
 internal sealed class CountingRoomService : IRoomService
 {
     private readonly IRoomService inner;
+    private readonly List<RoomEvent> held = [];
     private int awaiting;
+
+    /// <summary>
+    /// When set, received events are held until <see cref="ReleaseHeld"/>: the client sees every event
+    /// a frame late, as over a slow link, while its own animations of earlier events run on.
+    /// </summary>
+    public bool Lagged { get; set; }
+
+    /// <summary>Hands the held events to the game through <paramref name="post"/>, in order.</summary>
+    public void ReleaseHeld(Action<Action> post)
+    {
+        foreach (var e in held)
+        {
+            post(() => EventReceived?.Invoke(e));
+        }
+        held.Clear();
+    }
 
     public CountingRoomService(IRoomService inner)
     {
@@ -32,12 +49,26 @@ internal sealed class CountingRoomService : IRoomService
         inner.PlayerEntered += p => { Received++; PlayerEntered?.Invoke(p); };
         inner.PlayerLeft += p => { Received++; PlayerLeft?.Invoke(p); };
         inner.MasterClientChanged += p => MasterClientChanged?.Invoke(p);
-        inner.EventReceived += e => { Received++; EventReceived?.Invoke(e); };
+        inner.EventReceived += e =>
+        {
+            Received++;
+            if (Lagged)
+            {
+                held.Add(e);
+            }
+            else
+            {
+                EventReceived?.Invoke(e);
+            }
+        };
         inner.Disconnected += d => { awaiting = 0; Disconnected?.Invoke(d); };
     }
 
     /// <summary>Requests whose answer has not come yet.</summary>
     public int Awaiting => awaiting;
+
+    /// <summary>Events raised to the room.</summary>
+    public long Raised { get; private set; }
 
     /// <summary>Messages sent to the room service.</summary>
     public long Sent { get; private set; }
@@ -140,6 +171,7 @@ internal sealed class CountingRoomService : IRoomService
     public bool RaiseEvent(byte code, EventContent content)
     {
         Sent++;
+        Raised++;
         var sent = inner.RaiseEvent(code, content);
         if (sent && inner.CurrentRoom is { } room)
         {

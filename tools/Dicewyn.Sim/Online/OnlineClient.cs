@@ -26,10 +26,12 @@ public sealed class OnlineClient
     private readonly GuardedRoomService guarded;
     private readonly BoardHashObserver hashes;
     private readonly FileStream? logStream;
+    private static int sources;
     private readonly List<string> errors = [];
     private const double ThinkSeconds = 0.5;
     private Random? autoChoices;
     private AutoPlayer? autoPlayer;
+    private bool autoAhead;
     private int autoSeed;
     private double autoLookedAt;
     private int droppedBefore;
@@ -48,7 +50,10 @@ public sealed class OnlineClient
             room = new CountingRoomService(new RoomClient(server, World.MainThreadQueue));
             guarded = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
             var gm = GameManager.Instance;
-            gm.backendService = new BackendClient(new BackendClientOptions(server), World.MainThreadQueue);
+            // Each client signs in from a loopback address of its own, as players on their own machines
+            // do: the server's per-address limits then see many players, not one flooding address.
+            gm.backendService = new BackendClient(new BackendClientOptions(server), World.MainThreadQueue,
+                Dicewyn.Launch.LoopbackSource.Handler(NextSourceAddress(), maxConnections: 4));
             gm.roomService = guarded;
             gm.reachability = () => true;
             OnlineServices.Current.Chat = new ChatClient(server, World.MainThreadQueue);
@@ -57,7 +62,7 @@ public sealed class OnlineClient
             if (logFile is not null)
             {
                 logStream = new FileStream(logFile, FileMode.Create, FileAccess.Write, FileShare.Read);
-                log = new Offline.MatchLog(logStream, seed, 0);
+                log = new Offline.MatchLog(logStream, seed);
             }
             hashes = new BoardHashObserver(log);
             gm.matchObserver = hashes;
@@ -88,6 +93,38 @@ public sealed class OnlineClient
 
     /// <summary>Whether the current match showed its finish.</summary>
     public bool MatchEnded => hashes.End is not null;
+
+    /// <summary>Seat identifiers of the current match, in seat order.</summary>
+    public IReadOnlyList<string> SeatIds => hashes.SeatIds;
+
+    /// <summary>Which seats of the current match are bots, in seat order.</summary>
+    public IReadOnlyList<bool> SeatBots => hashes.SeatBots;
+
+    /// <summary>Seats in finishing order, then those still in play, once the match ended; else empty.</summary>
+    public IReadOnlyList<int> FinishOrder => hashes.End?.Order ?? [];
+
+    /// <summary>The prizes of first and second place, once the match ended.</summary>
+    public (int First, int Second) Prizes => hashes.End is { } end ? (end.FirstPrize, end.SecondPrize) : (0, 0);
+
+    /// <summary>How the coins moved over the match (stake and prize), once it ended.</summary>
+    public int CoinChange => hashes.End is { } end ? end.CoinsAfter - end.CoinsBefore : 0;
+
+    /// <summary>Whether the own seat holds the turn.</summary>
+    public bool MyTurn => Read(() => Scene == GameSceneBuilder.SceneName && Manager.isMyTurn);
+
+    /// <summary>
+    /// When set, this client sees every event of the others a frame late, as over a slow link, while
+    /// its own copies of their moves run on.
+    /// </summary>
+    public bool Lagged
+    {
+        get => room.Lagged;
+        set => Do(() =>
+        {
+            room.Lagged = value;
+            room.ReleaseHeld(World.MainThreadQueue.Post);
+        });
+    }
 
     /// <summary>Received events the checks refused since the last <see cref="ResetErrors"/>.</summary>
     public int DroppedEvents => guarded.Guard.Dropped - droppedBefore;
@@ -124,6 +161,9 @@ public sealed class OnlineClient
 
     /// <summary>Deliveries the events and room moves of this client should cause at the others.</summary>
     public long ExpectedDeliveries => room.ExpectedDeliveries;
+
+    /// <summary>Events this client has raised to its rooms.</summary>
+    public long RaisedEvents => room.Raised;
 
     /// <summary>Messages this client has sent to the room service.</summary>
     public long Sent => room.Sent;
@@ -208,6 +248,8 @@ public sealed class OnlineClient
             }
             else
             {
+                // Held events go into the next frame, which runs its queue before its tweens.
+                room.ReleaseHeld(World.MainThreadQueue.Post);
                 host.RunFor(seconds);
             }
             if (autoChoices is not null)
@@ -255,8 +297,16 @@ public sealed class OnlineClient
         set
         {
             autoChoices = value ? new Random(autoSeed++) : null;
+            autoAhead = false;
             autoPlayer = null;
         }
+    }
+
+    /// <summary>The own seat plays itself, always moving its foremost lit pawn (a race to get one pawn home).</summary>
+    public void AutoPlayAhead()
+    {
+        AutoPlay = true;
+        autoAhead = true;
     }
 
     /// <summary>Leaves as the player would: from the match through its leave button, else out of the room.</summary>
@@ -329,8 +379,13 @@ public sealed class OnlineClient
             return;
         }
         var choices = autoChoices!;
-        autoPlayer = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), ThinkSeconds);
+        var pawns = screen.PlayersPawns[0];
+        autoPlayer = AutoPlayer.ForLocalSeat(screen,
+            lit => autoAhead ? Enumerable.Range(0, lit.Count).MaxBy(i => pawns[lit[i]].currentPosition) : choices.Next(lit.Count), ThinkSeconds);
     }
+
+    // 127.0.0.10 to 127.0.0.249, in turn.
+    private static byte NextSourceAddress() => (byte)(10 + (Interlocked.Increment(ref sources) % 240));
 
     private bool Guarded(string what, Action action)
     {

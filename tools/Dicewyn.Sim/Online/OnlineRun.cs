@@ -111,12 +111,15 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
         var ended = group.RunUntil(() => group.Clients.All(c => c.MatchEnded) || Desynced(group),
             MatchVirtualLimit, MatchLimit);
-        var desynced = Desynced(group);
+        var difference = Desynced(group) ? "boards differ"
+            : ended ? EndDifference(group.Clients, options.Stake)
+            : null;
+        var desynced = difference is not null;
         var crashed = group.Clients.Any(c => c.Errors.Count > 0);
 
         if (desynced)
         {
-            output.WriteLine(label + "boards differ: " + DescribeHashes(group));
+            output.WriteLine(label + difference + ": " + DescribeHashes(group));
         }
         if ((desynced || !ended || crashed) && options.LogFolder is { } folder)
         {
@@ -187,11 +190,15 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         }
     }
 
-    private static bool Desynced(ClientGroup group)
+    // While the match runs: a hash that differs where both clients have one.
+    private static bool Desynced(ClientGroup group) => Diverged(group.Clients);
+
+    /// <summary>Whether two of the clients hold different hashes at the same place of their lists (while a match runs).</summary>
+    public static bool Diverged(IReadOnlyList<OnlineClient> clients)
     {
-        var first = group.Clients[0];
-        var reference = first.Hashes;
-        foreach (var other in group.Clients.Skip(1))
+        ArgumentNullException.ThrowIfNull(clients);
+        var reference = clients[0].Hashes;
+        foreach (var other in clients.Skip(1))
         {
             var theirs = other.Hashes;
             var common = Math.Min(reference.Count, theirs.Count);
@@ -206,6 +213,40 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         return false;
     }
 
+    /// <summary>
+    /// Once the match ended everywhere: every client applied the same events (equal hash lists, not just
+    /// a common beginning), saw the same finishing order and prizes, and its coins moved by the stake and
+    /// the prize of its own place in that order. Returns what differs, or null.
+    /// </summary>
+    public static string? EndDifference(IReadOnlyList<OnlineClient> clients, int stake)
+    {
+        ArgumentNullException.ThrowIfNull(clients);
+        var first = clients[0];
+        foreach (var other in clients.Skip(1))
+        {
+            var what = !first.Hashes.SequenceEqual(other.Hashes) ? "board hashes"
+                : !first.FinishOrder.SequenceEqual(other.FinishOrder) ? "finishing orders"
+                : first.Prizes != other.Prizes ? "prizes"
+                : null;
+            if (what is not null)
+            {
+                return what + " of " + first.Name + " and " + other.Name + " differ";
+            }
+        }
+        foreach (var client in clients)
+        {
+            var place = client.FinishPlace(client.PlayFabId);
+            var (firstPrize, secondPrize) = client.Prizes;
+            var expected = -stake + (place == 0 ? firstPrize : place == 1 ? secondPrize : 0);
+            if (client.CoinChange != expected)
+            {
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"{client.Name} placed {place + 1} changed its coins by {client.CoinChange}, not {expected}");
+            }
+        }
+        return null;
+    }
+
     private static string Describe(ClientGroup group) =>
         string.Join("; ", group.Clients.Select(c => c.Name + " scene=" + c.Scene + " in-room=" + c.InRoom
             + " players=" + (c.Room?.PlayerCount ?? 0).ToString(CultureInfo.InvariantCulture) + " errors=" + LastError(c) + " log=" + string.Join(" | ", c.RecentLog(25)))) + " t=" + group.Now.ToString("F1", CultureInfo.InvariantCulture);
@@ -215,11 +256,11 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
 
     private static string LastError(OnlineClient client) => client.Errors.Count > 0 ? client.Errors[^1] : string.Empty;
 
-    private static bool IsLoopback(Uri server) =>
+    internal static bool IsLoopback(Uri server) =>
         string.Equals(server.Host, "localhost", StringComparison.OrdinalIgnoreCase)
         || (IPAddress.TryParse(server.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    private static void TryDelete(string folder)
+    internal static void TryDelete(string folder)
     {
         try
         {

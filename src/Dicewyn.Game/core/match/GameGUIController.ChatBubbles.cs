@@ -23,6 +23,11 @@ public sealed partial class GameGUIController
                 continue;
             }
             var isText = roomEvent.Code == (byte)EnumPhoton.SendChatMessage;
+            if (!ChatOwnership.MaySend(seat.data, isText, body))
+            {
+                Log.Info("Refused a chat item the sender does not own: " + body);
+                continue;
+            }
             if (seat.ChatBubbleText is not null)
             {
                 seat.ChatBubbleText.enabled = isText;

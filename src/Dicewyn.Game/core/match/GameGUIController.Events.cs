@@ -34,7 +34,7 @@ public sealed partial class GameGUIController
                 Log.Info("received event: " + roomEvent.Code.ToString(CultureInfo.InvariantCulture));
                 if (roomEvent.Content.Text is { } finisher)
                 {
-                    SetFinishGame(finisher, false);
+                    WhenBotTurnEnds(GetPlayerPosition(finisher), () => SetFinishGame(finisher, false));
                 }
                 break;
             case EnumPhoton.SendChatMessage:

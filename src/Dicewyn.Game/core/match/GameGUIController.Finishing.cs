@@ -80,6 +80,10 @@ public sealed partial class GameGUIController
         }
         frame?.setPositionSprite(place);
         CheckPlayersIfShouldFinishGame();
+        if (seat.isBot)
+        {
+            RunAfterBotTurn();
+        }
     }
 
     public void CheckPlayersIfShouldFinishGame()

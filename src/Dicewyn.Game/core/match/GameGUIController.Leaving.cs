@@ -13,6 +13,12 @@ public sealed partial class GameGUIController
     public void OnPhotonPlayerDisconnected(RoomPlayer otherPlayer)
     {
         ArgumentNullException.ThrowIfNull(otherPlayer);
+        if (WaitsForBotTurn)
+        {
+            // Keeps its place behind a finish that waits for the bot's turn.
+            WhenBotTurnEnds(-1, () => OnPhotonPlayerDisconnected(otherPlayer));
+            return;
+        }
         Log.Info("Player disconnected: " + otherPlayer.Name);
         var seat = GetPlayerPosition(otherPlayer.Name);
         if (seat >= 0)

@@ -68,6 +68,11 @@ public sealed partial class GameGUIController
 
     public void BotDelay()
     {
+        RunAfterBotTurn();
+        if (FinishWindowActive)
+        {
+            return;
+        }
         setCurrentPlayerIndex(currentPlayerIndex);
         SetTurn();
     }

@@ -228,7 +228,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             }
             foreach (var taken in outcome.Captured)
             {
-                Capture((LudoPawnController)taken, cell, controller);
+                Capture((LudoPawnController)taken, cell, controller, Seat);
             }
         }
         if (pawnInJoint is null)
@@ -241,14 +241,16 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             UpdatePosition(cell.Position);
         }
 
-        var seat = manager.currentPlayer;
-        var isBot = seat?.isBot ?? false;
+        // The pawn's own seat, not the current one: a copy of another client's move can land after
+        // that client's finish and turn change have already handed the turn to the next seat.
+        var seat = Seat;
+        var isBot = seat.isBot;
         var turns = controller.Turns;
         if (currentPosition == L - 1)
         {
             inHomeSound?.Play();
             turns.ReachedHome(playerIndex, index);
-            if ((myTurn || isBot) && seat is not null)
+            if (myTurn || isBot)
             {
                 seat.finishedPawns++;
                 var done = manager.mode == MyGameMode.Quick ? seat.finishedPawns >= 1 : seat.finishedPawns >= 4;
@@ -265,7 +267,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         {
             if (turns.MayRollAgain)
             {
-                seat?.dice?.EnableShot();
+                seat.dice?.EnableShot();
                 turns.RestartClock();
             }
             else
@@ -329,14 +331,10 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         }
     }
 
-    private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller)
+    private static void Capture(LudoPawnController taken, LudoPathObjectController cell, LudoGameController controller, PlayerObject capturer)
     {
-        var seat = GameManager.Instance.currentPlayer;
-        if (seat is not null)
-        {
-            seat.canEnterHome = true;
-            seat.homeLockObjects?.SetActive(false);
-        }
+        capturer.canEnterHome = true;
+        capturer.homeLockObjects?.SetActive(false);
         GameManager.Instance.matchObserver?.Captured(taken.playerIndex, taken.index);
         controller.Turns.Captured(taken.playerIndex, taken.index);
         // A joint's second pawn already went home with its partner.
