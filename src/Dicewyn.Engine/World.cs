@@ -61,6 +61,7 @@ public sealed class World
         }
         Prefs = new PreferenceStore(DataFolder is null ? null : Path.Combine(DataFolder, PreferenceStore.FileName), Logger);
         Prefs.Load();
+        Files = new Storage.ProfileFiles(DataFolder, Logger);
     }
 
     /// <summary>The world current on this thread.</summary>
@@ -93,6 +94,9 @@ public sealed class World
 
     /// <summary>The preference store.</summary>
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The files the game keeps in the profile's folder besides its preferences.</summary>
+    public Storage.ProfileFiles Files { get; }
 
     /// <summary>The one random source of game code.</summary>
     public RandomSource Random { get; }

@@ -42,14 +42,15 @@ if (options.ScriptFile is { } file)
         return 2;
     }
 }
-// Online play needs a server: the one at --server, or one started here when that address is local.
+// Online play needs a server: the one at --server, or, when that address is local, the background
+// server of the data folder, found or started; it outlives this window while others play on it.
 var profileFolder = Dicewyn.Engine.UserDataFolder.ForProfile(options.Profile);
-var online = await OnlineStartup.ResolveAsync(options.Server, options.Offline, OnlineWiring.ServerDataFolder(profileFolder));
+var online = await OnlineStartup.ResolveAsync(options.Server, options.Offline, OnlineWiring.ServerDataFolder(profileFolder), options.ServerIdleStop, options.LocalSocialNetwork);
 Console.WriteLine("Dicewyn: " + online.Message);
-await using (online.Embedded)
+using (online.Lease)
 {
     var playing = online.Server is null ? options with { Offline = true } : options;
-    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder));
+    var window = new WindowHost(playing, script, (world, folder) => OnlineWiring.Install(world, online.Server, folder, options.LocalSocialNetwork));
     var exitCode = window.Run();
     await window.FinishAsync();
     return exitCode;

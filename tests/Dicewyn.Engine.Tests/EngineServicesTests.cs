@@ -1,5 +1,4 @@
 using Dicewyn.Engine.Audio;
-using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Logging;
 using Dicewyn.Launch;

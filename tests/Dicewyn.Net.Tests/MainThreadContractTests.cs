@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Platform;
 using Dicewyn.Net.Backend;

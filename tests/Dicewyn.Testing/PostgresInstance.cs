@@ -61,11 +61,23 @@ public sealed class PostgresInstance : IDisposable
             "-E", "UTF8", "--no-sync"], asPostgres);
         File.Delete(passwordFile);
 
-        var port = FreePort.Next();
-        var instance = new PostgresInstance(folder, pgCtl, dataDir, asPostgres, port, password);
-        var serverOptions = $"-p {port} -c listen_addresses=127.0.0.1 -k {folder.Path} -c fsync=off -c max_connections=200";
-        await RunAsync(pgCtl, ["-D", dataDir, "-o", serverOptions, "-l", Path.Combine(folder.Path, "log"), "-w", "-t", "60", "start"], asPostgres);
-        return instance;
+        // The picked port can be bound by another program before postgres binds it; then try another.
+        var log = Path.Combine(folder.Path, "log");
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort.Next();
+            var serverOptions = $"-p {port} -c listen_addresses=127.0.0.1 -k {folder.Path} -c fsync=off -c max_connections=200";
+            try
+            {
+                await RunAsync(pgCtl, ["-D", dataDir, "-o", serverOptions, "-l", log, "-w", "-t", "60", "start"], asPostgres);
+                return new PostgresInstance(folder, pgCtl, dataDir, asPostgres, port, password);
+            }
+            catch (InvalidOperationException) when (attempt < 4 && File.Exists(log)
+                && File.ReadAllText(log).Contains("Address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+                File.Delete(log);
+            }
+        }
     }
 
     /// <inheritdoc />

@@ -7,9 +7,16 @@ namespace Dicewyn.Launch;
 public static class LoopbackSource
 {
     /// <summary>A handler whose connections all leave from 127.0.0.<paramref name="lastByte"/>.</summary>
-    public static SocketsHttpHandler Handler(byte lastByte, int maxConnections = 256)
+    public static SocketsHttpHandler Handler(byte lastByte, int maxConnections = 256) =>
+        Handler(new IPAddress([127, 0, 0, lastByte]), maxConnections);
+
+    /// <summary>A handler whose connections all leave from <paramref name="from"/>, a loopback address.</summary>
+    public static SocketsHttpHandler Handler(IPAddress from, int maxConnections = 256)
     {
-        var from = new IPAddress([127, 0, 0, lastByte]);
+        if (!IPAddress.IsLoopback(from))
+        {
+            throw new ArgumentException("Only loopback sources", nameof(from));
+        }
         return new SocketsHttpHandler
         {
             UseProxy = false,

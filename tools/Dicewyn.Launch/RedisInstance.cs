@@ -26,23 +26,38 @@ public sealed class RedisInstance : IDisposable
     {
         var server = ExternalTool.Find("redis-server") ?? throw new InvalidOperationException("redis-server is not installed");
         var folder = new TempDirectory("dicewyn-redis");
-        var port = FreePort.Next();
-        var process = LaunchedProcess.Start(
-            server,
-            ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no",
-                "--dir", folder.Path, "--protected-mode", "yes"]);
-        try
-        {
-            await process.WaitForLineAsync(l => l.Contains("Ready to accept connections", StringComparison.Ordinal), StartLimit).ConfigureAwait(false);
-        }
-        catch
-        {
-            process.Dispose();
-            folder.Dispose();
-            throw;
-        }
 
-        return new RedisInstance(process, folder, port);
+        // The picked port can be bound by another program before redis binds it; then try another.
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort.Next();
+            var process = LaunchedProcess.Start(
+                server,
+                ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no",
+                    "--dir", folder.Path, "--protected-mode", "yes"]);
+            try
+            {
+                await process.WaitForLineAsync(l => l.Contains("Ready to accept connections", StringComparison.Ordinal), StartLimit).ConfigureAwait(false);
+                return new RedisInstance(process, folder, port);
+            }
+            catch (TimeoutException) when (attempt < 4 && process.HasExited)
+            {
+                await process.WaitForExitAsync(CancellationToken.None).ConfigureAwait(false);
+                var taken = process.Output.Any(l => l.Contains("Address already in use", StringComparison.OrdinalIgnoreCase));
+                process.Dispose();
+                if (!taken)
+                {
+                    folder.Dispose();
+                    throw;
+                }
+            }
+            catch
+            {
+                process.Dispose();
+                folder.Dispose();
+                throw;
+            }
+        }
     }
 
     public void Dispose()

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Dicewyn.Launch;
 
-/// <summary>A throw-away X display (Xvfb) on a free display number, ended on dispose.</summary>
+/// <summary>A throw-away X display (Xvfb) on a display number of its own choosing, ended on dispose.</summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process process;
@@ -19,44 +19,46 @@ public sealed class XvfbDisplay : IDisposable
     public static XvfbDisplay Start(int width = 1920, int height = 1080)
     {
         var xvfb = ExternalTool.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
-        // A display number nobody holds: no lock file and no socket.
-        for (var attempt = 0; attempt < 20; attempt++)
+        // Xvfb takes a free display number itself and writes it once it accepts clients, so displays started
+        // at the same moment by other test processes never fight over one number.
+        var start = new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
         {
-            var number = Random.Shared.Next(100, 900);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var p = Process.Start(start)!;
+        string? first = null;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => Interlocked.CompareExchange(ref first, e.Data, null);
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
             {
-                continue;
+                errors.Enqueue(e.Data);
+            }
+        };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(20) && !p.HasExited)
+        {
+            if (Volatile.Read(ref first) is { } line
+                && int.TryParse(line.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            {
+                return new XvfbDisplay(p, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            var start = new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(start)!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    return new XvfbDisplay(p, $":{number}");
-                }
-
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
-            p.Dispose();
+            Thread.Sleep(20);
         }
 
-        throw new InvalidOperationException("Xvfb did not start");
+        if (!p.HasExited)
+        {
+            p.Kill();
+        }
+
+        p.Dispose();
+        throw new InvalidOperationException("Xvfb did not start: " + string.Join(" | ", errors.Take(5)));
     }
 
     public void Dispose()

@@ -12,8 +12,9 @@ public static class OpenLoop
 {
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(1);
 
+    /// <param name="answered">Told each request's number and latency as it is answered well, for scenarios that look at when the slow ones were due.</param>
     public static async Task<OpenLoopResult> RunAsync(double rate, TimeSpan duration, Func<int, Task<bool>> send,
-        LatencyRecorder? latencies, string label, CancellationToken cancel)
+        LatencyRecorder? latencies, string label, CancellationToken cancel, Action<int, TimeSpan>? answered = null)
     {
         var total = (int)(rate * duration.TotalSeconds);
         var inFlight = new List<Task>(total);
@@ -73,7 +74,9 @@ public static class OpenLoop
 
             if (ok)
             {
-                latencies?.Add(clock.Elapsed - due);
+                var latency = clock.Elapsed - due;
+                latencies?.Add(latency);
+                answered?.Invoke(n, latency);
             }
             else
             {

@@ -106,6 +106,19 @@ public sealed class BackendClient : IBackendService, IDisposable
         Send<JsonElement>(HttpMethod.Delete, BackendRoutes.FriendOf(request.FriendPlayerId), null, true, _ => onSuccess(), onError);
 
     /// <inheritdoc />
+    public void GetBlockedList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) =>
+        Send<BlockedAnswer>(HttpMethod.Get, BackendRoutes.Blocked, null, true,
+            a => onSuccess([.. (a.Blocked ?? []).Select(f => new FriendInfo(f.FriendPlayerId, f.TitleDisplayName))]), onError);
+
+    /// <inheritdoc />
+    public void BlockPlayer(BlockPlayerRequest request, Action onSuccess, Action<BackendError> onError) =>
+        Send<JsonElement>(HttpMethod.Post, BackendRoutes.Blocked, new BlockMessage(request.PlayerId), true, _ => onSuccess(), onError);
+
+    /// <inheritdoc />
+    public void UnblockPlayer(UnblockPlayerRequest request, Action onSuccess, Action<BackendError> onError) =>
+        Send<JsonElement>(HttpMethod.Delete, BackendRoutes.BlockedPlayerOf(request.PlayerId), null, true, _ => onSuccess(), onError);
+
+    /// <inheritdoc />
     public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) =>
         Send<RoomTokenAnswer>(HttpMethod.Post, BackendRoutes.RoomToken, new RoomTokenMessage(request.ApplicationId.Trim()), true,
             a => onSuccess(new RoomTokenResult(a.Token, a.ExpiresAt)), onError);

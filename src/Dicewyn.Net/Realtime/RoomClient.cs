@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Text;
 using System.Text.Json;
 using Dicewyn.Engine;
+using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Net.Sockets;
 using Dicewyn.Protocol.Realtime;
@@ -12,7 +13,10 @@ namespace Dicewyn.Net.Realtime;
 /// <summary>
 /// The game's room service over the server's /realtime socket. Everything the socket receives is queued
 /// to the main thread in arrival order, where the client's state is updated and the notification raised,
-/// so the game always reads a state that matches the notification it is handling.
+/// so the game always reads a state that matches the notification it is handling. When the connection
+/// drops during a match (the room closed), the client connects again on its own with the chat client's
+/// back-off and goes back to the seat the room keeps, receiving every event it missed; until then its own
+/// events wait, and those the room never got are sent once it is back.
 /// </summary>
 public sealed partial class RoomClient : IRoomService
 {
@@ -25,6 +29,18 @@ public sealed partial class RoomClient : IRoomService
     private int awaitedReplies;
     private Timer? backgroundTimer;
     private bool paused;
+    private CustomAuthentication? authentication;
+    private string version = string.Empty;
+
+    // The current room's event log place last seen, and the own events raised in it (in order).
+    private int lastPlace;
+    private readonly List<RaiseEventRequest> raisedInRoom = [];
+    private const int MaxRaisedKept = 4096;
+
+    private readonly ReconnectBackoff backoff = new(Random.Shared.NextSingle);
+    private long droppedAt;
+    private Timer? retryTimer;
+    private int replayLeft;
 
     /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
     /// <param name="mainThread">The engine's queue: notifications are raised when it is drained, and the headless
@@ -45,11 +61,18 @@ public sealed partial class RoomClient : IRoomService
 
     public RoomConnectionState State { get; private set; }
 
-    public bool IsConnectedAndReady => State is not (RoomConnectionState.Disconnected or RoomConnectionState.Connecting);
+    public bool IsConnectedAndReady => State is not (RoomConnectionState.Disconnected or RoomConnectionState.Connecting or RoomConnectionState.Reconnecting);
 
     public bool InLobby => State == RoomConnectionState.InLobby;
 
-    public bool InRoom => State is RoomConnectionState.InRoom or RoomConnectionState.Leaving;
+    public bool InRoom => State is RoomConnectionState.InRoom or RoomConnectionState.Leaving or RoomConnectionState.Reconnecting;
+
+    /// <summary>
+    /// How long after a drop the client keeps trying to get back to its seat before it reports the connection
+    /// lost; within the server's keep-alive time, so a server that is gone is reported as soon as a silent one.
+    /// 0: no return, a drop is reported at once.
+    /// </summary>
+    public TimeSpan RejoinWindow { get; set; } = TimeSpan.FromSeconds(20);
 
     public string? UserId { get; private set; }
 
@@ -87,6 +110,12 @@ public sealed partial class RoomClient : IRoomService
 
     public event Action<RoomPlayer>? MasterClientChanged;
 
+    public event Action<RoomPlayer, float>? PlayerHeld;
+
+    public event Action<RoomPlayer>? PlayerBack;
+
+    public event Action<int>? Rejoined;
+
     public event Action<RoomEvent>? EventReceived;
 
     public event Action<ServiceDisconnect>? Disconnected;
@@ -101,13 +130,24 @@ public sealed partial class RoomClient : IRoomService
 
         State = RoomConnectionState.Connecting;
         UserId = authentication.UserId;
+        this.authentication = authentication;
+        this.version = version;
         var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => mainThread.Post(() => OnClosed(source, end)));
         channel = created;
         Await();
         created.Start(Encode(new AuthenticateRequest(authentication.UserId, authentication.Username, authentication.Token, version)));
     }
 
-    public void Disconnect() => channel?.Close(DisconnectReason.ClientRequest, "Disconnected by the client");
+    public void Disconnect()
+    {
+        if (State == RoomConnectionState.Reconnecting && channel is null)
+        {
+            GiveUp(new ServiceDisconnect(DisconnectReason.ClientRequest, "Disconnected by the client"));
+            return;
+        }
+
+        channel?.Close(DisconnectReason.ClientRequest, "Disconnected by the client");
+    }
 
     public void JoinLobby()
     {
@@ -154,6 +194,20 @@ public sealed partial class RoomClient : IRoomService
 
         State = RoomConnectionState.Joining;
         Send(new JoinRoomRequest(name ?? string.Empty), awaitReply: true);
+    }
+
+    public void RejoinRoom(string name)
+    {
+        if (!ReadyToEnter(out var failure))
+        {
+            Raise(JoinRoomFailed, failure);
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        lastPlace = 0;
+        raisedInRoom.Clear();
+        Send(new RejoinRoomRequest(name ?? string.Empty, 0, Whole: true), awaitReply: true);
     }
 
     public void LeaveRoom()
@@ -229,7 +283,7 @@ public sealed partial class RoomClient : IRoomService
 
     public bool RaiseEvent(byte code, EventContent content)
     {
-        if (State != RoomConnectionState.InRoom)
+        if (State is not (RoomConnectionState.InRoom or RoomConnectionState.Reconnecting))
         {
             return false;
         }
@@ -239,12 +293,21 @@ public sealed partial class RoomClient : IRoomService
             return false;
         }
 
-        Send(
-            new RaiseEventRequest(
-                code,
-                content.Kind == EventContentKind.Integer ? content.Integer : null,
-                content.Kind == EventContentKind.Text ? content.Text : null),
-            awaitReply: false);
+        var request = new RaiseEventRequest(
+            code,
+            content.Kind == EventContentKind.Integer ? content.Integer : null,
+            content.Kind == EventContentKind.Text ? content.Text : null);
+        if (raisedInRoom.Count < MaxRaisedKept)
+        {
+            raisedInRoom.Add(request);
+        }
+
+        // While reconnecting it waits: the room says on return which of the own events it has.
+        if (State == RoomConnectionState.InRoom)
+        {
+            Send(request, awaitReply: false);
+        }
+
         return true;
     }
 
@@ -334,6 +397,22 @@ public sealed partial class RoomClient : IRoomService
     {
         switch (notice)
         {
+            case ConnectedToMasterNotice master when State == RoomConnectionState.Reconnecting:
+                Answered();
+                UserId = master.UserId;
+                if (CurrentRoom is { } keptIn)
+                {
+                    Send(new RejoinRoomRequest(keptIn.Name, lastPlace), awaitReply: true);
+                }
+
+                break;
+            case RoomFailedNotice when State == RoomConnectionState.Reconnecting:
+                Answered();
+                GiveUp(new ServiceDisconnect(DisconnectReason.ConnectionLost, "The game went on without you"));
+                break;
+            case RoomJoinedNotice back when State == RoomConnectionState.Reconnecting || (State == RoomConnectionState.Joining && back.OwnLogged is not null):
+                OnRejoined(back);
+                break;
             case ConnectedToMasterNotice master:
                 if (State is RoomConnectionState.Connecting or RoomConnectionState.Leaving)
                 {
@@ -386,8 +465,16 @@ public sealed partial class RoomClient : IRoomService
                 break;
             case PlayerLeftNotice gone when CurrentRoom is { } room:
                 var leaver = room.Players.FirstOrDefault(p => p.ActorNumber == gone.Actor) ?? new RoomPlayer(gone.Actor, gone.Name);
-                CurrentRoom = room with { Players = [.. room.Players.Where(p => p.ActorNumber != gone.Actor)] };
+                CurrentRoom = room with { Players = [.. room.Players.Where(p => p.ActorNumber != gone.Actor)], HeldActors = Without(room.HeldActors, gone.Actor) };
                 PlayerLeft?.Invoke(leaver);
+                break;
+            case PlayerHeldNotice kept when CurrentRoom is { } room:
+                CurrentRoom = room with { HeldActors = new HashSet<int>(room.HeldActors ?? new HashSet<int>()) { kept.Actor } };
+                PlayerHeld?.Invoke(room.Players.FirstOrDefault(p => p.ActorNumber == kept.Actor) ?? new RoomPlayer(kept.Actor, kept.Name), (float)kept.Seconds);
+                break;
+            case PlayerBackNotice returned when CurrentRoom is { } room:
+                CurrentRoom = room with { HeldActors = Without(room.HeldActors, returned.Actor) };
+                PlayerBack?.Invoke(room.Players.FirstOrDefault(p => p.ActorNumber == returned.Actor) ?? new RoomPlayer(returned.Actor, returned.Name));
                 break;
             case MasterChangedNotice changed when CurrentRoom is { } room:
                 CurrentRoom = room with { MasterClientActorNumber = changed.Actor };
@@ -402,8 +489,25 @@ public sealed partial class RoomClient : IRoomService
                 RevealDiceNonce();
                 break;
             case EventNotice ev when State == RoomConnectionState.InRoom:
+                if (ev.N is { } place)
+                {
+                    // Coming back, an event can arrive both from the log and live: the second copy is dropped.
+                    if (place <= lastPlace)
+                    {
+                        break;
+                    }
+
+                    lastPlace = place;
+                }
+
                 var content = ev.I is { } i ? EventContent.Of(i) : ev.S is { } s ? EventContent.Of(s) : EventContent.None;
-                EventReceived?.Invoke(new RoomEvent(ev.C, content, ev.A));
+                var replayed = replayLeft > 0;
+                if (replayed)
+                {
+                    replayLeft--;
+                }
+
+                EventReceived?.Invoke(new RoomEvent(ev.C, content, ev.A) { Replayed = replayed });
                 break;
             case RoomFoundNotice found:
                 Answered();
@@ -462,19 +566,10 @@ public sealed partial class RoomClient : IRoomService
     private void OnJoined(RoomJoinedNotice joined)
     {
         Answered();
-        var room = joined.Room;
-        var players = room.Players.Select(p => new RoomPlayer(p.Actor, p.Name)).OrderBy(p => p.ActorNumber).ToArray();
-        CurrentRoom = new RoomInfo(
-            room.Name,
-            room.MaxPlayers,
-            room.Open,
-            room.Visible,
-            FromWire(room.Properties),
-            [.. room.LobbyKeys],
-            players,
-            room.Master);
-        LocalPlayer = players.FirstOrDefault(p => p.ActorNumber == joined.Actor) ?? new RoomPlayer(joined.Actor, UserId ?? string.Empty);
-        State = RoomConnectionState.InRoom;
+        TakeRoom(joined);
+        lastPlace = 0;
+        replayLeft = 0;
+        raisedInRoom.Clear();
         CommitDiceNonce();
         if (createdPending)
         {
@@ -485,6 +580,80 @@ public sealed partial class RoomClient : IRoomService
         JoinedRoom?.Invoke();
     }
 
+    private void TakeRoom(RoomJoinedNotice joined)
+    {
+        var room = joined.Room;
+        var players = room.Players.Select(p => new RoomPlayer(p.Actor, p.Name)).OrderBy(p => p.ActorNumber).ToArray();
+        CurrentRoom = new RoomInfo(
+            room.Name,
+            room.MaxPlayers,
+            room.Open,
+            room.Visible,
+            FromWire(room.Properties),
+            [.. room.LobbyKeys],
+            players,
+            room.Master,
+            room.Players.Where(p => p.Held == true).Select(p => p.Actor).ToHashSet());
+        LocalPlayer = players.FirstOrDefault(p => p.ActorNumber == joined.Actor) ?? new RoomPlayer(joined.Actor, UserId ?? string.Empty);
+        State = RoomConnectionState.InRoom;
+    }
+
+    // Back in the kept seat: the missed events follow this notice; own events the room never got go now.
+    private void OnRejoined(RoomJoinedNotice joined)
+    {
+        Answered();
+        TakeRoom(joined);
+        backoff.Reset();
+        var logged = Math.Clamp(joined.OwnLogged ?? raisedInRoom.Count, 0, raisedInRoom.Count);
+        foreach (var request in raisedInRoom.Skip(logged))
+        {
+            Send(request, awaitReply: false);
+        }
+
+        // A drop between the room's commitment and this client's reveal must not leave the nonce unrevealed.
+        RevealDiceNonce();
+        replayLeft = joined.Missed ?? 0;
+        Rejoined?.Invoke(replayLeft);
+    }
+
+    private static HashSet<int>? Without(IReadOnlySet<int>? actors, int actor) =>
+        actors is null ? null : actors.Where(a => a != actor).ToHashSet();
+
+    // A match is worth going back to only when the connection dropped, not when the server or the client ended it.
+    private bool MayRejoin(ServiceDisconnect end) =>
+        State == RoomConnectionState.InRoom
+        && CurrentRoom is { IsOpen: false }
+        && RejoinWindow > TimeSpan.Zero
+        && authentication is not null
+        && end.Reason is DisconnectReason.ConnectionLost or DisconnectReason.Timeout;
+
+    private void ScheduleRejoin()
+    {
+        retryTimer?.Dispose();
+        var delay = TimeSpan.FromSeconds(backoff.NextDelay());
+        var left = TimeSpan.FromMilliseconds(droppedAt + (long)RejoinWindow.TotalMilliseconds - Environment.TickCount64);
+        if (delay > left)
+        {
+            delay = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+        }
+
+        // A thread-pool timer, as the back-off is real time whatever the game's clock does.
+        retryTimer = new Timer(_ => mainThread.Post(TryRejoin), null, delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void TryRejoin()
+    {
+        if (State != RoomConnectionState.Reconnecting || channel is not null || authentication is not { } auth)
+        {
+            return;
+        }
+
+        var created = SocketChannel.Open(socketUri, OnFrame, (source, end) => mainThread.Post(() => OnClosed(source, end)));
+        channel = created;
+        Await();
+        created.Start(Encode(new AuthenticateRequest(auth.UserId, auth.Username, auth.Token, version)));
+    }
+
     private void OnClosed(SocketChannel source, ServiceDisconnect end)
     {
         if (source != channel)
@@ -493,17 +662,61 @@ public sealed partial class RoomClient : IRoomService
         }
 
         channel = null;
+        if (MayRejoin(end))
+        {
+            State = RoomConnectionState.Reconnecting;
+            droppedAt = Environment.TickCount64;
+            backoff.Reset();
+            ReleaseReplies();
+            ScheduleRejoin();
+            return;
+        }
+
+        if (State == RoomConnectionState.Reconnecting)
+        {
+            ReleaseReplies();
+            // A server that cannot be reached or closed the connection itself has no seat to go back to.
+            var stillWorthIt = end.Reason is DisconnectReason.ConnectionLost or DisconnectReason.Timeout
+                && Environment.TickCount64 - droppedAt < RejoinWindow.TotalMilliseconds;
+            if (stillWorthIt)
+            {
+                ScheduleRejoin();
+                return;
+            }
+        }
+
+        GiveUp(end);
+    }
+
+    private void ReleaseReplies()
+    {
+        if (awaitedReplies > 0)
+        {
+            awaitedReplies = 0;
+            mainThread.EndOutsideWork();
+        }
+    }
+
+    // The connection is lost for good: the game hears of it as of any disconnect.
+    private void GiveUp(ServiceDisconnect end)
+    {
+        retryTimer?.Dispose();
+        retryTimer = null;
+        if (channel is { } open)
+        {
+            channel = null;
+            open.Close(end.Reason, end.Message);
+        }
+
+        lastPlace = 0;
+        raisedInRoom.Clear();
         backgroundTimer?.Dispose();
         backgroundTimer = null;
         State = RoomConnectionState.Disconnected;
         CurrentRoom = null;
         LocalPlayer = null;
         createdPending = false;
-        if (awaitedReplies > 0)
-        {
-            awaitedReplies = 0;
-            mainThread.EndOutsideWork();
-        }
+        ReleaseReplies();
 
         var pending = lookups.Values.ToArray();
         lookups.Clear();

@@ -1,4 +1,8 @@
 namespace Dicewyn.Protocol.Backend;
 
-/// <summary>Asks the local social network for an access token of one of its users.</summary>
-public sealed record SocialTokenMessage(string SocialUserId, string Name);
+/// <summary>Signs in to the local social network with one of its accounts, for an access token.</summary>
+public sealed record SocialTokenMessage(string UserName, string Password)
+{
+    /// <summary>Keeps the password out of logs.</summary>
+    public override string ToString() => $"SocialTokenMessage {{ UserName = {UserName} }}";
+}

@@ -19,4 +19,6 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(RoomFoundNotice), "found")]
 [JsonDerivedType(typeof(ErrorNotice), "error")]
 [JsonDerivedType(typeof(PongNotice), "pong")]
+[JsonDerivedType(typeof(PlayerHeldNotice), "held")]
+[JsonDerivedType(typeof(PlayerBackNotice), "back")]
 public abstract record RealtimeNotice;

@@ -19,4 +19,5 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(DiceRevealRequest), "dreveal")]
 [JsonDerivedType(typeof(RollDiceRequest), "roll")]
 [JsonDerivedType(typeof(DiceEndRequest), "dend")]
+[JsonDerivedType(typeof(RejoinRoomRequest), "rejoin")]
 public abstract record RealtimeRequest;

@@ -17,6 +17,21 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Leave")]
     Task Leave(long sessionId);
 
+    /// <summary>
+    /// The session's connection dropped: during a match the seat is kept for a while for the same player to come
+    /// back to (<see cref="Rejoin"/>); otherwise, as <see cref="Leave"/>.
+    /// </summary>
+    [Alias("Drop")]
+    Task Drop(long sessionId);
+
+    /// <summary>
+    /// The ticket's user back in its kept seat (or taking it over from a session of its own that has not yet been
+    /// seen to drop), with every event after log place <paramref name="seen"/> that others sent (and its own
+    /// too when <paramref name="whole"/>).
+    /// </summary>
+    [Alias("Rejoin")]
+    Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen, bool whole);
+
     /// <summary>Relays an event to every other member; false when the session is not in the room.</summary>
     [Alias("Raise")]
     Task<bool> Raise(long sessionId, byte code, int? integer, string? text);

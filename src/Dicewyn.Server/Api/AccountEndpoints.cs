@@ -54,6 +54,7 @@ public static class AccountEndpoints
         var address = ClientAddress.Of(context);
         if (throttle.TryReserve(address, ThrottleKind.SignInFailure) is { } wait)
         {
+            hasher.CountRefused(address);
             return ApiError.TooManyRequests(context, wait);
         }
         var (body, error) = await RequestBody.ReadAsync<EmailLoginMessage>(context.Request);
@@ -69,6 +70,7 @@ public static class AccountEndpoints
         var accountKey = "email|" + EmailKey.Of(body.Email);
         if (throttle.ClaimAccountAttempt(accountKey) is { } accountWait)
         {
+            hasher.CountRefused(address);
             return ApiError.TooManyRequests(context, accountWait);
         }
         Account? account;
@@ -156,6 +158,7 @@ public static class AccountEndpoints
         var address = ClientAddress.Of(context);
         if (throttle.TryReserve(address, ThrottleKind.Registration) is { } wait)
         {
+            hasher.CountRefused(address);
             return ApiError.TooManyRequests(context, wait);
         }
         var (body, error) = await RequestBody.ReadAsync<RegisterMessage>(context.Request);

@@ -41,7 +41,8 @@ public static class FriendEndpoints
         {
             return ApiError.InvalidParams("A player cannot be its own friend", "field=friendPlayerId");
         }
-        if (!PlayerIds.LooksValid(body.FriendPlayerId))
+        // A player who blocked this one cannot be added: the same answer as for nobody, so the block is not told.
+        if (!PlayerIds.LooksValid(body.FriendPlayerId) || await store.HasBlockedAsync(body.FriendPlayerId, player))
         {
             return NotFound();
         }

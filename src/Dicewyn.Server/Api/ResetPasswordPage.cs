@@ -1,11 +1,11 @@
 using System.Net;
 using System.Text;
 using Dicewyn.Protocol.Backend;
-using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Extensions.Primitives;
 using Dicewyn.Server.Accounts;
 using Dicewyn.Server.Auth;
 using Dicewyn.Server.Storage;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Primitives;
 
 namespace Dicewyn.Server.Api;
 
@@ -37,6 +37,7 @@ public static class ResetPasswordPage
         var address = ClientAddress.Of(context);
         if (throttle.AddressWait(address, ThrottleKind.SignInFailure) is { } wait)
         {
+            hasher.CountRefused(address);
             return Page(context, StatusCodes.Status429TooManyRequests, $"<p>Too many attempts, try again in {Math.Ceiling(wait.TotalSeconds)} s.</p>");
         }
         if (await ReadFormAsync(context.Request) is not { } form)

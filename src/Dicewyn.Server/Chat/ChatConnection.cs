@@ -4,7 +4,6 @@ using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Realtime;
 using Dicewyn.Server.Sockets;
-using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Chat;
 
@@ -20,6 +19,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
     private readonly IRoomTokenCheck tokens;
     private readonly SiloAddress silo;
     private readonly ConnectionRegistry registry;
+    private readonly BlockCheck blocks;
     private readonly ILogger logger;
     private readonly long connectionId = SessionIds.Next();
     private readonly object gate = new();
@@ -40,10 +40,12 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         IRoomTokenCheck tokens,
         SiloAddress silo,
         ConnectionRegistry registry,
+        BlockCheck blocks,
         TimeProvider clock,
         ILogger logger)
         : base(socket, options, clock, logger)
     {
+        this.blocks = blocks;
         this.grains = grains;
         this.tokens = tokens;
         this.silo = silo;
@@ -161,6 +163,12 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         if (Encoding.UTF8.GetByteCount(request.Message) > ChatLimits.MaxMessageBytes)
         {
             SendError(ChatErrorCode.TooLarge, "A private message is at most 4 KB");
+            return;
+        }
+
+        // Dropped without a word: the sender is not told that it is blocked.
+        if (await blocks.IsBlockedAsync(request.To, userId).ConfigureAwait(false))
+        {
             return;
         }
 

@@ -1,6 +1,4 @@
 using Dicewyn.Server.Sockets;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Routing;
 
 namespace Dicewyn.Server.Chat;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Dicewyn.Server.Cluster;
 
@@ -72,10 +70,5 @@ internal sealed record ClusterSettings(
     }
 
     /// <summary>A port nothing listens on now, for a node started without one.</summary>
-    public static int FreeLoopbackPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    public static int FreeLoopbackPort() => Hosting.LoopbackPort.PickFree();
 }

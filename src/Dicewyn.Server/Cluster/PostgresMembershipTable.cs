@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Npgsql;
-using Orleans.Runtime;
 
 namespace Dicewyn.Server.Cluster;
 

@@ -1,5 +1,3 @@
-using Orleans.Runtime;
-
 namespace Dicewyn.Server.Cluster;
 
 /// <summary>A silo's membership row as it is kept in PostgreSQL (JSON); liveness is a column of its own.</summary>

@@ -26,7 +26,8 @@ public static class BackendHosting
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(ServerKey.LoadOrCreate(options.KeyFilePath));
         services.AddSingleton<RoomTokenService>();
-        services.AddSingleton<SocialTokenService>();
+        var socialTokenLifetime = SocialTokenService.LifetimeFrom(options);
+        services.AddSingleton(sp => new SocialTokenService(sp.GetRequiredService<ServerKey>(), sp.GetRequiredService<TimeProvider>(), socialTokenLifetime));
         services.AddSingleton(_ => new HashingQueue());
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<TokenRevocation>();
@@ -42,7 +43,9 @@ public static class BackendHosting
         services.AddSingleton<IMailSender>(sp => options.Smtp is not null && SmtpAddress.TryParse(options.Smtp, out var host, out var port)
             ? new SmtpMailSender(host, port)
             : new OutboxMailSender(options.OutboxDir, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<ISocialStore>(sp => (ISocialStore)sp.GetRequiredService<IBackendStore>());
         services.AddHostedService<StoreMigration>();
+        AddSocialSeed(services, options);
         services.AddSingleton<AdCreatives>();
         if (options.Extra.ContainsKey(StdinWatch.Option))
         {
@@ -60,11 +63,28 @@ public static class BackendHosting
         app.MapAccountEndpoints();
         app.MapRecordEndpoints();
         app.MapFriendEndpoints();
+        app.MapBlockEndpoints();
         app.MapRoomTokenEndpoints();
         app.MapResetPasswordPage();
         app.MapSocialEndpoints();
         app.MapAdEndpoints();
         return app;
+    }
+
+    // Checked whole before anything starts, so a faulty file stops the start with its message.
+    private static void AddSocialSeed(IServiceCollection services, ServerOptions options)
+    {
+        if (!options.Extra.TryGetValue(SocialSeed.Option, out var file))
+        {
+            return;
+        }
+        if (!SocialEndpoints.IsOn(options))
+        {
+            throw new InvalidOperationException($"--{SocialSeed.Option} needs the local social network: add --{SocialEndpoints.Option} on");
+        }
+        var path = Path.GetFullPath(file);
+        var seed = SocialSeed.Load(path);
+        services.AddHostedService(sp => ActivatorUtilities.CreateInstance<SocialSeeding>(sp, seed, path));
     }
 
     private static int AddressBurst(ServerOptions options) =>

@@ -42,6 +42,15 @@ public sealed record ServerOptions
     /// <summary>When false, sign-in, registration and recovery are not rate-limited (load tests only).</summary>
     public bool RateLimits { get; init; } = true;
 
+    /// <summary>
+    /// Run as the desktop program's background server: the log goes to a file in the data folder and the
+    /// server records its address and process id there, so the next copy of the program finds it.
+    /// </summary>
+    public bool Background { get; init; }
+
+    /// <summary>Stop by itself once no client has been there this long (null: run until stopped).</summary>
+    public TimeSpan? IdleStop { get; init; }
+
     /// <summary>Options given on the command line that this record does not name, by name without dashes.</summary>
     public IReadOnlyDictionary<string, string> Extra { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
 

@@ -40,6 +40,13 @@ public static class ServerOptionsParser
         {
             throw new ArgumentException($"--store must be {ServerOptions.SqliteStore} or {ServerOptions.PostgresStore}, not '{store}'");
         }
+        var background = Take("background") switch
+        {
+            null => false,
+            "true" => true,
+            var other => throw new ArgumentException($"--background takes no value, not '{other}'"),
+        };
+        var idleStop = Take("idle-stop") is { } idle ? ParseIdleStop(idle) : background ? BackgroundIdleStop : (TimeSpan?)null;
         var options = new ServerOptions
         {
             Urls = Take("urls") ?? defaults.Urls,
@@ -53,6 +60,8 @@ public static class ServerOptionsParser
             RoomAppId = (Take("room-app-id") ?? defaults.RoomAppId).Trim(),
             PublicUrl = Take("public-url"),
             RateLimits = !string.Equals(Take("rate-limits"), "off", StringComparison.Ordinal),
+            Background = background,
+            IdleStop = idleStop,
             Extra = values,
         };
         if (options.Store == ServerOptions.PostgresStore && string.IsNullOrWhiteSpace(options.PostgresConnection))
@@ -65,4 +74,13 @@ public static class ServerOptionsParser
         }
         return options;
     }
+
+    /// <summary>How long a background server waits for a client before it stops, unless --idle-stop says otherwise.</summary>
+    public static readonly TimeSpan BackgroundIdleStop = TimeSpan.FromSeconds(60);
+
+    private static TimeSpan ParseIdleStop(string text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+        && seconds is >= 1 and <= 86_400
+            ? TimeSpan.FromSeconds(seconds)
+            : throw new ArgumentException($"--idle-stop needs a number of seconds from 1 to 86400, not '{text}'");
 }

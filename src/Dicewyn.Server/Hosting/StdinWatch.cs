@@ -27,7 +27,8 @@ public sealed class StdinWatch(IHostApplicationLifetime lifetime) : IHostedServi
             {
             }
             lifetime.StopApplication();
-        }) { IsBackground = true, Name = "stdin watch" };
+        })
+        { IsBackground = true, Name = "stdin watch" };
         reader.Start();
         return Task.CompletedTask;
     }

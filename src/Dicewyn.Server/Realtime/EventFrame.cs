@@ -15,7 +15,7 @@ internal static class EventFrame
     [ThreadStatic]
     private static Utf8JsonWriter? writer;
 
-    public static byte[] Encode(byte code, int? integer, string? text, int actor)
+    public static byte[] Encode(byte code, int? integer, string? text, int actor, int? logPlace = null)
     {
         var output = buffer ??= new ArrayBufferWriter<byte>(256);
         output.ResetWrittenCount();
@@ -35,6 +35,11 @@ internal static class EventFrame
         }
 
         json.WriteNumber("a"u8, actor);
+        if (logPlace is { } n)
+        {
+            json.WriteNumber("n"u8, n);
+        }
+
         json.WriteEndObject();
         json.Flush();
         return output.WrittenSpan.ToArray();

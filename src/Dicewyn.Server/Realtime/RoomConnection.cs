@@ -3,8 +3,8 @@ using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Sockets;
-using Microsoft.Extensions.Logging;
 
 namespace Dicewyn.Server.Realtime;
 
@@ -23,6 +23,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private readonly ConnectionRegistry registry;
     private readonly LocalRoomSessions local;
     private readonly LocalRooms rooms;
+    private readonly BlockCheck blocks;
     private readonly ILogger logger;
     private readonly object gate = new();
     private string userId = string.Empty;
@@ -39,6 +40,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private int closed;
 
+    // Guarded by gate: finds and joins by name may overlap with pushes on other threads.
+    private TokenBucket nameLookups;
+
     public RoomConnection(
         WebSocket socket,
         RealtimeOptions options,
@@ -48,10 +52,13 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         ConnectionRegistry registry,
         LocalRoomSessions local,
         LocalRooms rooms,
+        BlockCheck blocks,
         TimeProvider clock,
         ILogger logger)
         : base(socket, options, clock, logger)
     {
+        this.blocks = blocks;
+        nameLookups = new TokenBucket(options.NameLookupBurst, clock.NowMilliseconds());
         this.grains = grains;
         this.tokens = tokens;
         this.silo = silo;
@@ -95,6 +102,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             case JoinRoomRequest join:
                 await JoinAsync(join).ConfigureAwait(false);
                 break;
+            case RejoinRoomRequest rejoin:
+                await RejoinAsync(rejoin).ConfigureAwait(false);
+                break;
             case LeaveRoomRequest:
                 await LeaveAsync().ConfigureAwait(false);
                 break;
@@ -135,7 +145,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         {
             JoinRandomRequest => RoomOperation.JoinRandom,
             CreateRoomRequest => RoomOperation.Create,
-            JoinRoomRequest => RoomOperation.Join,
+            JoinRoomRequest or RejoinRoomRequest => RoomOperation.Join,
             _ => (RoomOperation?)null,
         };
         lock (gate)
@@ -269,29 +279,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private async Task JoinAsync(JoinRoomRequest request)
     {
-        if (InRoomOrJoining)
+        if (await EnterByNameAsync(request.Name, true, "Game does not exist", (room, ticket) => room.Join(ticket, null)).ConfigureAwait(false) is not { } refused)
         {
-            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
             return;
         }
 
-        if (!RoomRules.IsValidName(request.Name))
-        {
-            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, "Game does not exist");
-            return;
-        }
-
-        var key = RoomKeys.Room(version, request.Name);
-        var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, null).ConfigureAwait(false);
-        if (result.Status == RoomJoinStatus.Joined)
-        {
-            Enter(result, created: false);
-            return;
-        }
-
-        EndSession(ticket.SessionId);
-        var (code, text) = result.Status switch
+        var (code, text) = refused.Status switch
         {
             RoomJoinStatus.Full => (RoomErrorCode.RoomFull, "Game full"),
             RoomJoinStatus.Closed => (RoomErrorCode.RoomClosed, "Game closed"),
@@ -299,6 +292,67 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             _ => (RoomErrorCode.RoomNotFound, "Game does not exist"),
         };
         Fail(RoomOperation.Join, code, text);
+    }
+
+    // Coming back is a lookup by name like any other, so that it cannot be used to try room codes.
+    private async Task RejoinAsync(RejoinRoomRequest request)
+    {
+        const string NoSeat = "No seat kept for you in this game";
+        if (await EnterByNameAsync(request.Name, request.Seen >= 0, NoSeat, (room, ticket) => room.Rejoin(ticket, request.Seen, request.Whole == true)).ConfigureAwait(false) is not null)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, NoSeat);
+        }
+    }
+
+    /// <summary>
+    /// Enters the named room through <paramref name="enter"/> after the checks of every entry by name (one room at
+    /// a time, the lookup limit, a name that can be one); returns the refusal to report, or null when entered or
+    /// already answered.
+    /// </summary>
+    private async Task<RoomJoinResult?> EnterByNameAsync(
+        string name, bool valid, string notFound, Func<IRoomGrain, RoomMemberTicket, Task<RoomJoinResult>> enter)
+    {
+        if (InRoomOrJoining)
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.InvalidState, "Already in a room");
+            return null;
+        }
+
+        if (!TryLookUpName())
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RateLimited, NameLookupsExhausted);
+            return null;
+        }
+
+        if (!valid || !RoomRules.IsValidName(name))
+        {
+            Fail(RoomOperation.Join, RoomErrorCode.RoomNotFound, notFound);
+            return null;
+        }
+
+        var key = RoomKeys.Room(version, name);
+        var ticket = BeginSession(key);
+        var room = grains.GetGrain<IRoomGrain>(key);
+        RoomJoinResult result;
+        try
+        {
+            result = await enter(room, ticket).ConfigureAwait(false);
+        }
+        catch (OrleansMessageRejectionException)
+        {
+            // The room's activation went away as the request reached it (an unknown room deactivates after
+            // each refusal); nothing ran there, and a second ask reaches its next activation.
+            result = await enter(room, ticket).ConfigureAwait(false);
+        }
+
+        if (result.Status == RoomJoinStatus.Joined)
+        {
+            Enter(result, created: false);
+            return null;
+        }
+
+        EndSession(ticket.SessionId);
+        return result;
     }
 
     private async Task LeaveAsync()
@@ -330,8 +384,25 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         Lost(sid, "Left the room");
     }
 
+    private const string NameLookupsExhausted = "Too many room codes tried; wait a minute and try again";
+
+    private bool TryLookUpName()
+    {
+        var perSecond = Options.NameLookupsPerMinute / 60.0;
+        lock (gate)
+        {
+            return nameLookups.TryTake(perSecond, Options.NameLookupBurst, Clock.NowMilliseconds());
+        }
+    }
+
     private async Task FindAsync(FindRoomRequest request)
     {
+        if (!TryLookUpName())
+        {
+            Send(RoomWire.Encode(new RoomFailedNotice(RoomOperation.Find, RoomErrorCode.RateLimited, NameLookupsExhausted, request.Id)));
+            return;
+        }
+
         RoomLobbyEntry? entry = null;
         if (RoomRules.IsValidName(request.Name))
         {
@@ -410,6 +481,13 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
+        // A friend request to a player who blocked the sender is dropped without a word.
+        if (request.C == FriendRequestCode && FriendRequestTarget(request.S) is { } target
+            && await blocks.IsBlockedAsync(target, userId).ConfigureAwait(false))
+        {
+            return;
+        }
+
         // A room on this node takes the event straight away; elsewhere it goes through the room's grain.
         if (rooms.Find(key) is { } relay && relay.TryRelay(sid, request.C, request.I, request.S))
         {
@@ -421,6 +499,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             Lost(sid, "The room is gone");
         }
     }
+
+    // The game's friend request: sender id, display name (which may hold the separator), target id.
+    private const byte FriendRequestCode = 177;
+
+    private static string? FriendRequestTarget(string? text) =>
+        text is not null && text.LastIndexOf(';') is var cut and > 0 ? text[(cut + 1)..] : null;
 
     public Task Push(RoomPush push)
     {
@@ -551,8 +635,17 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
                 Send(RoomWire.Encode(new RoomCreatedNotice(result.Room!.Name)));
             }
 
-            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor)));
+            Send(RoomWire.Encode(new RoomJoinedNotice(RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length)));
             drawsDice = result.Room!.Properties.ContainsKey(DrawnDice.ModeKey);
+            if (!result.Missed.IsDefault)
+            {
+                // Before anything pushed meanwhile, which waits in the early pushes until delivering.
+                foreach (var frame in result.Missed)
+                {
+                    Send(frame);
+                }
+            }
+
             delivering = true;
             DrainEarly();
         }
@@ -627,14 +720,17 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         registry.Remove(this);
-        await LeaveServiceAsync().ConfigureAwait(false);
+        await LeaveRoomAsync(leaving: false).ConfigureAwait(false);
         if (self is not null)
         {
             grains.DeleteObjectReference<IRoomSessionObserver>(self);
         }
     }
 
-    protected override async Task LeaveServiceAsync()
+    // A server that stops takes its rooms' players out: they are not coming back through it.
+    protected override Task LeaveServiceAsync() => LeaveRoomAsync(leaving: true);
+
+    private async Task LeaveRoomAsync(bool leaving)
     {
         long sid;
         string? key;
@@ -652,7 +748,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         try
         {
-            await grains.GetGrain<IRoomGrain>(key).Leave(sid).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
+            // A connection that ends without a leave may be a player who comes back: its room decides.
+            var room = grains.GetGrain<IRoomGrain>(key);
+            await (leaving ? room.Leave(sid) : room.Drop(sid)).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

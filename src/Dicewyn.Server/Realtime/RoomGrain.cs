@@ -10,7 +10,9 @@ namespace Dicewyn.Server.Realtime;
 
 /// <summary>
 /// One room: its players in order of joining, the master client, flags and properties, and the relay of
-/// events to every other player. Kept in memory only; an empty room is gone.
+/// events to every other player. Kept in memory only; an empty room is gone. During a match (the room
+/// closed) the seat of a player whose connection drops is kept for a while: the others are told, and the
+/// player can come back to it with every event it missed from the room's match log.
 /// </summary>
 [PreferLocalPlacement]
 internal sealed partial class RoomGrain : Grain, IRoomGrain
@@ -26,6 +28,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
     // The one writer of the room's players; every change is published to the relay as a new array.
     private readonly List<RoomMember> members = [];
+
+    // Players whose connection dropped during the match, with when; not in the relay's list.
+    private readonly List<(RoomMember Member, long Since)> held = [];
     private RoomSettings? settings;
     private ImmutableDictionary<string, RoomValueRecord> properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
     private bool open;
@@ -50,7 +55,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         this.options = options.Value;
         this.rooms = rooms;
         this.clock = clock;
-        relay = new RoomRelay(local, silo.SiloAddress);
+        relay = new RoomRelay(local, silo.SiloAddress, this.options.MatchLogEvents);
     }
 
     public Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings)
@@ -84,9 +89,10 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
         RoomJoinStatus? refusal =
             members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
+            || FindHeld(ticket.UserId) >= 0
                 ? RoomJoinStatus.AlreadyMember
             : !open ? RoomJoinStatus.Closed
-            : members.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
+            : members.Count + held.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
             : filter is not null && !Matches(filter) ? RoomJoinStatus.NoLongerMatches
             : null;
         if (refusal is { } status)
@@ -118,6 +124,85 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         }
 
         return Task.CompletedTask;
+    }
+
+    public Task Drop(long sessionId)
+    {
+        if (Find(sessionId) is not { } member)
+        {
+            return Task.CompletedTask;
+        }
+
+        // Only a match is worth coming back to, and only while someone else plays on in it.
+        if (settings is null || open || options.SeatHoldSeconds <= 0 || members.Count < 2)
+        {
+            Remove(member, evictedBecause: null);
+            return Task.CompletedTask;
+        }
+
+        members.Remove(member);
+        relay.Publish([.. members]);
+        held.Add((member, clock.NowMilliseconds()));
+        var notice = RoomWire.Encode(new PlayerHeldNotice(member.Actor, member.UserId, options.SeatHoldSeconds));
+        foreach (var other in members)
+        {
+            PushTo(other, notice);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task<RoomJoinResult> Rejoin(RoomMemberTicket ticket, int seen, bool whole)
+    {
+        if (settings is null)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
+        }
+
+        var index = FindHeld(ticket.UserId);
+        RoomMember? old = index >= 0 ? held[index].Member : null;
+        if (old is null)
+        {
+            // Back before the room heard that the old connection dropped: the new one takes its place.
+            old = members.Find(m => string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal) && m.SessionId != ticket.SessionId);
+            if (old is null)
+            {
+                return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
+            }
+
+            members.Remove(old);
+        }
+        else
+        {
+            held.RemoveAt(index);
+        }
+
+        if (relay.Log.Overflowed)
+        {
+            // What it missed is no longer all there: the seat cannot be played on.
+            relay.Publish([.. members]);
+            Gone(old);
+            return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NotFound));
+        }
+
+        var member = new RoomMember(ticket, old.Actor, clock.NowMilliseconds());
+        members.Add(member);
+        relay.Publish([.. members]);
+        var (missed, own) = relay.Log.After(seen, member.Actor, whole);
+        if (index >= 0)
+        {
+            var back = RoomWire.Encode(new PlayerBackNotice(member.Actor, member.UserId));
+            foreach (var other in members)
+            {
+                if (other != member)
+                {
+                    PushTo(other, back);
+                }
+            }
+        }
+
+        return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot(), missed, own));
     }
 
     public Task<bool> Raise(long sessionId, byte code, int? integer, string? text) =>
@@ -215,8 +300,23 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         var now = clock.NowMilliseconds();
         var lease = (long)(options.LeaseSeconds * 1000);
         var snapshot = membership.CurrentSnapshot;
+        var hold = (long)(options.SeatHoldSeconds * 1000);
+        foreach (var (member, since) in held.ToArray())
+        {
+            if (now - since > hold)
+            {
+                held.Remove((member, since));
+                Gone(member);
+            }
+        }
+
         foreach (var member in members.ToArray())
         {
+            if (settings is null)
+            {
+                break;
+            }
+
             if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
             {
                 Remove(member, "The player's server is gone");
@@ -257,8 +357,15 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             PushTo(member, RoomWire.Encode(new RoomLeftNotice(evictedBecause)), evicted: true);
         }
 
+        Gone(member);
+    }
+
+    // The player is out of the room for good: the others are told as of any leave.
+    private void Gone(RoomMember member)
+    {
         if (members.Count == 0)
         {
+            held.Clear();
             Close();
             return;
         }
@@ -372,6 +479,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
     private RoomMember? Find(long sessionId) => members.Find(m => m.SessionId == sessionId);
 
+    private int FindHeld(string userId) => held.FindIndex(h => string.Equals(h.Member.UserId, userId, StringComparison.Ordinal));
+
     private RoomSnapshot Snapshot() => new(
         settings!.Name,
         settings.MaxPlayers,
@@ -379,6 +488,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         visible,
         properties,
         settings.LobbyKeys,
-        [.. members.Select(m => new RoomMemberRecord(m.Actor, m.UserId))],
+        [.. members.Select(m => new RoomMemberRecord(m.Actor, m.UserId))
+            .Concat(held.Select(h => new RoomMemberRecord(h.Member.Actor, h.Member.UserId, Held: true)))
+            .OrderBy(m => m.Actor)],
         master);
 }

@@ -1,4 +1,3 @@
-using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 
 namespace Dicewyn.Server.Realtime;
@@ -6,15 +5,22 @@ namespace Dicewyn.Server.Realtime;
 /// <summary>
 /// What the sockets on a live room's own node need to relay its events without a grain call: the players,
 /// as an immutable list that only the room grain replaces. A socket thread reads whichever list is current
-/// and never changes it, so membership has one writer and the relay takes no lock.
+/// and never changes it, so membership has one writer and the relay takes no lock. Every event relayed is
+/// also kept in the match's log.
 /// </summary>
-internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
+internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int logCapacity)
 {
     // Null while the room is not open (not created yet, emptied, or its grain gone).
     private RoomMember[]? members;
 
-    /// <summary>Makes <paramref name="current"/> the players that events go to; the grain's call only.</summary>
-    public void Publish(RoomMember[] current) => Volatile.Write(ref members, current);
+    /// <summary>The events relayed so far.</summary>
+    public MatchLog Log { get; } = new(logCapacity);
+
+    /// <summary>
+    /// Makes <paramref name="current"/> the players that events go to; the grain's call only. A full fence: a
+    /// read of the log after it sees every event that was not relayed to the new list.
+    /// </summary>
+    public void Publish(RoomMember[] current) => Interlocked.Exchange(ref members, current);
 
     /// <summary>No more events through this relay; the grain's call only.</summary>
     public void Close() => Volatile.Write(ref members, null);
@@ -27,16 +33,29 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here)
             return false;
         }
 
-        if (current.Length > 1)
+        // Encoded once, whatever the number of receivers. The place is taken before the receivers are read
+        // again: a player put back into the list meanwhile either gets this event live or finds it in the log
+        // (or both, and drops the second copy by its place).
+        var place = Log.Reserve();
+        byte[] frame = [];
+        try
         {
-            // Encoded once, whatever the number of receivers.
-            var frame = EventFrame.Encode(code, integer, text, sender.Actor);
-            foreach (var other in current)
+            frame = EventFrame.Encode(code, integer, text, sender.Actor, place == 0 ? null : place);
+        }
+        finally
+        {
+            if (place != 0)
             {
-                if (other != sender)
-                {
-                    PushTo(other, frame);
-                }
+                Log.Store(place, sender.Actor, frame);
+            }
+        }
+
+        var receivers = Volatile.Read(ref members) ?? current;
+        foreach (var other in receivers)
+        {
+            if (other.SessionId != sessionId)
+            {
+                PushTo(other, frame);
             }
         }
 

@@ -63,6 +63,7 @@ public static class RoomServicesHosting
             kestrel.ApplicationServices.GetRequiredService<SocketUpgradeMiddleware>().OnConnectionAsync(connection, next))));
 
         services.AddSingleton<IRoomTokenCheck, RoomTokenCheck>();
+        services.AddSingleton<BlockCheck>();
         services.AddSingleton<LocalRoomSessions>();
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<ConnectionRegistry>();

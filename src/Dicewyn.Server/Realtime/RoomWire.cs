@@ -35,7 +35,7 @@ internal static class RoomWire
         room.Visible,
         ToWire(room.Properties),
         [.. room.LobbyKeys],
-        [.. room.Players.Select(p => new PlayerState(p.Actor, p.Name))],
+        [.. room.Players.Select(p => new PlayerState(p.Actor, p.Name, p.Held ? true : null))],
         room.Master);
 
     public static LobbyEntry ToWire(RoomLobbyEntry entry) =>

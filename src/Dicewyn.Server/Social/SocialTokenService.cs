@@ -7,20 +7,39 @@ namespace Dicewyn.Server.Social;
 
 /// <summary>
 /// The access tokens of the local social network: a user id and a name, with an expiry and a MAC under
-/// a key of its own derived from the server key. The backend's social sign-in and link accept only
-/// tokens that verify.
+/// a key of its own derived from the server key. The backend's social sign-in and link, and the network's
+/// own graph, accept only tokens that verify.
 /// </summary>
 public sealed class SocialTokenService
 {
-    public static readonly TimeSpan Lifetime = TimeSpan.FromHours(2);
+    public static readonly TimeSpan DefaultLifetime = TimeSpan.FromHours(2);
+
+    /// <summary>Sets the lifetime in seconds (tests and demos of expiry).</summary>
+    public const string LifetimeOption = "social-token-lifetime";
     private const int RandomBytes = 16;
     private readonly byte[] macKey;
     private readonly TimeProvider clock;
 
-    public SocialTokenService(ServerKey key, TimeProvider clock)
+    public SocialTokenService(ServerKey key, TimeProvider clock, TimeSpan? lifetime = null)
     {
         macKey = key.Derive("dicewyn social access token v1");
         this.clock = clock;
+        Lifetime = lifetime ?? DefaultLifetime;
+    }
+
+    public TimeSpan Lifetime { get; }
+
+    /// <summary>The lifetime an operator set, or null for the default; an unusable value stops the start.</summary>
+    public static TimeSpan? LifetimeFrom(Hosting.ServerOptions options)
+    {
+        if (!options.Extra.TryGetValue(LifetimeOption, out var text))
+        {
+            return null;
+        }
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds is > 0 and <= 7 * 24 * 3600
+            ? TimeSpan.FromSeconds(seconds)
+            : throw new InvalidOperationException($"--{LifetimeOption} must be a number of seconds from 1 to 604800, not '{text}'");
     }
 
     public (string Token, DateTime ExpiresAt) Issue(string socialUserId, string name)

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Options;
 
 namespace Dicewyn.Server.Sockets;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Dicewyn.Server.Sockets;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using System.Net.WebSockets;
 using Dicewyn.Server.Realtime;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 
 namespace Dicewyn.Server.Sockets;

@@ -17,6 +17,7 @@ internal static class SocketPeers
         services.GetRequiredService<ConnectionRegistry>(),
         services.GetRequiredService<LocalRoomSessions>(),
         services.GetRequiredService<LocalRooms>(),
+        services.GetRequiredService<BlockCheck>(),
         services.GetRequiredService<TimeProvider>(),
         services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
 
@@ -27,6 +28,7 @@ internal static class SocketPeers
         services.GetRequiredService<IRoomTokenCheck>(),
         services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
         services.GetRequiredService<ConnectionRegistry>(),
+        services.GetRequiredService<BlockCheck>(),
         services.GetRequiredService<TimeProvider>(),
         services.GetRequiredService<ILoggerFactory>().CreateLogger<ChatConnection>());
 }

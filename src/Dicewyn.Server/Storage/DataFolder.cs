@@ -57,6 +57,35 @@ public sealed class DataFolder : IDisposable
         }
     }
 
+    /// <summary>
+    /// True while a server holds the folder. The look takes the lock for an instant when it is free, so a
+    /// launcher asks only while no server of its own is starting there.
+    /// </summary>
+    public static bool IsHeld(string path)
+    {
+        var lockPath = System.IO.Path.Combine(path, LockFileName);
+        if (!File.Exists(lockPath))
+        {
+            return false;
+        }
+        try
+        {
+            using (new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                return false;
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or UnauthorizedAccessException)
+        {
+            // Unreadable: a server started here says why at once, rather than a launcher waiting for nothing.
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Makes a file readable by the server's user only, creating it empty when missing.</summary>
     public static void MakeOwnerOnly(string file)
     {

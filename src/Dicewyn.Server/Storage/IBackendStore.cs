@@ -45,6 +45,21 @@ public interface IBackendStore
     /// <summary>False when the player was not a friend.</summary>
     Task<bool> RemoveFriendAsync(string playerId, string friendId);
 
+    /// <summary>The players this player has blocked, in the order they were blocked.</summary>
+    Task<IReadOnlyList<StoredFriend>> ListBlockedAsync(string playerId);
+
+    /// <summary>
+    /// Blocks a player and takes it off the friends list, unless the block list already holds
+    /// <paramref name="maxBlocked"/>; blocking a blocked player again changes nothing.
+    /// </summary>
+    Task<FriendAddOutcome> BlockAsync(string playerId, string blockedId, long now, int maxBlocked);
+
+    /// <summary>False when the player was not blocked.</summary>
+    Task<bool> UnblockAsync(string playerId, string blockedId);
+
+    /// <summary>True when <paramref name="playerId"/> has blocked <paramref name="senderId"/>.</summary>
+    Task<bool> HasBlockedAsync(string playerId, string senderId);
+
     /// <summary>Adds a session; the account's oldest end so that at most <paramref name="maxSessions"/> live.</summary>
     Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions);
 

@@ -65,6 +65,47 @@ public static class Migrations
         ALTER TABLE accounts ADD COLUMN token_generation BIGINT NOT NULL DEFAULT 0;
         CREATE INDEX reset_tokens_by_player ON reset_tokens(player_id);
         """,
+        // The players each player has blocked; the servers drop what a blocked player sends them.
+        """
+        CREATE TABLE blocks (
+            player_id TEXT NOT NULL REFERENCES accounts(id),
+            blocked_id TEXT NOT NULL REFERENCES accounts(id),
+            blocked_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, blocked_id)
+        );
+        """,
+        // The local social network: its own users, their friendships, invitations and shared links.
+        """
+        CREATE TABLE social_users (
+            id TEXT PRIMARY KEY,
+            user_name TEXT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE social_friends (
+            user_id TEXT NOT NULL REFERENCES social_users(id),
+            friend_id TEXT NOT NULL REFERENCES social_users(id),
+            PRIMARY KEY (user_id, friend_id)
+        );
+        CREATE TABLE social_requests (
+            id TEXT NOT NULL,
+            from_id TEXT NOT NULL REFERENCES social_users(id),
+            to_id TEXT NOT NULL REFERENCES social_users(id),
+            message TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (id, to_id)
+        );
+        CREATE INDEX social_requests_by_recipient ON social_requests(to_id);
+        CREATE TABLE social_posts (
+            id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES social_users(id),
+            link TEXT NOT NULL,
+            title TEXT,
+            description TEXT,
+            created_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The version after which existing rows get their custom-id hashes and address keys.</summary>

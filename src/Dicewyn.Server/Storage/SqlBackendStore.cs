@@ -9,7 +9,7 @@ namespace Dicewyn.Server.Storage;
 /// The store's SQL, shared by SQLite and PostgreSQL; the subclasses say how to connect, how writes are
 /// serialised and how a record's row is locked.
 /// </summary>
-public abstract class SqlBackendStore : IBackendStore
+public abstract partial class SqlBackendStore : IBackendStore
 {
     private const string AccountColumns =
         "id AS Id, custom_id AS CustomId, email AS Email, password_hash AS PasswordHash, social_id AS SocialId, display_name AS DisplayName";
@@ -22,6 +22,15 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>Selects the account row so that concurrent writers of one record wait for each other.</summary>
     protected abstract string? LockAccountSql { get; }
+
+    // Holds the account's row for the rest of the write, where the store needs that to keep counts exact.
+    private async Task LockAccountAsync(WriteScope scope, string playerId)
+    {
+        if (LockAccountSql is not null)
+        {
+            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
+        }
+    }
 
     /// <summary>Keeps two nodes from migrating at once.</summary>
     protected abstract Task LockForMigrationAsync(WriteScope scope);
@@ -157,10 +166,7 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         var existing = (await scope.Connection.QueryAsync<string>(
             "SELECT data_key FROM user_data WHERE player_id = @Id", new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
         var added = entries.Keys.Count(k => !existing.Contains(k));
@@ -194,10 +200,7 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<FriendAddOutcome> AddFriendAsync(string playerId, string friendId, long now, int maxFriends)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         // Counted under the lock, so parallel adds cannot pass the cap together.
         var count = await scope.Connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM friends WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
@@ -225,13 +228,63 @@ public abstract class SqlBackendStore : IBackendStore
         return removed == 1;
     }
 
+    public async Task<IReadOnlyList<StoredFriend>> ListBlockedAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        var rows = await connection.QueryAsync<StoredFriend>(
+            """
+            SELECT b.blocked_id AS FriendId, a.display_name AS DisplayName
+            FROM blocks b JOIN accounts a ON a.id = b.blocked_id
+            WHERE b.player_id = @Id ORDER BY b.blocked_at, b.blocked_id
+            """,
+            new { Id = playerId });
+        return [.. rows];
+    }
+
+    public async Task<FriendAddOutcome> BlockAsync(string playerId, string blockedId, long now, int maxBlocked)
+    {
+        await using var scope = await BeginWriteAsync();
+        await LockAccountAsync(scope, playerId);
+        var count = await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id", new { Id = playerId }, scope.Transaction);
+        var exists = await scope.Connection.ExecuteScalarAsync<string?>("SELECT id FROM accounts WHERE id = @Id", new { Id = blockedId }, scope.Transaction);
+        if (exists is null)
+        {
+            return FriendAddOutcome.PlayerNotFound;
+        }
+        var already = await scope.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id AND blocked_id = @Blocked", new { Id = playerId, Blocked = blockedId }, scope.Transaction);
+        if (already == 0 && count >= maxBlocked)
+        {
+            return FriendAddOutcome.ListFull;
+        }
+        await scope.ExecuteAsync(
+            "INSERT INTO blocks (player_id, blocked_id, blocked_at) VALUES (@Id, @Blocked, @Now) ON CONFLICT (player_id, blocked_id) DO NOTHING",
+            new { Id = playerId, Blocked = blockedId, Now = now });
+        await scope.ExecuteAsync("DELETE FROM friends WHERE player_id = @Id AND friend_id = @Blocked", new { Id = playerId, Blocked = blockedId });
+        await scope.CommitAsync();
+        return already == 0 ? FriendAddOutcome.Added : FriendAddOutcome.AlreadyFriends;
+    }
+
+    public async Task<bool> UnblockAsync(string playerId, string blockedId)
+    {
+        await using var scope = await BeginWriteAsync();
+        var removed = await scope.ExecuteAsync("DELETE FROM blocks WHERE player_id = @Id AND blocked_id = @Blocked", new { Id = playerId, Blocked = blockedId });
+        await scope.CommitAsync();
+        return removed == 1;
+    }
+
+    public async Task<bool> HasBlockedAsync(string playerId, string senderId)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM blocks WHERE player_id = @Id AND blocked_id = @Sender", new { Id = playerId, Sender = senderId }) > 0;
+    }
+
     public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
     {
         await using var scope = await BeginWriteAsync();
-        if (LockAccountSql is not null)
-        {
-            await scope.Connection.ExecuteScalarAsync<string?>(LockAccountSql, new { Id = playerId }, scope.Transaction);
-        }
+        await LockAccountAsync(scope, playerId);
         // A player's expired sessions go when it signs in again, so the table does not grow without end.
         await scope.ExecuteAsync("DELETE FROM sessions WHERE player_id = @Id AND expires_at <= @Now", new { Id = playerId, Now = now });
         // Past the cap the oldest end; the new one is always kept.

@@ -8,6 +8,7 @@ using Dicewyn.Net.Ads;
 using Dicewyn.Net.Backend;
 using Dicewyn.Net.Chat;
 using Dicewyn.Net.Realtime;
+using Dicewyn.Net.Social;
 
 namespace Dicewyn.Online;
 
@@ -18,7 +19,8 @@ public static class OnlineWiring
     /// <param name="world">The world, current on this thread.</param>
     /// <param name="server">The server to play on, or null to play offline.</param>
     /// <param name="profileFolder">Where the profile keeps its protected secrets.</param>
-    public static void Install(World world, Uri? server, string profileFolder)
+    /// <param name="socialNetwork">Offer the sign-in with the server's local social network.</param>
+    public static void Install(World world, Uri? server, string profileFolder, bool socialNetwork = false)
     {
         var gm = GameManager.Instance;
         OnlineServices.Current.Credentials = new FileCredentialStore(profileFolder);
@@ -31,6 +33,10 @@ public static class OnlineWiring
         gm.backendService = new BackendClient(new BackendClientOptions(server), world.MainThreadQueue);
         gm.roomService = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
         OnlineServices.Current.Chat = new ChatClient(server, world.MainThreadQueue);
+        if (socialNetwork)
+        {
+            OnlineServices.Current.Social = new SocialNetworkClient(server, world.MainThreadQueue);
+        }
         (PlatformPlugins.Current.Ads, PlatformPlugins.Current.VideoAds) = HttpAdNetwork.Both(server, world.MainThreadQueue, new AdsSettings());
     }
 

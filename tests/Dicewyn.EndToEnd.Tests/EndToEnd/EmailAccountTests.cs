@@ -52,8 +52,8 @@ public sealed class EmailAccountTests(GameServer server)
         Click(first, "LoginCanvas/EmailButton");
         Click(first, "IdLoginDialog/RegisterButton");
         FillRegistration(first, email, password, "Marigold");
-        players.Wait(() => first.Scene == "MenuScene", 60, "the new account in the menu");
-        Assert.Equal("Marigold", first.DisplayName);
+        // The name is set from the account's profile answer, which need not come before the menu shows.
+        players.Wait(() => first.Scene == "MenuScene" && first.DisplayName == "Marigold", 60, "the new account in the menu with its name");
         Assert.Equal("EmailAccount", first.Pref("LoggedType"));
         Assert.Equal(email, first.Pref("email_account"));
         // The password is remembered only in the protected store, never in the preferences file.
@@ -102,9 +102,8 @@ public sealed class EmailAccountTests(GameServer server)
         Type(second, "IdLoginDialog/EmailInput", email);
         Type(second, "IdLoginDialog/PasswordInput", password);
         Click(second, "IdLoginDialog/LoginButton");
-        players.Wait(() => second.Scene == "MenuScene", 60, "the e-mail login in the menu");
+        players.Wait(() => second.Scene == "MenuScene" && second.DisplayName == "Marigold", 60, "the e-mail login in the menu with its name");
         Assert.Equal(first.PlayFabId, second.PlayFabId);
-        Assert.Equal("Marigold", second.DisplayName);
 
         // An older installation kept the password in the clear: it still signs in, and the password moves
         // into the protected store.

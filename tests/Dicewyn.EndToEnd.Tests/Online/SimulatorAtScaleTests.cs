@@ -29,7 +29,7 @@ public sealed class SimulatorAtScaleTests(GameServer server)
     [Theory]
     [InlineData(new[] { "--clients", "4", "--humans", "2", "--matches", "3" }, false, 2, 4, 2)]
     [InlineData(new[] { "--clients", "40", "--seats", "2", "--humans", "1", "--duration", "5" }, true, 40, 2, 1)]
-    [InlineData(new[] { "--clients", "9", "--mix" , "--matches", "1"}, true, 9, 4, 1)]
+    [InlineData(new[] { "--clients", "9", "--mix", "--matches", "1" }, true, 9, 4, 1)]
     public void The_command_line_keeps_the_old_form_and_adds_runs_at_scale(string[] args, bool scale, int clients, int seats, int humans)
     {
         var options = OnlineRunOptions.Parse(["--server", "http://127.0.0.1:1", .. args]);

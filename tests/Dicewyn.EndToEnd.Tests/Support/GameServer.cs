@@ -10,6 +10,14 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 public sealed class GameServer : IAsyncLifetime
 {
     private ServerProcess? server;
+    private SocialSeedFile? seed;
+
+    /// <summary>
+    /// The social network's users the server is seeded with, each with the password <see cref="SocialSeedFile.PasswordOf"/>
+    /// their user name: ann is friends with bob, cy and dorothea; the others have no friends.
+    /// </summary>
+    public static readonly (string UserName, string Name)[] SocialUsers =
+        [("ann", "Ann Lee"), ("bob", "Bob Stone"), ("cy", "Cy"), ("dorothea", "Dorothea Evangeline"), ("eve", "Eve Adams"), ("fay", "Fay Wong"), ("gus", "Gus Grant")];
 
     /// <summary>The server's base address.</summary>
     public string Url => Server.Url;
@@ -20,7 +28,12 @@ public sealed class GameServer : IAsyncLifetime
     private ServerProcess Server => server ?? throw new InvalidOperationException("The server has not started");
 
     /// <inheritdoc />
-    public async Task InitializeAsync() => server = await ServerProcess.StartAsync();
+    // Every test's guests sign up from the one loopback address: room for all of them.
+    public async Task InitializeAsync()
+    {
+        seed = new SocialSeedFile(SocialUsers, [("ann", "bob"), ("ann", "cy"), ("ann", "dorothea")]);
+        server = await ServerProcess.StartAsync(extraArguments: ["--address-burst", "1000", .. seed.ServerArguments]);
+    }
 
     /// <inheritdoc />
     public async Task DisposeAsync()
@@ -29,5 +42,6 @@ public sealed class GameServer : IAsyncLifetime
         {
             await server.DisposeAsync();
         }
+        seed?.Dispose();
     }
 }

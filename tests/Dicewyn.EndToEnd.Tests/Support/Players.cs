@@ -11,10 +11,17 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 public sealed class Players : IDisposable
 {
     private static int next;
-    private readonly GameServer server;
+    private readonly Uri server;
     private readonly TempDirectory profiles = new("dicewyn-e2e-profiles");
+    private readonly Dicewyn.Device.HttpWebPictureLoader pictures = new();
 
     public Players(GameServer server)
+        : this(new Uri(server.Url))
+    {
+    }
+
+    /// <summary>Clients of the server at <paramref name="server"/> (one the test did not start through the fixture).</summary>
+    public Players(Uri server)
     {
         this.server = server;
         Group.StallReported += what => Stalls.Add(what);
@@ -29,20 +36,61 @@ public sealed class Players : IDisposable
     /// <summary>Where the clients' profiles live.</summary>
     public string ProfileFolder => profiles.Path;
 
-    /// <summary>A new client with a profile of its own (or the named one, to come back to a device).</summary>
-    public OnlineClient Add(string? profile = null)
+    /// <summary>
+    /// A new client with a profile of its own (or the named one, to come back to a device); its room connection
+    /// goes through <paramref name="roomLink"/> when given.
+    /// </summary>
+    public OnlineClient Add(string? profile = null, Uri? roomLink = null)
     {
         var name = profile ?? "player" + Interlocked.Increment(ref next);
-        var client = OnlineClient.Open(name, new Uri(server.Url), profiles.Path, Interlocked.Increment(ref next));
+        var client = OnlineClient.Open(name, server, profiles.Path, Interlocked.Increment(ref next), roomServer: roomLink);
         Group.Add(client);
         Wait(() => client.IsActive("LoginCanvas/GuestButton"), 30, "the login canvas of " + name);
         return client;
     }
 
-    /// <summary>Signs a client in as a guest and waits for the menu.</summary>
-    public OnlineClient Guest(string? profile = null)
+    /// <summary>A new client that also offers the social network's sign-in and downloads pictures.</summary>
+    public OnlineClient AddWithSocialNetwork(string profile)
     {
-        var client = Add(profile);
+        var client = OnlineClient.OpenWithSocialNetwork(profile, server, profiles.Path, Interlocked.Increment(ref next), pictures);
+        Group.Add(client);
+        Wait(() => client.IsActive("LoginCanvas/FbLoginButton"), 30, "the social sign-in button of " + profile);
+        return client;
+    }
+
+    /// <summary>Fills in and sends the social network's login screen, which must be open.</summary>
+    public void SignInToSocialNetwork(OnlineClient client, string userName, string? password = null)
+    {
+        Wait(() => client.IsActive(SocialDialog), 10, "the social network's login screen of " + client.Name);
+        client.Do(() =>
+        {
+            foreach (var field in new[] { "UserNameInput", "PasswordInput" })
+            {
+                client.Client.Find(SocialDialog + "/Panel/" + field)!.GetComponent<Dicewyn.Engine.UI.InputField>()!.text = "";
+            }
+        });
+        Assert.True(client.Type(SocialDialog + "/Panel/UserNameInput", userName), LastError(client));
+        Assert.True(client.Type(SocialDialog + "/Panel/PasswordInput", password ?? SocialSeedFile.PasswordOf(userName)), LastError(client));
+        Assert.True(client.Click(SocialDialog + "/Panel/SignInButton"), LastError(client));
+    }
+
+    /// <summary>Signs a new client in with a seeded social-network user and waits for the menu.</summary>
+    public OnlineClient SocialUser(string userName, string? profile = null)
+    {
+        var client = AddWithSocialNetwork(profile ?? userName + "-device" + Interlocked.Increment(ref next));
+        Assert.True(client.Click("LoginCanvas/FbLoginButton"), LastError(client));
+        SignInToSocialNetwork(client, userName);
+        Wait(() => client.Scene == "MenuScene", 60, client.Name + " in the menu");
+        return client;
+    }
+
+    /// <summary>The path of the social network's login screen.</summary>
+    public const string SocialDialog = Dicewyn.Game.Scenes.SocialSignInDialog.ObjectName;
+
+    /// <summary>Signs a client in as a guest and waits for the menu.</summary>
+    public OnlineClient Guest(string? profile = null, Uri? roomLink = null)
+    {
+        var client = Add(profile, roomLink);
         Assert.True(client.GuestLogin(), LastError(client));
         Wait(() => client.Scene == "MenuScene", 60, client.Name + " in the menu");
         return client;
@@ -91,5 +139,6 @@ public sealed class Players : IDisposable
             client.Quit();
         }
         profiles.Dispose();
+        pictures.Dispose();
     }
 }

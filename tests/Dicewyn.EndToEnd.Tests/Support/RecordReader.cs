@@ -34,6 +34,22 @@ public sealed class RecordReader : IDisposable
         return await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>
+    /// The record once it shows <paramref name="written"/> (a write may still be on its way while the clients' clock
+    /// runs on), or as it is after some tries.
+    /// </summary>
+    public async Task<IReadOnlyDictionary<string, string>> ReadWhenAsync(string playerId, Func<IReadOnlyDictionary<string, string>, bool> written,
+        Dicewyn.Sim.Online.ClientGroup clients)
+    {
+        var record = await ReadAsync(playerId);
+        for (var tries = 0; !written(record) && tries < 100; tries++)
+        {
+            clients.RunFor(0.1);
+            record = await ReadAsync(playerId);
+        }
+        return record;
+    }
+
     /// <inheritdoc />
     public void Dispose() => client.Dispose();
 }

@@ -78,7 +78,14 @@ internal sealed class FakeBackend : IBackendService
 
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
-    public void LoginWithSocialToken(LoginWithSocialTokenRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>Social sign-ins asked for; each signs in "me", a new account.</summary>
+    public List<LoginWithSocialTokenRequest> SocialLogins { get; } = [];
+
+    public void LoginWithSocialToken(LoginWithSocialTokenRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        SocialLogins.Add(request);
+        onSuccess(new LoginResult(PlayerId!, true));
+    }
 
     public void LinkSocialAccount(LinkSocialAccountRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
 
@@ -91,11 +98,40 @@ internal sealed class FakeBackend : IBackendService
         onSuccess(new UpdateTitleDisplayNameResult(request.DisplayName));
     }
 
-    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>The friends list the backend answers with.</summary>
+    public List<FriendInfo> Friends { get; } = [];
 
-    public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError) =>
+        onSuccess(new GetFriendsListResult([.. Friends]));
 
-    public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    /// <summary>The players blocked, in order.</summary>
+    public List<string> Blocked { get; } = [];
+
+    public void GetBlockedList(Action<IReadOnlyList<FriendInfo>> onSuccess, Action<BackendError> onError) =>
+        onSuccess([.. Blocked.Select(id => new FriendInfo(id, id))]);
+
+    public void BlockPlayer(BlockPlayerRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Blocked.Add(request.PlayerId);
+        Friends.RemoveAll(f => f.FriendPlayerId == request.PlayerId);
+        onSuccess();
+    }
+
+    public void UnblockPlayer(UnblockPlayerRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Blocked.Remove(request.PlayerId);
+        onSuccess();
+    }
+
+    public void RemoveFriend(RemoveFriendRequest request, Action onSuccess, Action<BackendError> onError)
+    {
+        Friends.RemoveAll(f => f.FriendPlayerId == request.FriendPlayerId);
+        onSuccess();
+    }
+
+    // No room service here: the run stays on the loading canvas, as after a refused token.
+    public void GetRoomToken(GetRoomTokenRequest request, Action<RoomTokenResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError("NotSupported", "no room service in this fake", string.Empty));
 
     public void SignOut() => PlayerId = null;
 }

@@ -50,8 +50,16 @@ internal sealed class FakeRoomService : IRoomService
     public void JoinLobby() => Calls.Add("join-lobby");
     public void JoinRandomRoom(IReadOnlyDictionary<string, RoomValue> expectedProperties, int expectedMaxPlayers) =>
         Calls.Add("join-random " + expectedProperties["m"]);
-    public void CreateRoom(string? name, RoomOptions options) => Calls.Add("create " + options.Properties["m"]);
+    public void CreateRoom(string? name, RoomOptions options)
+    {
+        CreatedOptions.Add(options);
+        Calls.Add(name is null ? "create " + options.Properties["m"] : "create-named " + name);
+    }
+
+    /// <summary>The options of every room asked for, in order.</summary>
+    public List<RoomOptions> CreatedOptions { get; } = [];
     public void JoinRoom(string name) => Calls.Add("join " + name);
+    public void RejoinRoom(string name) => Calls.Add("rejoin " + name);
     public void LeaveRoom() => Calls.Add("leave");
     public void FindRoom(string name, Action<RoomListing> onResult, Action<RoomFailure> onError) => Calls.Add("find " + name);
     public void SetRoomOpen(bool open) => Calls.Add("open " + open);
@@ -87,6 +95,17 @@ internal sealed class FakeRoomService : IRoomService
     /// <summary>An event from another player arrives.</summary>
     public void Deliver(string from, byte code, EventContent content) => EventReceived?.Invoke(new RoomEvent(code, content, Player(from).ActorNumber));
 
+    /// <summary>Another player's connection drops; the room keeps its seat.</summary>
+    public void Hold(string name, float seconds)
+    {
+        var player = Player(name);
+        if (CurrentRoom is { } room)
+        {
+            CurrentRoom = room with { HeldActors = new HashSet<int>(room.HeldActors ?? new HashSet<int>()) { player.ActorNumber } };
+        }
+        PlayerHeld?.Invoke(player, seconds);
+    }
+
     /// <summary>Another player leaves the room.</summary>
     public void Leave(string name)
     {
@@ -98,6 +117,8 @@ internal sealed class FakeRoomService : IRoomService
         }
         PlayerLeft?.Invoke(player);
     }
+
+    public void NotifyCreateFailed(RoomFailureReason reason) => CreateRoomFailed?.Invoke(new RoomFailure(reason, "refused"));
 
     public void NotifyJoinRandomFailed() => JoinRandomFailed?.Invoke(new RoomFailure(RoomFailureReason.NoMatchFound, "none"));
 
@@ -131,6 +152,9 @@ internal sealed class FakeRoomService : IRoomService
     public event Action<RoomPlayer>? PlayerEntered;
     public event Action<RoomPlayer>? PlayerLeft;
     public event Action<RoomPlayer>? MasterClientChanged;
+    public event Action<RoomPlayer, float>? PlayerHeld;
+    public event Action<RoomPlayer>? PlayerBack;
+    public event Action<int>? Rejoined;
     public event Action<RoomEvent>? EventReceived;
     public event Action<ServiceDisconnect>? Disconnected;
 #pragma warning restore CS0067

@@ -37,9 +37,10 @@ internal sealed class MatchHost : IDisposable
 
     /// <param name="botDice">The bots' dice values, played in turn.</param>
     /// <param name="prepare">Further set-up of the game state before the scene loads.</param>
-    public static MatchHost Start(MyGameMode mode, int players, int seed = 1, int[]? botDice = null, Action<GameManager>? prepare = null)
+    /// <param name="dataFolder">The profile's folder; none keeps everything in memory.</param>
+    public static MatchHost Start(MyGameMode mode, int players, int seed = 1, int[]? botDice = null, Action<GameManager>? prepare = null, string? dataFolder = null)
     {
-        var host = new HeadlessHost(new WorldOptions { RandomSeed = seed }, new HeadlessOptions { MaxFrameTime = 60 });
+        var host = new HeadlessHost(new WorldOptions { RandomSeed = seed, DataFolder = dataFolder }, new HeadlessOptions { MaxFrameTime = 60 });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");
@@ -72,6 +73,10 @@ internal sealed class MatchHost : IDisposable
 
     /// <summary>Runs the game until nothing moves or waits any more for a while.</summary>
     public void Settle(double seconds = 0.5) => Host.RunFor(seconds);
+
+    public bool Active(string path) => Host.Client.Find(path) is not null;
+
+    public string Text(string path) => Get(() => Host.Client.Get<Engine.UI.Text>(path).text);
 
     public void Do(Action action)
     {

@@ -1,6 +1,5 @@
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Game.Account;
-using Dicewyn.Game.Ads;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Tests.Fakes;
 using Xunit;
@@ -100,6 +99,9 @@ public sealed class AdsTests
         Assert.True(menu.Active("AdsOverlay/Banner"));
 
         menu.Click("MenuCanvas/Main/PlayOfflineButton");
+        // The configuration screen's first showing brings an interstitial, which the player closes.
+        Assert.True(menu.Active("AdsOverlay/Window"));
+        menu.Do(() => menu.Host.Client.Get<Dicewyn.Game.Ads.AdOverlay>("AdsOverlay").Close());
         menu.Click("GameConfiguration/Panel/PlayButton");
         menu.Host.WaitFor(() => SceneManager.GetActiveScene().name == "GameScene", 10, "the match");
         menu.Host.RunFor(0.5);

@@ -64,15 +64,18 @@ public sealed class MenuFlowTests
     public void Entries_of_screens_still_to_come_are_hidden_and_offline_hides_online_play()
     {
         using var online = MenuHost.Start(backend: new FakeBackend());
-        foreach (var hidden in new[] { "PrivateRoomButton", "FriendsButton", "VideoButton", "FacebookLinkButton" })
+        foreach (var hidden in new[] { "VideoButton", "FacebookLinkButton" })
         {
             Assert.False(online.Active("MenuCanvas/Main/" + hidden), hidden + " is shown");
         }
         Assert.True(online.Active("MenuCanvas/Main/PlayOnlineButton"));
+        Assert.True(online.Active("MenuCanvas/Main/FriendsButton"));
+        Assert.True(online.Active("MenuCanvas/Main/PrivateRoomButton"));
         online.Dispose();
 
         using var offline = MenuHost.Start();
         Assert.False(offline.Active("MenuCanvas/Main/PlayOnlineButton"));
+        Assert.False(offline.Active("MenuCanvas/Main/FriendsButton"));
         Assert.True(offline.Active("MenuCanvas/Main/PlayOfflineButton"));
     }
 
@@ -121,7 +124,7 @@ public sealed class MenuFlowTests
         Assert.False(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("GameConfiguration/Panel/StakePrev").interactable));
         for (var i = 0; i < StaticStrings.bidValues.Count + 2; i++)
         {
-            menu.Do(() => menu.Host.Client.Get<Dicewyn.Game.Menu.GameConfigurationStandIn>("GameConfiguration").ChangeStake(1));
+            menu.Do(() => menu.Host.Client.Get<Dicewyn.Game.Menu.GameConfigrationController>("GameConfiguration").IncreaseBid());
         }
         Assert.Equal("10000", menu.Text("GameConfiguration/Panel/StakeText"));
         Assert.False(menu.Get(() => menu.Host.Client.Get<Engine.UI.Button>("GameConfiguration/Panel/StakeNext").interactable));

@@ -1,5 +1,6 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Prefs;
 using Dicewyn.Engine.Scenes;
@@ -30,10 +31,10 @@ internal sealed class MenuHost : IDisposable
 
     public string Scene => Get(() => SceneManager.GetActiveScene().name);
 
-    public static MenuHost Start(int coins = 10_000, IBackendService? backend = null, Action? prefs = null)
+    public static MenuHost Start(int coins = 10_000, IBackendService? backend = null, Action? prefs = null, IWebPictureLoader? pictures = null)
     {
         var audio = new RecordingAudioOutput();
-        var host = new HeadlessHost(new WorldOptions { RandomSeed = 7, Services = new HostServices { Audio = audio } },
+        var host = new HeadlessHost(new WorldOptions { RandomSeed = 7, Services = new HostServices { Audio = audio, WebPictures = pictures } },
             new HeadlessOptions { MaxFrameTime = 1 });
         var menu = new MenuHost(host) { Audio = audio };
         using (host.World.Enter())

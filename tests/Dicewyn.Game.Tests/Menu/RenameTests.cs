@@ -48,7 +48,7 @@ public sealed class RenameTests
         var backend = new FakeBackend();
         using var menu = MenuHost.Start(backend: backend);
         menu.Click("MenuCanvas/Main/ProfileButton");
-        menu.Click("PlayerInfoWindow/Panel/EditProfileButton");
+        menu.Click("PlayerInfoWindow/Panel/RenameButton");
         Assert.True(menu.Active("ChangeNameDialog"));
         Assert.True(menu.Get(() => menu.Host.Client.Get<Engine.UI.InputField>("ChangeNameDialog/Panel/NameInput").isFocused));
         // The old name is selected, so typing replaces it.

@@ -1,6 +1,7 @@
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using Dicewyn.Game.Platform;
+using Dicewyn.Game.Tests.Fakes;
 using Dicewyn.Game.Tests.Match;
 using Xunit;
 
@@ -10,21 +11,10 @@ public sealed class ShareTests
 {
     private static readonly int[] Dice = [6, 3, 5, 1, 2, 6, 4, 4, 2, 5, 1, 3];
 
-    private sealed class RecordingShareSheet : IShareSheet
-    {
-        public List<(string Text, string Subject, bool Screenshot)> Shared { get; } = [];
-
-        public void Share(string text, string subject, bool withScreenshot, Action<string?> done)
-        {
-            Shared.Add((text, subject, withScreenshot));
-            done("Saved to /home/player/Pictures/Dicewyn/shot.png");
-        }
-    }
-
     [Fact]
     public void The_finish_window_shares_a_screenshot_with_the_score_text_and_shows_where_it_went()
     {
-        var sheet = new RecordingShareSheet();
+        var sheet = new RecordingShareSheet("Saved to /home/player/Pictures/Dicewyn/shot.png");
         using var match = MatchHost.Start(MyGameMode.Quick, 2, 3, Dice, _ => PlatformPlugins.Current.ShareSheet = sheet);
         match.Host.Click("Canvas/AutoButton");
         match.Host.WaitFor(() => match.FinishWindow.Shown is not null, 6 * 3600, "the finish window");

@@ -1,10 +1,10 @@
-using Dicewyn.Game.Tests.Fakes;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
 using Dicewyn.Game.Scenes;
+using Dicewyn.Game.Tests.Fakes;
 using Xunit;
 
 namespace Dicewyn.Game.Tests.Online;
@@ -173,5 +173,50 @@ public sealed class OnlineManagerTests : IDisposable
         chat.Drop();
         host.RunFor(1.01);
         Assert.Equal(4, chat.Connects);
+    }
+
+    [Fact]
+    public void A_private_room_is_asked_for_under_a_fresh_code_for_four_with_its_stake_and_a_refusal_draws_a_new_code()
+    {
+        var gm = GameManager.Instance;
+        gm.type = MyGameType.Private;
+        gm.payoutCoins = 3000;
+        room.NotifyLobby();
+        manager.CreatePrivateRoom();
+        host.RunFor(0.2);
+        var options = Assert.Single(room.CreatedOptions);
+        Assert.Equal(4, options.MaxPlayers);
+        Assert.True(options.IsOpen && options.IsVisible);
+        Assert.Equal(3000, options.Properties[PlayFabManager.PrivateStakeProperty].Integer);
+        Assert.Equal([PlayFabManager.PrivateStakeProperty], options.Properties.Keys);
+        Assert.Equal([PlayFabManager.PrivateStakeProperty], options.LobbyListedKeys);
+
+        // A taken code is replaced at once; a service that keeps refusing ends in the join-failed window.
+        for (var refusal = 1; refusal <= 5; refusal++)
+        {
+            room.NotifyCreateFailed(RoomFailureReason.NameTaken);
+            host.RunFor(0.2);
+            Assert.Equal(Math.Min(refusal + 1, 5), room.CreatedOptions.Count);
+        }
+        var codes = room.Calls.Where(c => c.StartsWith("create-named ", StringComparison.Ordinal)).Select(c => c[13..]).ToList();
+        Assert.All(codes, code => Assert.True(PrivateRoomCode.IsValid(code), code));
+        Assert.Equal(codes.Count, codes.Distinct(StringComparer.Ordinal).Count());
+        Assert.True(gm.controlAvatars!.FailedToJoinRoomWindow!.activeSelf);
+        Assert.DoesNotContain(room.Calls, c => c.StartsWith("join-random", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_public_room_retries_the_public_search_and_never_opens_a_private_room()
+    {
+        room.NotifyLobby();
+        manager.JoinRoomAndStartGame();
+        host.RunFor(0.2);
+        room.NotifyJoinRandomFailed();
+        host.RunFor(0.2);
+        var before = room.Calls.Count;
+        room.NotifyCreateFailed(RoomFailureReason.ServerError);
+        host.RunFor(2);
+        Assert.DoesNotContain(room.Calls, c => c.StartsWith("create-named ", StringComparison.Ordinal));
+        Assert.True(room.Calls.Count > before, string.Join(", ", room.Calls));
     }
 }

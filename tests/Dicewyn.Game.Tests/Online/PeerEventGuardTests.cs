@@ -18,6 +18,10 @@ public sealed class PeerEventGuardTests
         public string? PlayerName(int actorNumber) => actorNumber switch { 1 => "me", 2 => "bob", 3 => "zed", _ => null };
         public int MasterActorNumber => 1;
         public bool DrawsDice { get; set; }
+        public HashSet<string> Held { get; } = [];
+        public bool IsHeld(string playerName) => Held.Contains(playerName);
+        public bool AwaitsActionOf(int seat) => seat == CurrentSeat;
+        public bool IsLocal(int seat) => ids[seat] == "me";
     }
 
     public static TheoryData<byte, object?, int, bool> Cases => new()
@@ -154,5 +158,24 @@ public sealed class PeerEventGuardTests
 
         // Where clients roll their own, the move's value is the only word there is.
         Assert.True(new PeerEventGuard(new FourSeats(), _ => { }).Admit(Event(51, "0;0;6", 2)));
+    }
+
+    [Fact]
+    public void A_kept_seat_loses_its_turn_through_another_client_but_plays_nothing_else_through_it()
+    {
+        var seats = new FourSeats { CurrentSeat = 2 };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.False(guard.Admit(Event(172, 2, 2)));
+
+        seats.Held.Add("zed");
+        Assert.True(guard.Admit(Event(172, 2, 2)));
+        Assert.True(guard.Admit(Event(172, 2, 3)));
+        Assert.False(guard.Admit(Event(50, "3;2", 2)));
+        Assert.False(guard.Admit(Event(172, 1, 2)));
+
+        // Back from a drop, the own seat's turn changes made by the others are among the missed events.
+        Assert.False(guard.Admit(Event(172, 3, 2)));
+        Assert.True(guard.Admit(Event(172, 3, 2) with { Replayed = true }));
+        Assert.False(guard.Admit(Event(172, 0, 3) with { Replayed = true }));
     }
 }

@@ -52,6 +52,37 @@ public sealed class FriendTests(SqliteServerFixture fixture)
         Assert.Single((await ListAsync(me)).Ok.Friends);
     }
 
+    private static Task<Outcome<bool>> BlockAsync(TestPlayer p, string id) => p.Call((ok, err) => p.Client.BlockPlayer(new(id), ok, err));
+
+    private static Task<Outcome<bool>> UnblockAsync(TestPlayer p, string id) => p.Call((ok, err) => p.Client.UnblockPlayer(new(id), ok, err));
+
+    private static Task<Outcome<IReadOnlyList<FriendInfo>>> BlockedAsync(TestPlayer p) =>
+        p.Call<IReadOnlyList<FriendInfo>>((ok, err) => p.Client.GetBlockedList(ok, err));
+
+    [Fact]
+    public async Task A_blocked_player_leaves_the_friends_list_and_cannot_add_its_blocker_until_unblocked()
+    {
+        using var me = await TestPlayer.GuestAsync(Url);
+        using var ann = await TestPlayer.GuestAsync(Url);
+        _ = (await AddAsync(me, ann.Id)).Ok;
+
+        _ = (await BlockAsync(me, ann.Id)).Ok;
+        // Blocking twice is no error.
+        _ = (await BlockAsync(me, ann.Id)).Ok;
+        Assert.Empty((await ListAsync(me)).Ok.Friends);
+        Assert.Equal([ann.Id], (await BlockedAsync(me)).Ok.Select(b => b.FriendPlayerId));
+        // The blocked player is answered as for an unknown player, and the block list is the blocker's alone.
+        Assert.Equal(BackendErrorCodes.PlayerNotFound, (await AddAsync(ann, me.Id)).Failed.Code);
+        Assert.Empty((await BlockedAsync(ann)).Ok);
+        Assert.Equal(BackendErrorCodes.InvalidParams, (await BlockAsync(me, me.Id)).Failed.Code);
+        Assert.Equal(BackendErrorCodes.PlayerNotFound, (await BlockAsync(me, "0123456789ABCDEF")).Failed.Code);
+
+        _ = (await UnblockAsync(me, ann.Id)).Ok;
+        Assert.Equal("NotBlocked", (await UnblockAsync(me, ann.Id)).Failed.Code);
+        Assert.Empty((await BlockedAsync(me)).Ok);
+        _ = (await AddAsync(ann, me.Id)).Ok;
+    }
+
     [Fact]
     public async Task Parallel_adds_cannot_pass_the_friends_cap()
     {

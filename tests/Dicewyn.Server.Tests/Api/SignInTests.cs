@@ -79,7 +79,7 @@ public sealed class SignInTests(SqliteServerFixture fixture)
     [Fact]
     public async Task Social_token_signs_in_creating_once_and_a_forged_token_is_refused()
     {
-        var socialId = "fb" + Guid.NewGuid().ToString("N");
+        var socialId = "s1";
         var token = await SocialNetwork.TokenAsync(Url, socialId);
         using var player = new TestPlayer(Url);
         var first = (await player.Call<LoginResult>((ok, err) => player.Client.LoginWithSocialToken(new(token, true), ok, err))).Ok;
@@ -100,7 +100,7 @@ public sealed class SignInTests(SqliteServerFixture fixture)
     [Fact]
     public async Task Linking_moves_a_social_identity_only_with_force_link()
     {
-        var socialId = "fb" + Guid.NewGuid().ToString("N");
+        var socialId = "s2";
         var token = await SocialNetwork.TokenAsync(Url, socialId);
         using var owner = new TestPlayer(Url);
         var ownerId = (await owner.Call<LoginResult>((ok, err) => owner.Client.LoginWithSocialToken(new(token, true), ok, err))).Ok.PlayerId;

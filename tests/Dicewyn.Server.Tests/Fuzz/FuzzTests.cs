@@ -1,4 +1,3 @@
-using Dicewyn.Launch;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -6,9 +5,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
+using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Realtime;
 using Dicewyn.Server.Tests.Security;
-using Dicewyn.Server.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -51,6 +51,9 @@ public sealed class ServerProcessTests
     [InlineData("--store", "mysql")]
     [InlineData("--store", "postgres")]
     [InlineData("--smtp", "nohostport")]
+    [InlineData("--idle-stop", "0")]
+    [InlineData("--idle-stop", "soon")]
+    [InlineData("--background", "no")]
     public async Task Refuses_bad_options_with_a_message(string option, string value)
     {
         using var dir = new TempDirectory();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dicewyn.Game.Platform;
 using Dicewyn.Launch;
 using Dicewyn.Server.Auth;
@@ -14,8 +13,8 @@ public sealed class ClusterTests
         ServerProcess.StartAsync(extraArguments:
         [
             "--cluster", "redis", "--redis", redis.Endpoint,
-            "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-            "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+            "--silo-port", ServerProcess.AnyFreePort,
+            "--gateway-port", ServerProcess.AnyFreePort,
             "--token-key-file", keyFile,
             "--cluster-id", clusterId,
         ]);
@@ -96,8 +95,8 @@ public sealed class ClusterTests
         string[] Arguments() =>
         [
             "--cluster", "postgres", "--cluster-postgres", postgres.ConnectionString(),
-            "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-            "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+            "--silo-port", ServerProcess.AnyFreePort,
+            "--gateway-port", ServerProcess.AnyFreePort,
             "--token-key-file", keyFile,
         ];
         await using var first = await ServerProcess.StartAsync(extraArguments: Arguments());

@@ -133,13 +133,42 @@ public sealed class MatchmakingTests(RealtimeServerFixture server)
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         while ((await Find(looker, "24681357")).LobbyRoomCount != 0)
         {
-            await Task.Delay(20, limit.Token);
+            // Not faster: lookups by name are rationed per connection.
+            await Task.Delay(250, limit.Token);
         }
 
         await looker.Do(r => r.JoinRoom("24681357"));
         await looker.WaitFor("join-failed RoomClosed");
         await looker.Do(r => r.JoinRoom("00000000"));
         await looker.WaitFor("join-failed RoomNotFound");
+    }
+
+    [Fact]
+    public async Task Lookups_by_name_past_the_connection_limit_are_refused_and_joins_by_name_count_too()
+    {
+        var version = TestRooms.NewVersion();
+        await using var guesser = await server.ConnectedProbeAsync("guess", version);
+        await using var other = await server.ConnectedProbeAsync("other", version);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var answered = 0;
+        RoomFailure? refused = null;
+        while (refused is null && answered < 100)
+        {
+            var answer = new TaskCompletionSource<RoomFailure?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var guess = (10_000_000 + answered).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await guesser.Do(r => r.FindRoom(guess, _ => answer.SetResult(null), answer.SetResult));
+            refused = await answer.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            answered += refused is null ? 1 : 0;
+        }
+
+        // The burst of 20, and at most what refilled at 12 a minute meanwhile.
+        Assert.InRange(answered, 20, 20 + (int)(watch.Elapsed.TotalSeconds / 5) + 1);
+        Assert.Equal(RoomFailureReason.RateLimited, refused!.Reason);
+        Assert.Contains("wait a minute", refused.Message, StringComparison.Ordinal);
+        await guesser.Do(r => r.JoinRoom("12345678"));
+        await guesser.WaitFor("join-failed RateLimited");
+        // Another connection has its own allowance.
+        Assert.Empty((await Find(other, "12345678")).Rooms);
     }
 
     private static async Task<RoomListing> Find(RoomProbe probe, string name)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
 using Dicewyn.Launch;
@@ -21,8 +20,8 @@ public sealed class ClusterRevocationTests
         [
             "--store", "postgres", "--postgres", postgres.ConnectionString(),
             "--cluster", "postgres",
-            "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-            "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+            "--silo-port", ServerProcess.AnyFreePort,
+            "--gateway-port", ServerProcess.AnyFreePort,
             "--token-key-file", keyFile,
         ];
         await using var first = await ServerProcess.StartAsync(extraArguments: Arguments());

@@ -1,12 +1,11 @@
-using Dicewyn.Launch;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
+using Dicewyn.Launch;
 using Dicewyn.Protocol.Backend;
 using Dicewyn.Server.Tests.Realtime;
 using Dicewyn.Server.Tests.Support;
-
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Security;
@@ -44,7 +43,9 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
             using var browser = new HttpClient();
             var done = await browser.PostAsync(link.Split('?')[0], new FormUrlEncodedContent(new Dictionary<string, string>
             {
-                ["token"] = new Uri(link).Query["?token=".Length..], ["password"] = "secret2", ["confirm"] = "secret2",
+                ["token"] = new Uri(link).Query["?token=".Length..],
+                ["password"] = "secret2",
+                ["confirm"] = "secret2",
             }));
             Assert.Equal(HttpStatusCode.OK, done.StatusCode);
         }
@@ -278,14 +279,15 @@ public sealed class HostileClientTests(SqliteDefaultsFixture fixture) : IClassFi
     public async Task The_local_social_network_is_off_unless_configured_and_answers_no_forwarded_request()
     {
         using var client = new HostileClient(Url, 91);
-        var off = await client.PostAsync(BackendRoutes.SocialToken, new SocialTokenMessage("s1", "Ann"));
+        var off = await client.PostAsync(BackendRoutes.SocialToken, new SocialTokenMessage("s1", SocialSeedFile.PasswordOf("s1")));
         Assert.Equal(HttpStatusCode.NotFound, off.Status);
 
-        await using var on = await ServerProcess.StartAsync(extraArguments: ["--local-social-network", "on"]);
+        using var seed = SocialNetwork.LoneUsers();
+        await using var on = await ServerProcess.StartAsync(extraArguments: seed.ServerArguments);
         using var http = new HttpClient { BaseAddress = new Uri(on.Url) };
         using var forwarded = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.SocialToken)
         {
-            Content = new StringContent("{\"socialUserId\":\"s1\",\"name\":\"Ann\"}", Encoding.UTF8, "application/json"),
+            Content = new StringContent("{\"userName\":\"s1\",\"password\":\"pw-s1-1\"}", Encoding.UTF8, "application/json"),
         };
         forwarded.Headers.Add("X-Forwarded-For", "203.0.113.9");
         Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(forwarded)).StatusCode);

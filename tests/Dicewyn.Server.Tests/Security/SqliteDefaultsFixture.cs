@@ -1,5 +1,4 @@
 using Dicewyn.Launch;
-using Dicewyn.Server.Tests.Support;
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Security;

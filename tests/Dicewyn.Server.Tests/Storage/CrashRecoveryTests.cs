@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Dicewyn.Game.Platform;
 using Dicewyn.Launch;
 using Dicewyn.Server.Tests.Support;
 using Microsoft.Data.Sqlite;

@@ -1,8 +1,6 @@
 using Dicewyn.Launch;
 using Dicewyn.Server.Storage;
 using Dicewyn.Server.Tests.Security;
-using Dicewyn.Server.Tests.Support;
-using Dicewyn.Testing;
 using Microsoft.Data.Sqlite;
 using Xunit;
 

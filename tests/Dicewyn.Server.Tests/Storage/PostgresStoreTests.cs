@@ -31,6 +31,8 @@ public sealed class PostgresStoreTests(PostgresFixture pg) : IClassFixture<Postg
 
     [RequiresToolFact("initdb")] public Task Friends_keep_their_order_and_outcomes() => RunAsync(StoreContract.FriendsKeepTheirOrderAndOutcomes);
 
+    [RequiresToolFact("initdb")] public Task Blocks_take_the_friend_off_the_list_and_are_one_way() => RunAsync(StoreContract.BlocksTakeTheFriendOffTheListAndAreOneWay);
+
     [RequiresToolFact("initdb")] public Task Email_accounts_and_social_links() => RunAsync(StoreContract.EmailAccountsAndSocialLinks);
 
     [RequiresToolFact("initdb")] public Task Reset_links_work_once_before_they_expire_and_end_sessions() => RunAsync(StoreContract.ResetLinksWorkOnceBeforeTheyExpireAndEndSessions);

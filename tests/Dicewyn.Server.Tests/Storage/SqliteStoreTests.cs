@@ -32,6 +32,8 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
     [Fact] public Task Friends_keep_their_order_and_outcomes() => StoreContract.FriendsKeepTheirOrderAndOutcomes(store);
 
+    [Fact] public Task Blocks_take_the_friend_off_the_list_and_are_one_way() => StoreContract.BlocksTakeTheFriendOffTheListAndAreOneWay(store);
+
     [Fact] public Task Email_accounts_and_social_links() => StoreContract.EmailAccountsAndSocialLinks(store);
 
     [Fact] public Task Reset_links_work_once_before_they_expire_and_end_sessions() => StoreContract.ResetLinksWorkOnceBeforeTheyExpireAndEndSessions(store);

@@ -56,6 +56,35 @@ public static class StoreContract
         Assert.Empty(await store.ListFriendsAsync(ann));
     }
 
+    public static async Task BlocksTakeTheFriendOffTheListAndAreOneWay(IBackendStore store)
+    {
+        var me = (await store.SignInCustomIdAsync("blocker", true, NewId(), T0))!.Account.Id;
+        var ann = (await store.SignInCustomIdAsync("blocked", true, NewId(), T0))!.Account.Id;
+        var bob = (await store.SignInCustomIdAsync("friend", true, NewId(), T0))!.Account.Id;
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, ann, T0, 500));
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(me, bob, T0 + 1, 500));
+        Assert.Equal(FriendAddOutcome.Added, await store.AddFriendAsync(ann, me, T0, 500));
+
+        Assert.Equal(FriendAddOutcome.Added, await store.BlockAsync(me, ann, T0 + 2, 2));
+        Assert.Equal(FriendAddOutcome.AlreadyFriends, await store.BlockAsync(me, ann, T0 + 3, 2));
+        Assert.Equal(FriendAddOutcome.PlayerNotFound, await store.BlockAsync(me, "FFFFFFFFFFFFFFFF", T0, 2));
+        Assert.Equal([new StoredFriend(bob, null)], await store.ListFriendsAsync(me));
+        Assert.Equal([new StoredFriend(ann, null)], await store.ListBlockedAsync(me));
+        Assert.True(await store.HasBlockedAsync(me, ann));
+        // One way: the blocked player has blocked nobody, and its own list is its own.
+        Assert.False(await store.HasBlockedAsync(ann, me));
+        Assert.Single(await store.ListFriendsAsync(ann));
+
+        Assert.Equal(FriendAddOutcome.Added, await store.BlockAsync(me, bob, T0 + 4, 2));
+        var carl = (await store.SignInCustomIdAsync("third", true, NewId(), T0))!.Account.Id;
+        Assert.Equal(FriendAddOutcome.ListFull, await store.BlockAsync(me, carl, T0 + 5, 2));
+
+        Assert.True(await store.UnblockAsync(me, ann));
+        Assert.False(await store.UnblockAsync(me, ann));
+        Assert.False(await store.HasBlockedAsync(me, ann));
+        Assert.Equal([new StoredFriend(bob, null)], await store.ListBlockedAsync(me));
+    }
+
     public static async Task EmailAccountsAndSocialLinks(IBackendStore store)
     {
         var id = NewId();

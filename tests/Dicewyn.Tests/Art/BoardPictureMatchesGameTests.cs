@@ -15,14 +15,24 @@ public sealed class BoardPictureMatchesGameTests
     // Board units to picture pixels: the 15 grid squares fill the picture inside its margin.
     private const float PixelsPerUnit = (BoardPainter.Size - 60f) / (GameBoard.GridSize * GameBoard.CellSize);
 
-    public static TheoryData<int> Themes => [.. Enumerable.Range(0, BoardTheme.All.Count)];
+    // Each theme in both forms: the standard one and that of colour-blind play.
+    public static TheoryData<int, bool> Themes()
+    {
+        var data = new TheoryData<int, bool>();
+        for (var t = 0; t < BoardTheme.All.Count; t++)
+        {
+            data.Add(t, false);
+            data.Add(t, true);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void Every_cell_and_yard_shows_the_colour_of_its_position_at_every_board_turn(int themeIndex)
+    public void Every_cell_and_yard_shows_the_colour_of_its_position_at_every_board_turn(int themeIndex, bool colourBlind)
     {
         Assert.Equal(5, BoardTheme.All.Count);
-        var theme = BoardTheme.All[themeIndex];
+        var theme = colourBlind ? BoardTheme.All[themeIndex].ColourBlindForm() : BoardTheme.All[themeIndex];
         var picture = BoardPainter.Board(theme);
         var rgba = picture.ToRgba8();
         var seats = Palette.Seats.ToDictionary(Palette.Name, theme.Seat, StringComparer.Ordinal);

@@ -5,7 +5,6 @@ using Dicewyn.Engine;
 using Dicewyn.Engine.Device;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Launch;
-using Dicewyn.Testing;
 using Xunit;
 
 namespace Dicewyn.Tests.Device;

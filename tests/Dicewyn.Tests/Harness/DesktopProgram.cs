@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dicewyn.Launch;
-using Dicewyn.Testing;
 
 namespace Dicewyn.Tests.Harness;
 

@@ -1,7 +1,6 @@
 using Dicewyn.Launch;
 using Dicewyn.Notifications;
 using Dicewyn.Testing;
-using Dicewyn.Tests.Harness;
 using Xunit;
 
 namespace Dicewyn.Tests.Notifications;

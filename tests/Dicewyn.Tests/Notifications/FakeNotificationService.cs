@@ -46,28 +46,28 @@ public sealed class FakeNotificationService : IPathMethodHandler, IDisposable
         switch (request.MemberAsString)
         {
             case "Notify":
-            {
-                var appName = reader.ReadString();
-                var replaces = reader.ReadUInt32();
-                var icon = reader.ReadString();
-                var summary = reader.ReadString();
-                var body = reader.ReadString();
-                reader.ReadArrayOfString();
-                var hints = reader.ReadDictionaryOfStringToVariantValue();
-                var id = replaces != 0 ? replaces : Interlocked.Increment(ref lastId);
-                calls.Enqueue(new NotificationServiceCall("Notify", id, replaces, appName, icon, summary, body, hints));
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
+                {
+                    var appName = reader.ReadString();
+                    var replaces = reader.ReadUInt32();
+                    var icon = reader.ReadString();
+                    var summary = reader.ReadString();
+                    var body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    var id = replaces != 0 ? replaces : Interlocked.Increment(ref lastId);
+                    calls.Enqueue(new NotificationServiceCall("Notify", id, replaces, appName, icon, summary, body, hints));
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
             case "CloseNotification":
-            {
-                calls.Enqueue(new NotificationServiceCall("CloseNotification", reader.ReadUInt32()));
-                using var writer = context.CreateReplyWriter(null);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
+                {
+                    calls.Enqueue(new NotificationServiceCall("CloseNotification", reader.ReadUInt32()));
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
             default:
                 context.ReplyUnknownMethodError();
                 break;

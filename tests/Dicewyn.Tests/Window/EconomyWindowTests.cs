@@ -48,6 +48,8 @@ public sealed class EconomyWindowTests(WindowFixture fixture) : IClassFixture<Wi
             click AdsOverlay/Window/Card/CloseButton
             wait 0.5
             click MenuCanvas/Main/PlayOfflineButton
+            expect-active AdsOverlay/Window/Card/CloseButton 15
+            click AdsOverlay/Window/Card/CloseButton
             click GameConfiguration/Panel/PlayButton
             expect-scene GameScene 20
             wait 2

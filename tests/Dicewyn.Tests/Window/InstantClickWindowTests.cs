@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Dicewyn.Launch;
 using Dicewyn.Testing;
-using Dicewyn.Tests.Harness;
 using Xunit;
 
 namespace Dicewyn.Tests.Window;

@@ -38,7 +38,7 @@ public sealed class MenuWindowTests(WindowFixture fixture) : IClassFixture<Windo
             expect-active PlayerInfoWindow/Panel/EditProfileButton 2
             wait 0.4
             screenshot profile.png
-            click PlayerInfoWindow/Panel/EditProfileButton
+            click PlayerInfoWindow/Panel/RenameButton
             expect-active ChangeNameDialog/Panel/NameInput 2
             type ChangeNameDialog/Panel/NameInput Marigold
             wait 0.3

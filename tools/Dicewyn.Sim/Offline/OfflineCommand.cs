@@ -3,7 +3,6 @@ using System.Globalization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Prefs;
-using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Menu;

@@ -127,6 +127,9 @@ public sealed class ClientGroup
             var (pending, expected, received) = Count();
             if (pending == 0 && received + lost >= expected)
             {
+                // Deliveries given up for lost can come after all (a client back in its kept seat gets
+                // what it missed): then fewer are lost, and the next step waits for every one on its way.
+                lost = expected - received;
                 return;
             }
             if (received != lastReceived)

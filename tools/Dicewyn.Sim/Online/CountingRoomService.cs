@@ -49,6 +49,9 @@ internal sealed class CountingRoomService : IRoomService
         inner.PlayerEntered += p => { Received++; PlayerEntered?.Invoke(p); };
         inner.PlayerLeft += p => { Received++; PlayerLeft?.Invoke(p); };
         inner.MasterClientChanged += p => MasterClientChanged?.Invoke(p);
+        inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
+        inner.PlayerBack += p => PlayerBack?.Invoke(p);
+        inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
         inner.EventReceived += e =>
         {
             Received++;
@@ -132,6 +135,13 @@ internal sealed class CountingRoomService : IRoomService
         inner.JoinRoom(name);
     }
 
+    public void RejoinRoom(string name)
+    {
+        Sent++;
+        awaiting++;
+        inner.RejoinRoom(name);
+    }
+
     public void LeaveRoom()
     {
         Sent++;
@@ -212,6 +222,9 @@ internal sealed class CountingRoomService : IRoomService
     public event Action<RoomPlayer>? PlayerEntered;
     public event Action<RoomPlayer>? PlayerLeft;
     public event Action<RoomPlayer>? MasterClientChanged;
+    public event Action<RoomPlayer, float>? PlayerHeld;
+    public event Action<RoomPlayer>? PlayerBack;
+    public event Action<int>? Rejoined;
     public event Action<RoomEvent>? EventReceived;
     public event Action<ServiceDisconnect>? Disconnected;
 

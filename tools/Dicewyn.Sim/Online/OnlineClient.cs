@@ -11,6 +11,7 @@ using Dicewyn.Game.Scenes;
 using Dicewyn.Net.Backend;
 using Dicewyn.Net.Chat;
 using Dicewyn.Net.Realtime;
+using Dicewyn.Net.Social;
 
 namespace Dicewyn.Sim.Online;
 
@@ -36,18 +37,19 @@ public sealed class OnlineClient
     private double autoLookedAt;
     private int droppedBefore;
 
-    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile)
+    private OnlineClient(string name, Uri server, string dataFolder, int seed, string? logFile, Uri? roomServer,
+        bool socialNetwork = false, Dicewyn.Engine.Device.IWebPictureLoader? pictures = null)
     {
         Name = name;
         var folder = Path.Combine(dataFolder, name);
         Directory.CreateDirectory(folder);
         host = new HeadlessHost(
-            new WorldOptions { Name = name, DataFolder = folder, RandomSeed = seed },
+            new WorldOptions { Name = name, DataFolder = folder, RandomSeed = seed, Services = new HostServices { WebPictures = pictures } },
             new HeadlessOptions { ThrowOnError = false, MaxFrameTime = ClientGroup.MaxStep });
         World.UnhandledException += (e, text) => errors.Add(text + ": " + e.Message);
         using (World.Enter())
         {
-            room = new CountingRoomService(new RoomClient(server, World.MainThreadQueue));
+            room = new CountingRoomService(new RoomClient(roomServer ?? server, World.MainThreadQueue));
             guarded = new GuardedRoomService(room, new PeerEventGuard(new LiveMatchSeats(room), Log.Info));
             var gm = GameManager.Instance;
             // Each client signs in from a loopback address of its own, as players on their own machines
@@ -57,6 +59,10 @@ public sealed class OnlineClient
             gm.roomService = guarded;
             gm.reachability = () => true;
             OnlineServices.Current.Chat = new ChatClient(server, World.MainThreadQueue);
+            if (socialNetwork)
+            {
+                OnlineServices.Current.Social = new SocialNetworkClient(server, World.MainThreadQueue);
+            }
             OnlineServices.Current.Credentials = new MemoryCredentialStore();
             IMatchObserver? log = null;
             if (logFile is not null)
@@ -135,6 +141,9 @@ public sealed class OnlineClient
     /// <summary>The active scene's name.</summary>
     public string Scene => World.ActiveScene.name ?? string.Empty;
 
+    /// <summary>The room connection's stage.</summary>
+    public RoomConnectionState RoomState => room.State;
+
     /// <summary>Whether the client is in a room.</summary>
     public bool InRoom => room.InRoom;
 
@@ -172,8 +181,17 @@ public sealed class OnlineClient
     public long Received => room.Received;
 
     /// <summary>Starts a client against <paramref name="server"/> with its own profile under <paramref name="dataFolder"/>.</summary>
-    public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null) =>
-        new(name, server, dataFolder, seed, logFile);
+    /// <param name="roomServer">Where the room connection goes, when not to <paramref name="server"/> (a link a test can cut).</param>
+    public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null, Uri? roomServer = null) =>
+        new(name, server, dataFolder, seed, logFile, roomServer);
+
+    /// <summary>
+    /// Starts a client that also offers the sign-in with the server's local social network, downloading
+    /// pictures through <paramref name="pictures"/> (none when null).
+    /// </summary>
+    public static OnlineClient OpenWithSocialNetwork(string name, Uri server, string dataFolder, int seed,
+        Dicewyn.Engine.Device.IWebPictureLoader? pictures) =>
+        new(name, server, dataFolder, seed, null, null, socialNetwork: true, pictures);
 
     /// <summary>Reads something inside the client's world.</summary>
     public T Read<T>(Func<T> read)

@@ -41,8 +41,8 @@ internal sealed class BenchCluster : IAsyncDisposable
                 extraArguments:
                 [
                     "--token-key-file", key, "--rate-limits", "off", "--cluster", "redis", "--redis", redis.Endpoint,
-                    "--silo-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
-                    "--gateway-port", FreePort.Next().ToString(CultureInfo.InvariantCulture),
+                    "--silo-port", ServerProcess.AnyFreePort,
+                    "--gateway-port", ServerProcess.AnyFreePort,
                 ]);
             nodes.Add(node);
             Console.WriteLine($"cluster: node {i} at {node.Url}");

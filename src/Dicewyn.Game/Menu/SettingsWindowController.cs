@@ -1,0 +1,53 @@
+using Dicewyn.Engine;
+using Dicewyn.Engine.Audio;
+using Dicewyn.Engine.Prefs;
+using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
+
+namespace Dicewyn.Game.Menu;
+
+/// <summary>
+/// The settings window's switches. The first five store 1 under their key when switched off and 0
+/// when switched on, at once; sound changes the volume and notifications off cancels the pending
+/// reminder. Colour-blind play is off until chosen, so it stores 1 when on; the next match shows it.
+/// </summary>
+public sealed class SettingsWindowController : Behaviour
+{
+    /// <summary>The notification the switch cancels: the fortune wheel's free-spin reminder.</summary>
+    public const int ReminderId = 1;
+
+    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind;
+
+    protected override void Start()
+    {
+        Bind(Sounds, StaticStrings.SoundsKey, on => AudioListener.volume = on ? 1f : 0f);
+        Bind(Notifications, StaticStrings.NotificationsKey, on =>
+        {
+            if (!on)
+            {
+                Log.Info("Clear notifications!");
+                LocalNotification.CancelNotification(ReminderId);
+            }
+        });
+        Bind(Vibrations, StaticStrings.VibrationsKey, null);
+        Bind(FriendsRequests, StaticStrings.FriendsRequestesKey, null);
+        Bind(PrivateRoomRequests, StaticStrings.PrivateRoomKey, null);
+        Bind(ColourBlind, StaticStrings.ColourBlindKey, null, storedWhenOn: 1);
+    }
+
+    private static void Bind(Toggle? toggle, string key, Action<bool>? effect, int storedWhenOn = 0)
+    {
+        if (toggle is null)
+        {
+            return;
+        }
+        toggle.SetIsOnWithoutNotify(PlayerPrefs.GetInt(key, 0) == storedWhenOn);
+        toggle.onValueChanged.RemoveAllListeners();
+        toggle.onValueChanged.AddListener(on =>
+        {
+            PlayerPrefs.SetInt(key, on ? storedWhenOn : 1 - storedWhenOn);
+            PlayerPrefs.Save();
+            effect?.Invoke(on);
+        });
+    }
+}

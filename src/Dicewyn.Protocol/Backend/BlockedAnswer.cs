@@ -1,0 +1,3 @@
+namespace Dicewyn.Protocol.Backend;
+
+public sealed record BlockedAnswer(List<FriendMessage> Blocked);

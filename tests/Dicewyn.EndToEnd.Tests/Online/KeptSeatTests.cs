@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dicewyn.EndToEnd.Tests.Support;
+using Dicewyn.Game.Core;
+using Dicewyn.Game.Platform;
+using Dicewyn.Launch;
+using Dicewyn.Sim.Online;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Dicewyn.EndToEnd.Tests.Online;
+
+[Collection(GameServerCollection.Name)]
+public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
+{
+    private const int Stake = 500;
+
+    // Two humans and two bots; the first human's room connection runs through a link the test cuts.
+    private static (OnlineClient Away, OnlineClient Stays) StartMatch(Players players, CuttableLink link, int stake)
+    {
+        var away = players.Guest(roomLink: link.Url);
+        var stays = players.Guest();
+        OnlineClient[] both = [away, stays];
+        foreach (var client in both)
+        {
+            client.Search(MyGameMode.Quick, 4, stake);
+            players.Wait(() => client.InRoom || client.Scene == "GameScene", 60, "a room for " + client.Name);
+        }
+        players.Wait(() => both.All(c => c.Scene == "GameScene"), 60, "the match");
+        Assert.Equal(away.Room?.Name, stays.Room?.Name);
+        foreach (var client in both)
+        {
+            client.AutoPlayAhead();
+        }
+        players.Wait(() => both.All(c => c.Hashes.Count >= 8), 600, "the match under way");
+        return (away, stays);
+    }
+
+    [Fact]
+    public void A_connection_dropped_mid_match_comes_back_to_its_seat_and_the_match_ends_alike_on_both()
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        OnlineClient[] both = [away, stays];
+
+        // Cut while the other board plays, so that there is something to miss.
+        players.Wait(() => !away.MyTurn, 600, "a turn of another seat");
+        var movesAtCut = stays.Hashes.Count;
+        var watch = Stopwatch.StartNew();
+        link.CutAll();
+        var dropped = false;
+        // The clock runs at full speed meanwhile: the others play on while the client is away.
+        players.Wait(() =>
+        {
+            dropped |= away.RoomState == RoomConnectionState.Reconnecting;
+            return dropped && away.RoomState == RoomConnectionState.InRoom;
+        }, 3600, "the dropped client back in its seat");
+        output.WriteLine("back in its seat after " + watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)
+            + " s (real time); the other board made " + (stays.Hashes.Count - movesAtCut).ToString(CultureInfo.InvariantCulture) + " moves meanwhile");
+        Assert.Equal(stays.Room?.Name, away.Room?.Name);
+
+        players.Wait(() => both.All(c => c.MatchEnded) || OnlineRun.Diverged(both), 4 * 3600, "the end");
+        var difference = OnlineRun.EndDifference(both, Stake);
+        Assert.True(difference is null, difference + ": " + HashesOf(both) + " " + players.Describe());
+    }
+
+    [Fact]
+    public void A_client_started_again_mid_match_goes_back_to_its_seat_and_plays_to_the_same_end()
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var profile = away.Name;
+        var coins = away.Coins;
+
+        // The program ends without leaving the room, as a crash or a closed window does, and starts again.
+        away.Quit();
+        players.Group.Remove(away);
+        var back = players.Add(profile);
+        Assert.True(back.GuestLogin(), Players.LastError(back));
+        players.Wait(() => back.Scene == "GameScene" && back.LogContains("Back to the match in room " + stays.Room?.Name), 120, "the match again");
+        Assert.Equal(coins, back.Coins);
+        back.AutoPlayAhead();
+
+        OnlineClient[] both = [back, stays];
+        players.Wait(() => both.All(c => c.MatchEnded) || OnlineRun.Diverged(both), 4 * 3600, "the end");
+        var difference = OnlineRun.EndDifference(both, Stake);
+        Assert.True(difference is null, difference + ": " + HashesOf(both) + " " + players.Describe());
+    }
+
+    private static string HashesOf(OnlineClient[] clients)
+    {
+        var a = clients[0].Hashes;
+        var b = clients[1].Hashes;
+        var first = Enumerable.Range(0, Math.Min(a.Count, b.Count)).FirstOrDefault(i => a[i] != b[i], -1);
+        return string.Create(CultureInfo.InvariantCulture, $"hashes {a.Count} and {b.Count}, first difference at {first}; dropped {clients[0].DroppedEvents} and {clients[1].DroppedEvents}");
+    }
+
+    [Fact]
+    public async Task A_player_gone_longer_than_the_seat_is_kept_has_left_and_the_other_never_waited()
+    {
+        // The seat is kept 3 seconds here instead of 60, through the server's setting.
+        await using var shortHold = await ServerProcess.StartAsync(
+            extraArguments: ["--address-burst", "1000"],
+            environment: new Dictionary<string, string> { ["Realtime__SeatHoldSeconds"] = "3" });
+        using var players = new Players(new Uri(shortHold.Url));
+        using var link = new CuttableLink(new Uri(shortHold.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var awayId = away.PlayFabId;
+        var coinsAtCut = away.Coins;
+
+        link.Refusing = true;
+        link.CutAll();
+        players.WaitReal(() => stays.LogContains("Player reconnecting: " + awayId), TimeSpan.FromSeconds(30), "the seat kept on the other board");
+        var movesWhenKept = stays.Hashes.Count;
+        players.WaitReal(() => stays.LogContains("Player disconnected: " + awayId), TimeSpan.FromSeconds(30), "the kept seat let go");
+        var movesWhenLeft = stays.Hashes.Count;
+        Assert.True(movesWhenLeft > movesWhenKept, "the other board stood still while the seat was kept: " + players.Describe());
+
+        // The one who could not come back took the connection-lost path, its coins as they were.
+        players.Wait(() => away.Scene == "LoginSplash", 60, "the connection-lost path of " + away.Name);
+        Assert.Equal(coinsAtCut, away.Coins);
+
+        players.Group.Remove(away);
+        players.Wait(() => stays.MatchEnded, 4 * 3600, "the end of the match without the player who left");
+        Assert.True(stays.IsActive("Canvas/Seat" + SeatPosition(stays, awayId) + "/Avatar/LeftRoom"), players.Describe());
+    }
+
+    private static string SeatPosition(OnlineClient client, string id) => client.Read(() =>
+    {
+        var seat = client.SeatIds.ToList().IndexOf(id);
+        var me = client.SeatIds.ToList().IndexOf(client.PlayFabId);
+        return ((seat - me + 4) % 4).ToString(CultureInfo.InvariantCulture);
+    });
+}
