@@ -40,6 +40,8 @@ public sealed class GuardedRoomService : IRoomService
         inner.Rejoined += missed => replayExpected = missed;
         inner.JoinedRoom += guard.ResetRoom;
         inner.JoinedRoom += EndCatchUp;
+        inner.JoinedRoom += () => DrawnRollsDelivered = 0;
+        inner.LeftRoom += () => DrawnRollsDelivered = 0;
         inner.LeftRoom += EndCatchUp;
         inner.Disconnected += _ => EndCatchUp();
         inner.LeftRoom += guard.ResetRoom;
@@ -107,7 +109,7 @@ public sealed class GuardedRoomService : IRoomService
     /// <inheritdoc />
     public bool RaiseEvent(byte code, EventContent content) => inner.RaiseEvent(code, content);
     /// <inheritdoc />
-    public bool RequestRoll(int seat) => inner.RequestRoll(seat);
+    public bool RequestRoll(int seat, int number) => inner.RequestRoll(seat, number);
     /// <inheritdoc />
     public void EndDrawnDice() => inner.EndDrawnDice();
     /// <inheritdoc />
@@ -143,7 +145,12 @@ public sealed class GuardedRoomService : IRoomService
     public event Action<int>? Rejoined { add => inner.Rejoined += value; remove => inner.Rejoined -= value; }
 
     /// <inheritdoc />
-    public void RejoinRoom(string name) => inner.RejoinRoom(name);
+    public void RejoinRoom(string name)
+    {
+        // The whole match comes again from the room's log.
+        DrawnRollsDelivered = 0;
+        inner.RejoinRoom(name);
+    }
 
     public event Action<RoomPlayer>? MasterClientChanged { add => inner.MasterClientChanged += value; remove => inner.MasterClientChanged -= value; }
     /// <inheritdoc />
@@ -151,6 +158,9 @@ public sealed class GuardedRoomService : IRoomService
 
     /// <inheritdoc />
     public event Action<RoomEvent>? EventReceived;
+
+    /// <summary>The rolls of the room's drawn dice handed on to the board so far: the number of the next one it awaits, less one.</summary>
+    public int DrawnRollsDelivered { get; private set; }
 
     /// <summary>True while missed events are still being played through (the own seat waits meanwhile).</summary>
     public bool CatchingUp => replayExpected > 0 || replayedWaiting > 0;
@@ -223,6 +233,11 @@ public sealed class GuardedRoomService : IRoomService
 
     private void Deliver(RoomEvent received)
     {
+        // Counted before the checks: the room numbered every roll it drew, whatever this board makes of it.
+        if (received.Code == (byte)Core.Events.EnumGame.DiceRoll && inner.CurrentRoom is { DrawsDice: true })
+        {
+            DrawnRollsDelivered++;
+        }
         if (guard.Admit(received))
         {
             EventReceived?.Invoke(received);

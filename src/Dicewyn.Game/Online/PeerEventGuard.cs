@@ -100,7 +100,9 @@ public sealed class PeerEventGuard
                     {
                         return "malformed roll";
                     }
-                    var problem = CheckDice(value) ?? (IsDrawnBotRoll(seat) ? CheckBotRoll(senderActor) : CheckTurnAction(seat, sender));
+                    // Where the room draws, a bot's roll is the room's own, whichever client asked for it (the stand-in,
+                    // or one that asked again when the stand-in changed), and may come ahead of this board's turn.
+                    var problem = CheckDice(value) ?? (IsDrawnBotRoll(seat) ? null : CheckTurnAction(seat, sender));
                     if (problem is null && seats.DrawsDice)
                     {
                         drawnRolls[seat] = value;
@@ -204,11 +206,6 @@ public sealed class PeerEventGuard
 
     private bool IsDrawnBotRoll(int seat) =>
         seats.DrawsDice && seats.HasSeats && seat >= 0 && seat < seats.SeatCount && seats.IsBot(seat);
-
-    // Where the room draws, a bot's roll is the one thing about a bot that comes from a client: the
-    // master's ask. It may come before this board reaches the bot's turn, so the turn is not checked.
-    private string? CheckBotRoll(int senderActor) =>
-        senderActor != seats.MasterActorNumber ? "bot roll asked by a client that is not the master" : null;
 
     private string? CheckTurnAction(int seat, string sender)
     {

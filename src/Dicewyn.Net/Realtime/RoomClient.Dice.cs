@@ -16,14 +16,14 @@ public sealed partial class RoomClient
     /// <summary>The nonce this client gave the current room's dice, in hex; null when it gave none.</summary>
     public string? DiceNonce => diceNonce is null ? null : Convert.ToHexStringLower(diceNonce);
 
-    public bool RequestRoll(int seat)
+    public bool RequestRoll(int seat, int number)
     {
         if (State != RoomConnectionState.InRoom || CurrentRoom is not { DrawsDice: true })
         {
             return false;
         }
 
-        Send(new RollDiceRequest(seat), awaitReply: false);
+        Send(new RollDiceRequest(seat, number > 0 ? number : null), awaitReply: false);
         return true;
     }
 

@@ -14,6 +14,9 @@ internal sealed class MatchLog(int capacity)
     private readonly int[] actors = new int[Math.Max(capacity, 0)];
     private int taken;
 
+    /// <summary>The sender of what the room itself sends (a drawn roll): nobody's own, so everybody's missed.</summary>
+    public const int NoActor = 0;
+
     /// <summary>Takes the next place (from 1), or 0 when the log is full.</summary>
     public int Reserve()
     {

@@ -127,7 +127,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
                 await DiceAsync(new DiceCall(DiceCallKind.Reveal, 0, reveal.N)).ConfigureAwait(false);
                 break;
             case RollDiceRequest roll:
-                await DiceAsync(new DiceCall(DiceCallKind.Roll, roll.Seat, null)).ConfigureAwait(false);
+                await DiceAsync(new DiceCall(DiceCallKind.Roll, roll.Seat, null, roll.K)).ConfigureAwait(false);
                 break;
             case DiceEndRequest:
                 await DiceAsync(new DiceCall(DiceCallKind.End, 0, null)).ConfigureAwait(false);

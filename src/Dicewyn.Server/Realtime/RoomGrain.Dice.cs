@@ -27,17 +27,23 @@ internal sealed partial class RoomGrain
         {
             DiceCallKind.Commit => dice.Commit(member.Actor, call.Hex),
             DiceCallKind.Reveal => dice.Reveal(member.Actor, call.Hex),
-            DiceCallKind.Roll => Roll(member, call.Seat),
+            DiceCallKind.Roll => Roll(member, call.Seat, call.Number),
             _ => EndDice(),
         };
         return Task.FromResult(problem is null ? DiceAnswer.Done : DiceAnswer.Refused(problem));
     }
 
-    private string? Roll(RoomMember roller, int seat)
+    private string? Roll(RoomMember roller, int seat, int? number)
     {
         if (seat is < 0 or >= WireLimits.MaxPlayers)
         {
             return "No such seat";
+        }
+
+        if (number is { } k && k != dice!.Rolls + 1)
+        {
+            // Drawn already: asked again, or by another client too, and on its way to all.
+            return k <= dice.Rolls ? null : "That roll is not the next";
         }
 
         if (dice!.Roll(out var commitment, out var usedNonces, out var problem) is not { } value)
@@ -62,8 +68,15 @@ internal sealed partial class RoomGrain
             Changed();
         }
 
-        // Everyone hears it, the roller too, as if the roller had raised it.
-        var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor);
+        // Everyone hears it, the roller too, as if the roller had raised it; and it is kept in the match's log for
+        // everyone, the roller too, who got it only from the room.
+        var place = relay.Log.Reserve();
+        var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor, place == 0 ? null : place);
+        if (place != 0)
+        {
+            relay.Log.Store(place, MatchLog.NoActor, frame);
+        }
+
         foreach (var member in members)
         {
             PushTo(member, frame);

@@ -67,7 +67,7 @@ internal sealed class FakeRoomService : IRoomService
     public void SetRoomProperties(IReadOnlyDictionary<string, RoomValue?> properties) => Calls.Add("properties");
     public void SetApplicationPaused(bool paused) => Calls.Add("paused " + paused);
 
-    public bool RequestRoll(int seat)
+    public bool RequestRoll(int seat, int number)
     {
         Calls.Add("roll " + seat.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return InRoom && CurrentRoom is { DrawsDice: true };

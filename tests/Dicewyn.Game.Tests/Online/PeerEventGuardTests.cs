@@ -131,13 +131,15 @@ public sealed class PeerEventGuardTests
     }
 
     [Fact]
-    public void Where_the_room_draws_a_bots_roll_comes_from_the_master_alone_even_ahead_of_this_boards_turn()
+    public void Where_the_room_draws_a_bots_roll_is_taken_from_whoever_asked_even_ahead_of_this_boards_turn()
     {
+        // The stand-in asks, or another player that asked again once the stand-in was gone: the room drew it.
         var seats = new FourSeats { DrawsDice = true };
         var guard = new PeerEventGuard(seats, _ => { });
         Assert.True(guard.Admit(Event(50, "5;1", 1)));
-        Assert.False(guard.Admit(Event(50, "5;1", 2)));
+        Assert.True(guard.Admit(Event(50, "5;1", 2)));
         Assert.False(guard.Admit(Event(50, "9;1", 1)));
+        Assert.False(guard.Admit(Event(50, "5;1", 9)));
         Assert.True(guard.Admit(Event(50, "5;0", 2)));
         Assert.False(guard.Admit(Event(50, "5;2", 3)));
         // A bot's move is still each board's own.

@@ -74,7 +74,7 @@ public sealed class DrawnDiceTests(RealtimeServerFixture server)
             var seat = i % 2;
             await roller.Do(r =>
             {
-                Assert.True(r.RequestRoll(seat));
+                Assert.True(r.RequestRoll(seat, i + 1));
                 r.RaiseEvent(51, EventContent.Of(string.Create(CultureInfo.InvariantCulture, $"0;{seat};{i}")));
             });
             await a.WaitUntil(l => RollCount(a) == i + 1, "roll " + i);
@@ -108,7 +108,7 @@ public sealed class DrawnDiceTests(RealtimeServerFixture server)
         Assert.True(DiceCheck.Verify(reread!).Verified);
 
         // Over: no more rolls are drawn.
-        await a.Do(r => r.RequestRoll(0));
+        await a.Do(r => r.RequestRoll(0, 0));
         await a.Do(r => r.RaiseEvent(52, EventContent.Of("0;0")));
         await b.WaitFor("event 52 Text 0;0 from 1");
         Assert.Equal(Rolls, RollCount(b));
@@ -131,8 +131,28 @@ public sealed class DrawnDiceTests(RealtimeServerFixture server)
         Assert.False(await b.Read(r => r.CurrentRoom!.Properties.ContainsKey(DrawnDiceKeys.Seed)));
 
         // The room still draws: a roll asked for comes.
-        await a.Do(r => r.RequestRoll(0));
+        await a.Do(r => r.RequestRoll(0, 0));
         await b.WaitUntil(_ => RollCount(b) == 1, "the drawn roll");
+    }
+
+    [Fact]
+    public async Task A_numbered_roll_asked_for_again_or_by_both_players_is_drawn_once_and_one_ahead_is_refused()
+    {
+        var (a, b, aliceDice, bobDice) = await MatchAsync("drawn-numbered");
+        await using var _a = a;
+        await using var _b = b;
+        await a.Do(r => r.RequestRoll(1, 1));
+        await b.Do(r => r.RequestRoll(1, 1));
+        await a.Do(r => r.RequestRoll(1, 1));
+        await a.Do(r => r.RequestRoll(0, 3));
+        await b.Do(r => r.RequestRoll(1, 2));
+        await a.Do(r => r.RequestRoll(1, 2));
+        await b.Do(r => r.RaiseEvent(52, EventContent.Of("0;1")));
+        await a.WaitFor("event 52 Text 0;1 from 2");
+        await b.WaitUntil(_ => RollCount(b) == 2, "the two rolls");
+        Assert.Equal(2, RollCount(a));
+        Assert.Equal([1, 2], aliceDice.Log.Rolls.Select(r => r.Number));
+        Assert.Equal(aliceDice.Log.Rolls, bobDice.Log.Rolls);
     }
 
     [Fact]
@@ -143,7 +163,7 @@ public sealed class DrawnDiceTests(RealtimeServerFixture server)
         await using var _b = b;
         for (var i = 0; i < 12; i++)
         {
-            await a.Do(r => r.RequestRoll(0));
+            await a.Do(r => r.RequestRoll(0, 0));
         }
 
         await a.WaitUntil(_ => RollCount(a) == 12, "the rolls");

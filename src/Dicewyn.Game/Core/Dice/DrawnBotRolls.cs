@@ -9,17 +9,16 @@ public sealed class DrawnBotRolls
     private readonly Queue<int> arrived = new();
     private Action<int>? waiting;
 
-    /// <summary>A bot is due to roll; <paramref name="play"/> takes the value now or when it comes.</summary>
-    public void AwaitRoll(Action<int> play)
+    /// <summary>A bot is due to roll; <paramref name="play"/> takes the value now (true) or when it comes (false).</summary>
+    public bool AwaitRoll(Action<int> play)
     {
         if (arrived.TryDequeue(out var value))
         {
             play(value);
+            return true;
         }
-        else
-        {
-            waiting = play;
-        }
+        waiting = play;
+        return false;
     }
 
     public void Arrived(int value)

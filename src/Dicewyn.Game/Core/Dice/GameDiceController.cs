@@ -64,9 +64,10 @@ public sealed class GameDiceController : Behaviour
         button.interactable = false;
         arrowObject?.SetActive(false);
         var seat = controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex;
-        if (MatchEvents.RequestDrawnRoll(seat))
+        if (MatchEvents.DrawsDice)
         {
             // The room draws it; the value comes back as the roll event, to this client too.
+            controller.AwaitOwnDrawnRoll(seat);
             return;
         }
         var value = GameRandom.Range(1, 7);

@@ -99,6 +99,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void setMyTurn()
     {
+        awaitedSeat = -1;
         Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].EnableShot();
@@ -106,6 +107,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void setOpponentTurn()
     {
+        awaitedSeat = -1;
         Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].DisableShot();
@@ -118,6 +120,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void BotTurn(bool first)
     {
+        awaitedSeat = -1;
         if (first)
         {
             Turns.ResetSixes();
@@ -135,13 +138,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         }
         if (MatchEvents.DrawsDice)
         {
-            // Every client plays the bot on the roll the room draws for it; the master asks for it.
-            if (GameManager.Instance.roomService is { IsMasterClient: true } && gUIController is { } gui)
-            {
-                MatchEvents.RequestDrawnRoll(gui.currentPlayerIndex);
-            }
-            var dice = GameManager.Instance.currentPlayer?.dice;
-            botRolls.AwaitRoll(value => dice?.RollDiceBot(value));
+            AwaitDrawnBotRoll();
             return;
         }
         var values = GameManager.Instance.botDiceValues;
@@ -258,8 +255,6 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         pawn.MakeMovePC();
     }
 
-    private readonly DrawnBotRolls botRolls = new();
-
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
 
     /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
@@ -281,10 +276,9 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
             case EnumGame.DiceRoll:
                 if (EventText.Numbers(roomEvent.Content.Text, 2) is [var value, var seat])
                 {
-                    if (seats[seat].isBot && MatchEvents.DrawsDice)
+                    if (MatchEvents.DrawsDice)
                     {
-                        // This board may not have reached the bot's turn yet; it plays the roll when it does.
-                        botRolls.Arrived(value);
+                        DrawnRollArrived(seat, value);
                     }
                     else
                     {
