@@ -9,14 +9,15 @@ namespace Dicewyn.Game.Menu;
 /// <summary>
 /// The settings window's switches. The first five store 1 under their key when switched off and 0
 /// when switched on, at once; sound changes the volume and notifications off cancels the pending
-/// reminder. Colour-blind play is off until chosen, so it stores 1 when on; the next match shows it.
+/// reminder. Colour-blind play and showing computer players are off until chosen, so they store 1 when
+/// on; the next match shows them.
 /// </summary>
 public sealed class SettingsWindowController : Behaviour
 {
     /// <summary>The notification the switch cancels: the fortune wheel's free-spin reminder.</summary>
     public const int ReminderId = 1;
 
-    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind;
+    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind, ShowComputerPlayers;
 
     protected override void Start()
     {
@@ -33,6 +34,7 @@ public sealed class SettingsWindowController : Behaviour
         Bind(FriendsRequests, StaticStrings.FriendsRequestesKey, null);
         Bind(PrivateRoomRequests, StaticStrings.PrivateRoomKey, null);
         Bind(ColourBlind, StaticStrings.ColourBlindKey, null, storedWhenOn: 1);
+        Bind(ShowComputerPlayers, ComputerPlayers.Key, null, storedWhenOn: 1);
     }
 
     private static void Bind(Toggle? toggle, string key, Action<bool>? effect, int storedWhenOn = 0)
