@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dicewyn.Game.Core;
+using Dicewyn.Sim.Dice;
 
 namespace Dicewyn.Sim.Online;
 
@@ -25,6 +26,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
     private readonly Dictionary<string, double> lastWaveOfKey = new(StringComparer.Ordinal);
     private readonly Random random = new(options.Seed);
     private readonly Stopwatch real = new();
+    private readonly RoomDiceCheck dice = new();
     private int matches;
     private int completed;
     private int desyncs;
@@ -104,6 +106,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"events relayed per match: mean {sorted.Average():F0}, 99th percentile {sorted[(int)(0.99 * (sorted.Length - 1))]}, most {sorted[^1]}"));
         }
+        output.WriteLine(dice.Line(matches));
         var minutes = Math.Max(real.Elapsed.TotalMinutes, 1e-9);
         return new Summary(matches, completed, desyncs, errors, matches / minutes);
     }
@@ -140,7 +143,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
         {
             var mates = room.Select(p => p.Key).ToList();
             var begun = room.Min(p => p.Value);
-            var ended = mates.All(c => c.MatchEnded);
+            var ended = mates.All(c => c.MatchEnded) && RoomDiceCheck.SeedShown(mates);
             if (!ended && now - begun < MatchVirtualLimit)
             {
                 continue;
@@ -202,7 +205,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
             : !ended ? "did not finish in time: " + string.Join(" || ", mates.Select(c => c.Name + " in-room=" + c.InRoom + ": " + string.Join(" | ", c.RecentLog(12))))
             : mates.FirstOrDefault(c => c.Errors.Count > 0) is { } broken ? broken.Name + " failed: " + broken.Errors[^1]
             : mates.Sum(c => c.DroppedEvents) is > 0 and var dropped ? dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks"
-            : null;
+            : dice.Problem(mates, room, options.LogFolder);
         if (difference is not null)
         {
             desyncs++;
