@@ -115,56 +115,25 @@ public sealed class DiceScenario : IBenchScenario
     }
 
     /// <summary>
-    /// Round-robin over the rooms on one schedule from one thread, sleeping about a millisecond between
-    /// batches: each step the first player asks for a roll (its due time queued for its room) and the second
-    /// sends an event carrying its due time. One sent more than <see cref="OpenLoop.LateAfter"/> after it was
-    /// due counts late; none is skipped.
+    /// Round-robin over the rooms on the fixed schedule: each step the first player asks for a roll (its due
+    /// time queued for its room) and the second sends an event carrying its due time.
     /// </summary>
     private static Task<(long Sent, long Late)> Pace((LeanWebSocket Host, LeanWebSocket Guest)[] rooms, Tally tally, double rate, TimeSpan length,
         Stopwatch clock, bool withRolls, CancellationToken cancel)
     {
-        var done = new TaskCompletionSource<(long, long)>();
         var rollAsk = RealtimeCodec.Encode(new RollDiceRequest(0));
-        var thread = new Thread(() =>
+        var message = new byte[64];
+        return PacedSchedule.Run(rate, length, clock, cancel, (next, due) =>
         {
-            var start = clock.Elapsed.Ticks;
-            var total = (long)(rate * length.TotalSeconds);
-            var lateTicks = OpenLoop.LateAfter.Ticks;
-            long late = 0;
-            long next = 0;
-            Span<byte> message = stackalloc byte[64];
-            while (next < total && !cancel.IsCancellationRequested)
+            var room = (int)(next % rooms.Length);
+            if (withRolls)
             {
-                var now = clock.Elapsed.Ticks;
-                var dueCount = (long)Math.Min(total, Math.Floor((now - start) * rate / TimeSpan.TicksPerSecond) + 1);
-                for (; next < dueCount; next++)
-                {
-                    var due = start + (long)(next * TimeSpan.TicksPerSecond / rate);
-                    if (clock.Elapsed.Ticks - due > lateTicks)
-                    {
-                        late++;
-                    }
-
-                    var room = (int)(next % rooms.Length);
-                    if (withRolls)
-                    {
-                        tally.Asked(room, due);
-                        rooms[room].Host.Send(rollAsk);
-                    }
-
-                    rooms[room].Guest.Send(EventRequest(message, due));
-                }
-
-                Thread.Sleep(1);
+                tally.Asked(room, due);
+                rooms[room].Host.Send(rollAsk);
             }
 
-            done.SetResult((next, late));
-        })
-        {
-            IsBackground = true,
-        };
-        thread.Start();
-        return done.Task;
+            rooms[room].Guest.Send(EventRequest(message, due));
+        });
     }
 
     private sealed record Measured(long RollsSent, long RollsAnswered, long EventsSent, long EventsAnswered, long Late,

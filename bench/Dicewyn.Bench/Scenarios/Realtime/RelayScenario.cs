@@ -109,48 +109,11 @@ public sealed class RelayScenario : IBenchScenario
         return new Measured(sent, tally.Answered, late, 2 * tally.Answered / window.TotalSeconds, window);
     }
 
-    /// <summary>
-    /// Sends asks round-robin over the rooms on a fixed schedule from one thread. It sleeps between batches,
-    /// about a millisecond apart, rather than spinning: a spinning sender fights the receiving threads for
-    /// the same cores and loses whole time slices. Every ask carries the time it was due; none is skipped,
-    /// and one sent more than <see cref="OpenLoop.LateAfter"/> after that counts late.
-    /// </summary>
+    /// <summary>Asks round-robin over the rooms on the fixed schedule, each carrying the time it was due.</summary>
     private static Task<(long Sent, long Late)> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
     {
-        var done = new TaskCompletionSource<(long, long)>();
-        var thread = new Thread(() =>
-        {
-            var start = clock.Elapsed.Ticks;
-            var total = (long)(rate * length.TotalSeconds);
-            var lateTicks = OpenLoop.LateAfter.Ticks;
-            long late = 0;
-            long next = 0;
-            Span<byte> ask = stackalloc byte[64];
-            while (next < total && !cancel.IsCancellationRequested)
-            {
-                var now = clock.Elapsed.Ticks;
-                var dueCount = (long)Math.Min(total, Math.Floor((now - start) * rate / TimeSpan.TicksPerSecond) + 1);
-                for (; next < dueCount; next++)
-                {
-                    var due = start + (long)(next * TimeSpan.TicksPerSecond / rate);
-                    if (clock.Elapsed.Ticks - due > lateTicks)
-                    {
-                        late++;
-                    }
-
-                    senders[next % senders.Length].Send(EventRequest(ask, Ask, due));
-                }
-
-                Thread.Sleep(1);
-            }
-
-            done.SetResult((next, late));
-        })
-        {
-            IsBackground = true,
-        };
-        thread.Start();
-        return done.Task;
+        var ask = new byte[64];
+        return PacedSchedule.Run(rate, length, clock, cancel, (next, due) => senders[next % senders.Length].Send(EventRequest(ask, Ask, due)));
     }
 
     private sealed record Measured(long Sent, long Answered, long Late, double PerSecond, TimeSpan Window)
