@@ -11,7 +11,8 @@ internal static class GameSceneChat
 {
     public static void Build(GameObject canvas, GameGUIController gui, GameObject ownBubble, Text ownText, Image ownImage)
     {
-        var button = Button(canvas, "ChatButton", "CHAT", new Vector2(1f, 0.5f), new Vector2(-75f, 190f), new Vector2(150f, 50f), gui.ShowHideChatWindow, SecondaryColor);
+        // Centred in the right column between the offline row and the bottom corner's avatar.
+        var button = Button(canvas, "ChatButton", "CHAT", new Vector2(1f, 0.5f), new Vector2(-GameSceneBuilder.ColumnCentre + 75f, 128f), new Vector2(150f, 50f), gui.ShowHideChatWindow, SecondaryColor);
         gui.ChatButton = button.gameObject.Find("Text")!.GetComponent<Text>();
 
         var window = Panel(canvas, "ChatWindow", Center, Vector2.Zero, new Vector2(780f, 430f), Color.white, "panel-dark");

@@ -21,6 +21,12 @@ public sealed class BackendClient : IBackendService, IDisposable
     private readonly BackendClientOptions options;
     private string? sessionToken;
 
+    // The server may take parallel requests in any order. The own record's writes therefore go one after
+    // another, and a read of it waits for the writes asked before it: otherwise a read that overtook a
+    // write would bring back the old values (a new account's name read back as "Guest").
+    private readonly Lock ownRecordOrder = new();
+    private Task ownWrites = Task.CompletedTask;
+
     /// <param name="options">Server address and time-out.</param>
     /// <param name="mainThread">The engine's queue: callbacks run when it is drained, and the headless clock does
     /// not jump while a request is unanswered.</param>
@@ -80,8 +86,14 @@ public sealed class BackendClient : IBackendService, IDisposable
     /// <inheritdoc />
     public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError)
     {
+        var own = string.IsNullOrEmpty(request.PlayerId) || string.Equals(request.PlayerId, PlayerId, StringComparison.Ordinal);
         var path = string.IsNullOrEmpty(request.PlayerId) ? BackendRoutes.OwnData : BackendRoutes.PlayerDataOf(request.PlayerId);
-        Send<UserDataAnswer>(HttpMethod.Get, path, null, true, a => onSuccess(ToResult(a)), onError);
+        Task after;
+        lock (ownRecordOrder)
+        {
+            after = own ? ownWrites : Task.CompletedTask;
+        }
+        Send<UserDataAnswer>(HttpMethod.Get, path, null, true, a => onSuccess(ToResult(a)), onError, after);
     }
 
     /// <inheritdoc />
@@ -89,7 +101,10 @@ public sealed class BackendClient : IBackendService, IDisposable
     {
         var permission = request.Permission == UserDataPermission.Private ? UserDataPermissions.Private : UserDataPermissions.Public;
         var message = new UpdateUserDataMessage(new Dictionary<string, string>(request.Data, StringComparer.Ordinal), permission);
-        Send<JsonElement>(HttpMethod.Post, BackendRoutes.OwnData, message, true, _ => onSuccess(), onError);
+        lock (ownRecordOrder)
+        {
+            ownWrites = Send<JsonElement>(HttpMethod.Post, BackendRoutes.OwnData, message, true, _ => onSuccess(), onError, ownWrites);
+        }
     }
 
     /// <inheritdoc />
@@ -131,8 +146,10 @@ public sealed class BackendClient : IBackendService, IDisposable
         PlayerId = null;
         if (token is not null)
         {
-            // Best effort: the server forgets the session too; the game does not wait for it.
-            _ = SendAsync<JsonElement>(HttpMethod.Post, BackendRoutes.Logout, null, token, _ => { }, _ => { });
+            // Best effort: the server forgets the session too; the game does not wait for it. It is
+            // counted as outside work like any request, since its end lets one go.
+            mainThread.BeginOutsideWork();
+            _ = SendAsync<JsonElement>(HttpMethod.Post, BackendRoutes.Logout, null, token, _ => { }, _ => { }, Task.CompletedTask);
         }
     }
 
@@ -147,20 +164,22 @@ public sealed class BackendClient : IBackendService, IDisposable
             onSuccess(new LoginResult(answer.PlayerId, answer.NewlyCreated));
         }, onError);
 
-    private void Send<TAnswer>(HttpMethod method, string path, object? body, bool needsSession, Action<TAnswer> onSuccess, Action<BackendError> onError)
+    /// <summary>Sends the request once <paramref name="after"/> has ended; the task ends when the answer is in.</summary>
+    private Task Send<TAnswer>(HttpMethod method, string path, object? body, bool needsSession, Action<TAnswer> onSuccess, Action<BackendError> onError, Task? after = null)
     {
         var token = sessionToken;
         if (needsSession && token is null)
         {
             mainThread.Post(() => onError(new BackendError(BackendErrorCodes.NotSignedIn, "Not signed in", "")));
-            return;
+            return Task.CompletedTask;
         }
         mainThread.BeginOutsideWork();
-        _ = SendAsync(method, path, body, token, onSuccess, onError);
+        return SendAsync(method, path, body, token, onSuccess, onError, after ?? Task.CompletedTask);
     }
 
-    private async Task SendAsync<TAnswer>(HttpMethod method, string path, object? body, string? token, Action<TAnswer> onSuccess, Action<BackendError> onError)
+    private async Task SendAsync<TAnswer>(HttpMethod method, string path, object? body, string? token, Action<TAnswer> onSuccess, Action<BackendError> onError, Task after)
     {
+        await after.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         TAnswer? answer = default;
         BackendError? error = null;
         try

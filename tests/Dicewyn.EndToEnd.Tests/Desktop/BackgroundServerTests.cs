@@ -122,7 +122,9 @@ public sealed class BackgroundServerTests
         players.Group.RunFor(5);
         Assert.True(BackgroundServerWatch.IsAlive(pid), "the server ended with the copy that started it");
 
-        players.Wait(() => bob.MatchEnded, 3600, "bob's match to its end");
+        // Alice's seat is kept for the server's hold, in real seconds: when bob finishes before the bots and
+        // her seat, his match ends only once the server lets that seat go.
+        players.WaitAtLeast(() => bob.MatchEnded, 3600, TimeSpan.FromSeconds(100), "bob's match to its end");
         Assert.True(bob.InRoom, players.Describe());
         Assert.Empty(bob.Errors);
         Assert.False(bob.LogContains("Disconnected from the room service"), players.Describe());

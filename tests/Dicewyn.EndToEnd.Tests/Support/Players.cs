@@ -106,6 +106,22 @@ public sealed class Players : IDisposable
     }
 
     /// <summary>
+    /// Like <see cref="Wait"/>, but gives up only when the real time is spent too: for an end that waits on
+    /// the server's own clock, such as a kept seat let go after its hold.
+    /// </summary>
+    public void WaitAtLeast(Func<bool> condition, double virtualSeconds, TimeSpan realTime, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Group.RunUntil(condition, virtualSeconds, TimeSpan.FromSeconds(90)))
+        {
+            if (watch.Elapsed >= realTime)
+            {
+                Assert.Fail("Gave up waiting for " + what + " after " + virtualSeconds + " s and " + (int)watch.Elapsed.TotalSeconds + " real s: " + Describe());
+            }
+        }
+    }
+
+    /// <summary>
     /// Waits in real time, with the clock running in small steps, for something sent from outside the
     /// group (whose messages the group cannot count) to take effect.
     /// </summary>

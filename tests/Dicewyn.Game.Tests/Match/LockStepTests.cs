@@ -75,6 +75,28 @@ public class LockStepTests
         Assert.Equal(expected == 0, match.Get(() => match.Seat(0).dice!.button!.interactable));
     }
 
+    [Theory]
+    [InlineData(true)]   // the room says the seat is kept, then its clock runs out
+    [InlineData(false)]  // its clock ran out just before the room's word came
+    public void A_kept_seats_turn_that_times_out_is_ended_here_whichever_comes_first(bool heldFirst)
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        HandTurnToZed(match, room);
+        if (heldFirst)
+        {
+            match.Do(() => room.Hold("zed", 60));
+        }
+        match.Settle(25);
+        if (!heldFirst)
+        {
+            Assert.Equal(1, match.Get(() => match.Gui.currentPlayerIndex));
+            match.Do(() => room.Hold("zed", 60));
+        }
+        Assert.Equal(((byte)EnumPhoton.NextPlayerTurn, 1), (room.Raised[^1].Code, room.Raised[^1].Content.Integer));
+        Assert.Equal(0, match.Get(() => match.Gui.currentPlayerIndex));
+    }
+
     [Fact]
     public void When_the_opponent_leaves_the_local_player_is_first_at_once()
     {

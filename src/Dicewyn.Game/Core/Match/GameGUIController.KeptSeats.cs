@@ -21,6 +21,11 @@ public sealed partial class GameGUIController
         }
         Log.Info("Player reconnecting: " + player.Name + " (" + seconds.ToString(CultureInfo.InvariantCulture) + " s)");
         frame.reconnecting?.Begin(seconds);
+        // Its clock may have run out before the room said it was kept; nobody else would end that turn.
+        if (seat == currentPlayerIndex && Turns.TimeIsUp)
+        {
+            OnSeatTimedOut(seat);
+        }
     }
 
     private void OnPlayerBack(RoomPlayer player)

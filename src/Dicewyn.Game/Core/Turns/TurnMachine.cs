@@ -85,6 +85,9 @@ public sealed class TurnMachine
     /// <summary>The current seat's turn clock.</summary>
     public TurnClockState Clock { get; private set; }
 
+    /// <summary>The current seat's clock ran out and has not been set going since.</summary>
+    public bool TimeIsUp { get; private set; }
+
     /// <summary>Starts a match of <paramref name="seats"/> seats with <paramref name="first"/> to move.</summary>
     public void Begin(int seats, int first)
     {
@@ -98,6 +101,7 @@ public sealed class TurnMachine
         movable = [];
         ChosenPawn = -1;
         Clock = TurnClockState.Stopped;
+        TimeIsUp = false;
     }
 
     /// <summary>Whether the seat has left the match.</summary>
@@ -228,6 +232,7 @@ public sealed class TurnMachine
     public void TimedOut()
     {
         Clock = TurnClockState.Stopped;
+        TimeIsUp = true;
         TurnTimedOut?.Invoke(CurrentSeat);
     }
 
@@ -244,6 +249,7 @@ public sealed class TurnMachine
     private void SetClock(TurnClockState state)
     {
         Clock = state;
+        TimeIsUp = false;
         ClockChanged?.Invoke(state);
     }
 }
