@@ -21,10 +21,11 @@ public sealed partial class GameGUIController
         }
         Log.Info("Player reconnecting: " + player.Name + " (" + seconds.ToString(CultureInfo.InvariantCulture) + " s)");
         frame.reconnecting?.Begin(seconds);
-        // Its clock may have run out before the room said it was kept; nobody else would end that turn.
-        if (seat == currentPlayerIndex && Turns.TimeIsUp)
+        // Its clock may have run out before the room said it was kept, or the clock of a kept seat whose
+        // turn this player was to end as the stand-in; nobody else would end that turn.
+        if (Turns.TimeIsUp)
         {
-            OnSeatTimedOut(seat);
+            OnSeatTimedOut(currentPlayerIndex);
         }
     }
 
