@@ -223,13 +223,19 @@ public sealed class GuardedRoomService : IRoomService
             wasCatchingUp = true;
             replayedWaiting++;
         }
-        if (received.Replayed || catchingUp.Count > 0 || settling)
+        if (received.Replayed || catchingUp.Count > 0 || settling || IsEarlyDrawnRoll(received))
         {
             catchingUp.Enqueue(received);
             return;
         }
         Deliver(received);
     }
+
+    // The room draws a player's roll the moment it is asked: a board still playing out the turn before (a
+    // bot's move it shows a moment later than the asker did) holds it, and what follows, until it gets there,
+    // rather than refusing a roll no client could have rigged.
+    private bool IsEarlyDrawnRoll(RoomEvent received) =>
+        received.Code == (byte)Core.Events.EnumGame.DiceRoll && inner.CurrentRoom is { DrawsDice: true } && !guard.ReadyFor(received);
 
     private void Deliver(RoomEvent received)
     {

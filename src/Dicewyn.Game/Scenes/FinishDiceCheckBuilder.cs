@@ -11,9 +11,10 @@ public static class FinishDiceCheckBuilder
     public static FinishDiceCheck AddTo(GameObject finishPanel)
     {
         var check = finishPanel.AddComponent<FinishDiceCheck>();
-        check.checkButton = Button(finishPanel, "CheckDiceButton", "Check the dice", new Vector2(0f, 1f), new Vector2(20, -50), new Vector2(170, 56), check.Check, SecondaryColor);
+        // In the band between the last row and the balance, the verdict beside the button.
+        check.checkButton = Button(finishPanel, "CheckDiceButton", "Check the dice", new Vector2(0.5f, 1f), new Vector2(-150, -182), new Vector2(210, 48), check.Check, SecondaryColor);
         check.checkButton.gameObject.SetActive(false);
-        check.result = Label(finishPanel, "DiceCheckResult", "", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(560, 30), 20, DarkText);
+        check.result = Label(finishPanel, "DiceCheckResult", "", new Vector2(0.5f, 1f), new Vector2(115, -182), new Vector2(320, 30), 20, DarkText);
         return check;
     }
 }

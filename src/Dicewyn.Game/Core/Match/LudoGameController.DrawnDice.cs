@@ -1,6 +1,7 @@
 using Dicewyn.Engine;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Events;
+using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Game.Core.Match;
 
@@ -74,7 +75,8 @@ public sealed partial class LudoGameController
 
     private void AskAwaitedRoll()
     {
-        if (!MatchEvents.DrawsDice)
+        // Once the room shows its seed it draws no more: no person is left to roll.
+        if (!MatchEvents.DrawsDice || GameManager.Instance.roomService?.CurrentRoom?.Properties.ContainsKey(DrawnDiceKeys.Seed) == true)
         {
             awaitedSeat = -1;
             return;
