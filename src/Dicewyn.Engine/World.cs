@@ -31,7 +31,7 @@ public sealed class World
     private readonly List<Behaviour?> lateUpdates = [];
     private readonly List<Behaviour> startQueue = [];
     private readonly List<EngineObject> pendingDestroy = [];
-    private readonly Dictionary<Type, object> singletons = [];
+    private object?[] singletons = [];
     private readonly SceneData persistent = new("DontDestroyOnLoad", -1);
     private SceneData activeScene = new("Untitled", -1);
     private SceneData? building;
@@ -304,25 +304,41 @@ public sealed class World
     /// <summary>A per-world object of type <typeparamref name="T"/>, created on first use (one per client, where a static would be one per process).</summary>
     public T GetSingleton<T>() where T : class, new()
     {
-        if (!singletons.TryGetValue(typeof(T), out var value))
+        var slot = SingletonSlot<T>.Index;
+        var all = singletons;
+        if ((uint)slot < (uint)all.Length && all[slot] is { } value)
         {
-            value = new T();
-            singletons[typeof(T)] = value;
+            return (T)value;
         }
-        return (T)value;
+        var created = new T();
+        Slots(slot)[slot] = created;
+        return created;
     }
 
     /// <summary>Replaces (or with null, forgets) the per-world object of type <typeparamref name="T"/>.</summary>
     public void SetSingleton<T>(T? value) where T : class
     {
+        var slot = SingletonSlot<T>.Index;
         if (value is null)
         {
-            singletons.Remove(typeof(T));
+            if (slot < singletons.Length)
+            {
+                singletons[slot] = null;
+            }
         }
         else
         {
-            singletons[typeof(T)] = value;
+            Slots(slot)[slot] = value;
         }
+    }
+
+    private object?[] Slots(int slot)
+    {
+        if (slot >= singletons.Length)
+        {
+            Array.Resize(ref singletons, Math.Max(slot + 1, SingletonSlot.Count));
+        }
+        return singletons;
     }
 
     internal static void SetCurrent(World? world) => current = world;

@@ -17,6 +17,9 @@ public sealed class PendingCoins
 
     // Changes of writes that failed in this run, by write number; what an earlier run left is number 0.
     private readonly SortedDictionary<long, int> failed = [];
+    // The sum of failed, kept as it changes: a program that never reaches the record adds one
+    // entry per match, and summing them all on every write grew with the length of the run.
+    private int failedSum;
     private long writes;
     private long lastWritten;
     private bool loaded;
@@ -76,9 +79,10 @@ public sealed class PendingCoins
     {
         Load();
         lastWritten = Math.Max(lastWritten, write);
-        foreach (var earlier in failed.Keys.Where(k => k < write).ToList())
+        foreach (var earlier in failed.Where(k => k.Key < write).ToList())
         {
-            failed.Remove(earlier);
+            failed.Remove(earlier.Key);
+            failedSum -= earlier.Value;
         }
         Save();
     }
@@ -92,6 +96,7 @@ public sealed class PendingCoins
             return;
         }
         failed[write] = failed.GetValueOrDefault(write) + change;
+        failedSum += change;
         Save();
     }
 
@@ -105,12 +110,13 @@ public sealed class PendingCoins
         if (Amount != 0)
         {
             failed[0] = Amount;
+            failedSum = Amount;
         }
     }
 
     private void Save()
     {
-        var sum = failed.Values.Sum();
+        var sum = failedSum;
         if (sum == Amount)
         {
             return;

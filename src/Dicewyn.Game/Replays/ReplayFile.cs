@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -32,9 +33,10 @@ public static class ReplayFile
     public static byte[] Write(MatchReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var body = JsonSerializer.SerializeToUtf8Bytes(replay, Json);
-        var header = Encoding.ASCII.GetBytes($"{Magic} {Version} {Convert.ToHexStringLower(SHA256.HashData(body))}\n");
-        return [.. header, .. body];
+        var body = new ArrayBufferWriter<byte>(16 << 10);
+        ReplayJsonWriter.Write(replay, body);
+        var header = Encoding.ASCII.GetBytes($"{Magic} {Version} {Convert.ToHexStringLower(SHA256.HashData(body.WrittenSpan))}\n");
+        return [.. header, .. body.WrittenSpan];
     }
 
     /// <summary>The match, or the reason it is refused.</summary>

@@ -6,12 +6,17 @@ namespace Dicewyn.Server.Realtime;
 /// The events of a room's match as they were relayed, so that a player who comes back to a kept seat gets
 /// every one it missed, in order. Bounded: past its capacity events are still relayed but no longer kept,
 /// and a seat can then no longer be returned to. Socket threads append without a lock (each takes its place
-/// with one atomic increment); only the room grain reads.
+/// with one atomic increment); only the room grain reads. The places come in blocks made as the match gets
+/// there: most rooms wait or end long before the bound, and a log made whole at once cost an idle room
+/// more than its players' sockets.
 /// </summary>
 internal sealed class MatchLog(int capacity)
 {
-    private readonly byte[]?[] frames = new byte[Math.Max(capacity, 0)][];
-    private readonly int[] actors = new int[Math.Max(capacity, 0)];
+    private const int BlockShift = 6;
+    private const int BlockSize = 1 << BlockShift;
+
+    private readonly int capacity = Math.Max(capacity, 0);
+    private readonly Block?[] blocks = new Block?[(Math.Max(capacity, 0) + BlockSize - 1) >> BlockShift];
     private int taken;
 
     /// <summary>The sender of what the room itself sends (a drawn roll): nobody's own, so everybody's missed.</summary>
@@ -21,18 +26,20 @@ internal sealed class MatchLog(int capacity)
     public int Reserve()
     {
         var place = Interlocked.Increment(ref taken);
-        return place <= frames.Length ? place : 0;
+        return place <= capacity ? place : 0;
     }
 
     /// <summary>Fills a place taken with <see cref="Reserve"/>.</summary>
     public void Store(int place, int actor, byte[] frame)
     {
-        actors[place - 1] = actor;
-        Volatile.Write(ref frames[place - 1], frame);
+        var index = place - 1;
+        var block = BlockOf(index);
+        block.Actors[index & (BlockSize - 1)] = actor;
+        Volatile.Write(ref block.Frames[index & (BlockSize - 1)], frame);
     }
 
     /// <summary>Whether some event could not be kept.</summary>
-    public bool Overflowed => Volatile.Read(ref taken) > frames.Length;
+    public bool Overflowed => Volatile.Read(ref taken) > capacity;
 
     /// <summary>
     /// The frames after place <paramref name="seen"/> that others than <paramref name="actor"/> sent (its own as
@@ -41,20 +48,22 @@ internal sealed class MatchLog(int capacity)
     /// </summary>
     public (ImmutableArray<byte[]> Missed, int Own) After(int seen, int actor, bool withOwn = false)
     {
-        var count = Math.Min(Volatile.Read(ref taken), frames.Length);
+        var count = Math.Min(Volatile.Read(ref taken), capacity);
         var missed = ImmutableArray.CreateBuilder<byte[]>();
         var own = 0;
         for (var i = 0; i < count; i++)
         {
-            var frame = Volatile.Read(ref frames[i]);
+            var block = BlockOf(i);
+            var slot = i & (BlockSize - 1);
+            var frame = Volatile.Read(ref block.Frames[slot]);
             var spin = new SpinWait();
             while (frame is null)
             {
                 spin.SpinOnce();
-                frame = Volatile.Read(ref frames[i]);
+                frame = Volatile.Read(ref block.Frames[slot]);
             }
 
-            var mine = actors[i] == actor;
+            var mine = block.Actors[slot] == actor;
             if (mine)
             {
                 own++;
@@ -67,5 +76,25 @@ internal sealed class MatchLog(int capacity)
         }
 
         return (missed.ToImmutable(), own);
+    }
+
+    // The block of a place, made by whichever thread gets there first: a reader may get there before the
+    // place's writer, and both must see the same block.
+    private Block BlockOf(int index)
+    {
+        ref var slot = ref blocks[index >> BlockShift];
+        if (Volatile.Read(ref slot) is { } block)
+        {
+            return block;
+        }
+
+        var made = new Block();
+        return Interlocked.CompareExchange(ref slot, made, null) ?? made;
+    }
+
+    private sealed class Block
+    {
+        public readonly byte[]?[] Frames = new byte[BlockSize][];
+        public readonly int[] Actors = new int[BlockSize];
     }
 }

@@ -685,7 +685,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     public override void OnTick(long now)
     {
-        if (Current() is not var (sid, key) || !TryStartRenew(now))
+        if (!RenewDue(now) || Current() is not var (sid, key) || !TryStartRenew(now))
         {
             return;
         }

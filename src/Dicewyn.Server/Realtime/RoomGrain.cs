@@ -17,7 +17,8 @@ namespace Dicewyn.Server.Realtime;
 [PreferLocalPlacement]
 internal sealed partial class RoomGrain : Grain, IRoomGrain
 {
-    private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(2);
+    // How often a room with players on other nodes looks whether one of those nodes is gone.
+    private const long RemoteCheckMilliseconds = 2_000;
     private const long ReofferMilliseconds = 10_000;
 
     private readonly IClusterMembershipService membership;
@@ -42,6 +43,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     private bool listed;
     private long lastOffer;
     private IGrainTimer? timer;
+    private long checkAt = long.MaxValue;
+    private readonly SiloAddress here;
 
     public RoomGrain(
         IClusterMembershipService membership,
@@ -55,6 +58,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         this.options = options.Value;
         this.rooms = rooms;
         this.clock = clock;
+        here = silo.SiloAddress;
         relay = new RoomRelay(local, silo.SiloAddress, this.options.MatchLogEvents);
     }
 
@@ -74,7 +78,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         rooms.Add(this.GetPrimaryKeyString(), relay);
         var member = Add(ticket);
         master = member.Actor;
-        timer ??= this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+        timer ??= this.RegisterGrainTimer(Tick, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        checkAt = long.MaxValue;
         Publish();
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
     }
@@ -149,6 +154,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             PushTo(other, notice);
         }
 
+        ScheduleChecks();
+
         return Task.CompletedTask;
     }
 
@@ -189,6 +196,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         var member = new RoomMember(ticket, old.Actor, clock.NowMilliseconds());
         members.Add(member);
         relay.Publish([.. members]);
+        ScheduleChecks();
         var (missed, own) = relay.Log.After(seen, member.Actor, whole);
         if (index >= 0)
         {
@@ -292,6 +300,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
     private Task Tick(CancellationToken cancellationToken)
     {
+        checkAt = long.MaxValue;
         if (settings is null)
         {
             return Task.CompletedTask;
@@ -332,7 +341,50 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             Publish(force: true);
         }
 
+        ScheduleChecks();
         return Task.CompletedTask;
+    }
+
+    // The checks run when the first of them falls due rather than every few seconds: thousands of idle
+    // rooms waking for nothing cost more than their players' sockets. A membership renewed meanwhile only
+    // makes a check find nothing to do, so only a due earlier than the one set moves the timer.
+    private void ScheduleChecks()
+    {
+        if (timer is null || settings is null)
+        {
+            return;
+        }
+
+        var now = clock.NowMilliseconds();
+        var due = long.MaxValue;
+        var lease = (long)(options.LeaseSeconds * 1000);
+        var hold = (long)(options.SeatHoldSeconds * 1000);
+        foreach (var (_, since) in held)
+        {
+            due = Math.Min(due, since + hold + 1);
+        }
+
+        foreach (var member in members)
+        {
+            due = Math.Min(due, member.LastRenewed + lease + 1);
+            if (!member.Ticket.Silo.Equals(here))
+            {
+                due = Math.Min(due, now + RemoteCheckMilliseconds);
+            }
+        }
+
+        if (offeredFree > 0)
+        {
+            due = Math.Min(due, lastOffer + ReofferMilliseconds + 1);
+        }
+
+        if (due >= checkAt)
+        {
+            return;
+        }
+
+        checkAt = due;
+        timer.Change(TimeSpan.FromMilliseconds(Math.Max(0, due - now)), Timeout.InfiniteTimeSpan);
     }
 
     private RoomMember Add(RoomMemberTicket ticket)
@@ -468,6 +520,8 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
                 _ = GrainFactory.GetGrain<IMatchmakerGrain>(key).Offer(name, free);
             }
         }
+
+        ScheduleChecks();
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)

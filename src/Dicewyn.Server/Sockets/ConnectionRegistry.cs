@@ -16,6 +16,10 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
     private static readonly TimeSpan SweepPeriod = TimeSpan.FromMilliseconds(100);
 
     private readonly ConcurrentDictionary<WebSocketPeer, byte> peers = new();
+    // What the sweep walks, made anew only after a socket came or went: walking the dictionary itself ten
+    // times a second was most of an idle server's work.
+    private WebSocketPeer[] swept = [];
+    private int changed;
     private readonly RealtimeOptions options;
     private readonly TimeProvider clock;
     private ITimer? timer;
@@ -33,16 +37,29 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
     public bool Stopping { get; private set; }
 
-    public void Add(WebSocketPeer peer) => peers.TryAdd(peer, 0);
+    public void Add(WebSocketPeer peer)
+    {
+        peers.TryAdd(peer, 0);
+        Volatile.Write(ref changed, 1);
+    }
 
-    public void Remove(WebSocketPeer peer) => peers.TryRemove(peer, out _);
+    public void Remove(WebSocketPeer peer)
+    {
+        peers.TryRemove(peer, out _);
+        Volatile.Write(ref changed, 1);
+    }
 
     private void Sweep()
     {
         var now = clock.NowMilliseconds();
         var keepAlive = (long)(options.KeepAliveSeconds * 1000);
         var authentication = (long)(options.AuthenticationSeconds * 1000);
-        foreach (var (peer, _) in peers)
+        if (Interlocked.Exchange(ref changed, 0) == 1)
+        {
+            swept = [.. peers.Keys];
+        }
+
+        foreach (var peer in swept)
         {
             if (now - peer.LastReceived > keepAlive || (!peer.IsAuthenticated && now - peer.OpenedAt > authentication))
             {

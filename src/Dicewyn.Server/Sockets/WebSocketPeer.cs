@@ -203,6 +203,9 @@ internal abstract class WebSocketPeer
     protected void ScheduleRenew() =>
         Volatile.Write(ref nextRenew, clock.NowMilliseconds() + (long)(options.RenewSeconds * 1000));
 
+    /// <summary>True when a renewal is due; cheap enough to ask on every tick before taking any lock.</summary>
+    protected bool RenewDue(long now) => now >= Volatile.Read(ref nextRenew);
+
     /// <summary>True when a renewal is due and none is running; the caller then ends it with <see cref="EndRenew"/>.</summary>
     protected bool TryStartRenew(long now) =>
         now >= Volatile.Read(ref nextRenew) && Interlocked.Exchange(ref renewing, 1) == 0;

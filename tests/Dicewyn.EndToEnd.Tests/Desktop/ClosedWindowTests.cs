@@ -24,7 +24,7 @@ public sealed class ClosedWindowTests
 
     // Alice closes her window (the script's quit ends the frame loop as the window's close button does)
     // once bob is in the match too.
-    private const string AliceScript = ToFourSeats + "\n" + """
+    private const string AliceScript = ToFourSeats + "\n" + DesktopCopies.WaitForOtherReady + "\n" + """
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait-file bob-playing 120
@@ -33,7 +33,7 @@ public sealed class ClosedWindowTests
         quit
         """;
 
-    private const string BobScript = ToFourSeats + "\n" + """
+    private const string BobScript = ToFourSeats + "\n" + DesktopCopies.ReadyShot + "\n" + """
         wait-file alice-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
@@ -66,6 +66,7 @@ public sealed class ClosedWindowTests
         await alice.WaitForLineAsync(line => line.Contains("Started the server", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         var pid = watch.RecordedPid();
         using var bob = DesktopCopies.Launch(work.Path, "bob", BobScript, server, display.Name);
+        await DesktopCopies.PassOnReadyAsync(work.Path, "alice", "bob");
         await alice.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         await File.WriteAllTextAsync(Path.Combine(work.Path, "bob", "alice-searching"), "");
         await bob.WaitForLineAsync(line => line.Contains("All IDS : ", StringComparison.Ordinal), TimeSpan.FromSeconds(120));

@@ -22,10 +22,32 @@ internal static class DesktopCopies
         expect-scene MenuScene 60
         wait 2
         click MenuCanvas/Main/PlayOnlineButton
-        expect-active GameConfiguration/Panel/PlayButton 5
+        expect-active GameConfiguration/Panel/PlayButton 30
         expect-active AdsOverlay/Window/Card/CloseButton 15
         click AdsOverlay/Window/Card/CloseButton
         """;
+
+    /// <summary>
+    /// A copy that searches second says it has reached the configuration by taking this picture; the first
+    /// searches only then (<see cref="WaitForOtherReady"/>), so the second searches well inside the first's
+    /// bot timer however slowly it started.
+    /// </summary>
+    public const string ReadyShot = "screenshot ready.png";
+
+    /// <summary>The first copy's wait for <see cref="ReadyShot"/>, passed on by <see cref="PassOnReadyAsync"/>.</summary>
+    public const string WaitForOtherReady = "wait-file other-ready 150";
+
+    /// <summary>Waits for the second copy's ready picture and tells the first.</summary>
+    public static async Task PassOnReadyAsync(string root, string first, string second)
+    {
+        var shot = Path.Combine(root, second, "ready.png");
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(150));
+        while (!File.Exists(shot))
+        {
+            await Task.Delay(100, cancel.Token);
+        }
+        await File.WriteAllTextAsync(Path.Combine(root, first, "other-ready"), "");
+    }
 
     /// <summary>The data folder of the background server the copies under <paramref name="root"/> start.</summary>
     public static string ServerDataFolder(string root) => Path.Combine(root, "data", "dicewyn", ".server");

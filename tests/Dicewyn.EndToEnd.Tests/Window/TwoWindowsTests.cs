@@ -11,7 +11,7 @@ public sealed class TwoWindowsTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
 
     // The first copy hosts the server, so it stays until the second has taken its picture.
-    private const string FirstScript = DesktopCopies.GuestToConfiguration + "\n" + """
+    private const string FirstScript = DesktopCopies.GuestToConfiguration + "\n" + DesktopCopies.WaitForOtherReady + "\n" + """
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
         wait 6
@@ -22,7 +22,7 @@ public sealed class TwoWindowsTests
 
     // The second opens the configuration first and searches once the first has opened its room, well
     // inside the first's bot timer.
-    private const string SecondScript = DesktopCopies.GuestToConfiguration + "\n" + """
+    private const string SecondScript = DesktopCopies.GuestToConfiguration + "\n" + DesktopCopies.ReadyShot + "\n" + """
         wait-file first-searching 60
         click GameConfiguration/Panel/PlayButton
         expect-scene GameScene 60
@@ -41,6 +41,7 @@ public sealed class TwoWindowsTests
         using var first = DesktopCopies.Launch(work.Path, "first", FirstScript, server, display.Name);
         await first.WaitForLineAsync(line => line.Contains("Started the server", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         using var second = DesktopCopies.Launch(work.Path, "second", SecondScript, server, display.Name);
+        await DesktopCopies.PassOnReadyAsync(work.Path, "first", "second");
         await first.WaitForLineAsync(line => line.Contains("Create Room: ", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
         await File.WriteAllTextAsync(Path.Combine(work.Path, "second", "first-searching"), "");
 

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dicewyn.Engine;
 using Dicewyn.Engine.Storage;
 using Dicewyn.Game.Core;
@@ -35,6 +38,23 @@ public sealed class ReplayFileTests
         Assert.Equal("Ada", read!.Seats[0].Name);
         Assert.Equal("avatar:5", read.Seats[1].Avatar);
         Assert.Equal(2, read.TurnCount);
+    }
+
+    [Theory]
+    [InlineData("Ada", "avatar:2")]
+    [InlineData("Zoë <&> \"Ünal\" 🎲", null)]
+    public void The_hand_written_json_is_what_the_serializer_writes(string name, string? avatar)
+    {
+        var replay = Sample(new DateTime(2026, 12, 24, 0, 41, 7, 123, DateTimeKind.Utc), name) with
+        {
+            Seats = [new("LocalPlayer", name, avatar), new("_BOT0", "Guest123456", "https://127.0.0.1/p?a=1&b=2")],
+            Mode = MyGameMode.Quick,
+            Online = true,
+        };
+        var output = new ArrayBufferWriter<byte>();
+        ReplayJsonWriter.Write(replay, output);
+        var options = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
+        Assert.Equal(Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(replay, options)), Encoding.UTF8.GetString(output.WrittenSpan));
     }
 
     public static TheoryData<string, string> Damage => new()

@@ -33,4 +33,27 @@ public sealed class RoomLeaseTests
         await second.WaitForAsync("Membership expired");
         Assert.False(await room.Renew(2));
     }
+    [Fact]
+    public async Task A_kept_seat_is_given_up_when_its_hold_runs_out_though_nothing_else_happens()
+    {
+        await using var silo = await FakeTimeSilo.StartAsync();
+        var room = silo.Grains.GetGrain<IRoomGrain>(RoomKeys.Room("1.4", "hold"));
+        var first = new FakeTimeSilo.Recorder();
+        var second = new FakeTimeSilo.Recorder();
+        var settings = new RoomSettings("hold", "1.4", 2, true, true, ImmutableDictionary<string, RoomValueRecord>.Empty, []);
+        await room.Create(silo.RoomTicket(1, "first", first), settings);
+        await room.Join(silo.RoomTicket(2, "second", second), null);
+        Assert.True(await room.SetFlags(1, open: false, visible: null));
+        await room.Drop(2);
+        await first.WaitForAsync("\"held\"");
+
+        // The seat is kept 60 s; the first player renews as its connection would.
+        silo.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.True(await room.Renew(1));
+        silo.Clock.Advance(TimeSpan.FromSeconds(29.9));
+        Assert.True(await room.Renew(1));
+        Assert.DoesNotContain("\"gone\"", first.Frames);
+        silo.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        await first.WaitForAsync("\"gone\"");
+    }
 }

@@ -74,6 +74,8 @@ public sealed class FakeTimeSilo : IAsyncDisposable
 
         public int Count => frames.Count;
 
+        public string Frames => string.Join(" | ", frames);
+
         /// <summary>Waits (real time) for a push whose text holds <paramref name="text"/>.</summary>
         public async Task WaitForAsync(string text)
         {

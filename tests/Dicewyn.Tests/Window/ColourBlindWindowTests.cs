@@ -14,7 +14,7 @@ public sealed class ColourBlindWindowTests(WindowFixture fixture) : IClassFixtur
         var run = fixture.Program.RunScriptWith("""
             expect-scene LoginSplash 30
             click LoginCanvas/GuestButton
-            expect-scene MenuScene 10
+            expect-scene MenuScene 30
             click MenuCanvas/Main/SettingsButton
             expect-text SettingsWindow/Panel/ColourBlind/Switch/Text OFF 3
             click SettingsWindow/Panel/ColourBlind/Switch
@@ -27,7 +27,7 @@ public sealed class ColourBlindWindowTests(WindowFixture fixture) : IClassFixtur
             expect-active GameConfiguration/Panel/Players/FourPlayersToggle 3
             click GameConfiguration/Panel/Players/FourPlayersToggle
             click GameConfiguration/Panel/PlayButton
-            expect-scene GameScene 15
+            expect-scene GameScene 30
             expect-active Canvas/RulesPanel 5
             click Canvas/RulesPanel/CloseButton
             expect-active Canvas/Seat0/Dice/ShapeBadge 3

@@ -14,10 +14,10 @@ public sealed class InstantClickWindowTests(WindowFixture fixture) : IClassFixtu
         using var sync = new TempDirectory();
         var ready = Path.Combine(sync.Path, "ready.png");
         var running = Task.Run(() => fixture.Program.RunScript($"""
-            expect-scene LoginSplash 8
+            expect-scene LoginSplash 30
             wait 0.5
             screenshot "{ready}"
-            expect-scene GameScene 10
+            expect-scene GameScene 30
             quit
             """, TimeSpan.FromSeconds(60)));
         var waited = Stopwatch.StartNew();

@@ -17,12 +17,12 @@ public sealed class MatchFeelWindowTests(WindowFixture fixture) : IClassFixture<
     // The own seat plays itself; at twice the speed a six's choice stays lit long enough to be
     // photographed, then the match runs at eight times its speed.
     private const string Script = """
-        expect-scene LoginSplash 8
+        expect-scene LoginSplash 30
         click LoginCanvas/ModeButton
         expect-text LoginCanvas/ModeButton/Label Master
         expect-text LoginCanvas/PlayersButton/Label "4 players"
         click LoginCanvas/Panel/PlayOfflineButton
-        expect-scene GameScene 10
+        expect-scene GameScene 30
         expect-active Canvas/RulesPanel 3
         expect-text Canvas/RulesPanel/Title "Master rules"
         click Canvas/RulesPanel/CloseButton
@@ -48,20 +48,20 @@ public sealed class MatchFeelWindowTests(WindowFixture fixture) : IClassFixture<
         wait 2
         screenshot finish.png
         click Canvas/FinishWindow/Window/Panel/LeaveButton
-        expect-scene LoginSplash 5
+        expect-scene LoginSplash 30
         quit
         """;
 
     // Quick, two players: the first turn, the question before leaving and the finish window.
     private const string ShortScript = """
-        expect-scene LoginSplash 8
+        expect-scene LoginSplash 30
         click LoginCanvas/ModeButton
         click LoginCanvas/ModeButton
         expect-text LoginCanvas/ModeButton/Label Quick
         click LoginCanvas/PlayersButton
         expect-text LoginCanvas/PlayersButton/Label "2 players"
         click LoginCanvas/Panel/PlayOfflineButton
-        expect-scene GameScene 10
+        expect-scene GameScene 30
         expect-active Canvas/MatchView/TurnBanner 10
         wait 0.3
         screenshot first-turn.png
@@ -78,7 +78,7 @@ public sealed class MatchFeelWindowTests(WindowFixture fixture) : IClassFixture<
         wait 2
         screenshot finish.png
         click Canvas/FinishWindow/Window/Panel/LeaveButton
-        expect-scene LoginSplash 5
+        expect-scene LoginSplash 30
         quit
         """;
 

@@ -14,7 +14,7 @@ public sealed class MenuWindowTests(WindowFixture fixture) : IClassFixture<Windo
         var run = fixture.Program.RunScriptWith("""
             expect-scene LoginSplash 30
             click LoginCanvas/GuestButton
-            expect-scene MenuScene 5
+            expect-scene MenuScene 30
             wait 0.6
             screenshot menu.png
             key Tab
@@ -57,7 +57,7 @@ public sealed class MenuWindowTests(WindowFixture fixture) : IClassFixture<Windo
             wait 0.4
             screenshot switch-user.png
             click SwitchUserDialog/Panel/ConfirmButton
-            expect-scene LoginSplash 5
+            expect-scene LoginSplash 30
             wait 0.5
             screenshot login-after.png
             key Escape

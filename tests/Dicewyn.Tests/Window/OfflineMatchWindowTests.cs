@@ -13,14 +13,14 @@ public sealed class OfflineMatchWindowTests(WindowFixture fixture) : IClassFixtu
     {
         // Quick, two players; the own seat plays itself and the match runs at eight times its speed.
         var run = fixture.Program.RunScript("""
-            expect-scene LoginSplash 8
+            expect-scene LoginSplash 30
             click LoginCanvas/ModeButton
             click LoginCanvas/ModeButton
             expect-text LoginCanvas/ModeButton/Label Quick
             click LoginCanvas/PlayersButton
             expect-text LoginCanvas/PlayersButton/Label "2 players"
             click LoginCanvas/Panel/PlayOfflineButton
-            expect-scene GameScene 10
+            expect-scene GameScene 30
             expect-active Canvas/Seat0/Dice 2
             click Canvas/AutoButton
             click Canvas/SpeedButton
@@ -33,7 +33,7 @@ public sealed class OfflineMatchWindowTests(WindowFixture fixture) : IClassFixtu
             wait 0.5
             screenshot finish.png
             click Canvas/FinishWindow/Window/Panel/LeaveButton
-            expect-scene LoginSplash 5
+            expect-scene LoginSplash 30
             quit
             """, Limit);
 

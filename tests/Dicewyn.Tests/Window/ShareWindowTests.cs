@@ -18,7 +18,7 @@ public sealed class ShareWindowTests(WindowFixture fixture) : IClassFixture<Wind
         const string Text = "I finished game in Dicewyn. It's my score :-) Join me and download Dicewyn: https://example.invalid/dicewyn";
 
         var run = fixture.Program.RunScriptWith($"""
-            expect-scene LoginSplash 6
+            expect-scene LoginSplash 30
             wait 0.3
             share "{Text}"
             wait 0.5

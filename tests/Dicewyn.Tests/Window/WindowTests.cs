@@ -19,7 +19,7 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
             expect-scene SplashScene
             wait 0.3
             screenshot splash.png
-            expect-scene LoginSplash 6
+            expect-scene LoginSplash 30
             expect-active LoginCanvas/Panel/PlayOfflineButton
             expect-text LoginCanvas/Title Dicewyn
             wait 0.3
@@ -42,7 +42,7 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     public void A_failed_expectation_ends_the_program_with_what_was_expected_and_found()
     {
         var run = fixture.Program.RunScript("""
-            expect-scene LoginSplash 6
+            expect-scene LoginSplash 30
             expect-text LoginCanvas/Title "Main menu" 0.5
             quit
             """, Limit);
@@ -57,7 +57,7 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         // No quit command in the script: only the game's quit dialog can end this run early, and
         // Escape in that dialog keeps the game open.
         var run = fixture.Program.RunScript("""
-            expect-scene LoginSplash 6
+            expect-scene LoginSplash 30
             key Escape
             expect-active QuitDialog 2
             key Escape

@@ -33,6 +33,7 @@ internal static class OfflineCommand
         using var logStream = options.LogFile is null ? null : new FileStream(options.LogFile, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         var completed = 0;
         var errors = 0;
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         HeadlessHost? host = null;
         for (var i = 0; i < options.Matches; i++)
@@ -68,8 +69,9 @@ internal static class OfflineCommand
         var rate = options.Matches / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         if (options.Stats)
         {
+            var perMatch = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (double)options.Matches;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
+                $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} allocated_kb_per_match={perMatch / 1024:F0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"matches={options.Matches} completed={completed} errors={errors} matches_per_second={rate:F1}"));

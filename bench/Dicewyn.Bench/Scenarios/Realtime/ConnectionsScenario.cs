@@ -11,7 +11,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// many server nodes on a throw-away Redis and spreads the sockets over them.
 /// After a hold outside rooms the same sockets sit down two by two in rooms and are held again; the
 /// counts are those still open at the end of each hold, memory is per socket over the server's before
-/// any was opened, and cores is the servers' CPU time over the hold.
+/// any was opened, and cores is the servers' CPU time over the hold. What sitting in a room adds to a socket
+/// is printed apart (room_kb_per_connection: the growth from the hold outside rooms to the hold in them).
 /// Options: --connections (20000), --nodes (2 from 18,000 sockets on, else 1: the harness's server),
 /// --per-process (7000), --users (100 per worker), --hold (10 s), --rooms (true; false holds outside rooms only).
 /// </summary>
@@ -106,7 +107,7 @@ public sealed class ConnectionsScenario : IBenchScenario
             Console.WriteLine($"connections: {stillThere}/{parts} workers alive");
             Console.WriteLine("machine: " + LocalServer.Machine());
             var roomFields = inRooms is null ? string.Empty : string.Create(CultureInfo.InvariantCulture,
-                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} cores_in_rooms={inRooms.Cores:0.000}");
+                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scenario=connections connections={outside.Open} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000}{roomFields}"));
             var asAsked = failed == 0 && seatFailed == 0 && stillThere == parts && outside.Open == count && (inRooms is null || inRooms.Open == count);

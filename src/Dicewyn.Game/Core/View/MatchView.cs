@@ -29,7 +29,15 @@ public sealed class MatchView : Behaviour
             return -1;
         }
         var pawns = gui.playerObjects[seat].pawns;
-        return Array.FindIndex(gui.PlayersPawns, p => ReferenceEquals(p, pawns));
+        var positions = gui.PlayersPawns;
+        for (var position = 0; position < positions.Length; position++)
+        {
+            if (ReferenceEquals(positions[position], pawns))
+            {
+                return position;
+            }
+        }
+        return -1;
     }
 
     /// <summary>The seat shown at a screen position, or -1.</summary>
