@@ -144,7 +144,7 @@ public sealed class DrawnDiceTests(RealtimeServerFixture server)
         await a.Do(r => r.RequestRoll(1, 1));
         await b.Do(r => r.RequestRoll(1, 1));
         await a.Do(r => r.RequestRoll(1, 1));
-        await a.Do(r => r.RequestRoll(0, 3));
+        await a.Do(r => r.RequestRoll(0, 5));
         await b.Do(r => r.RequestRoll(1, 2));
         await a.Do(r => r.RequestRoll(1, 2));
         await b.Do(r => r.RaiseEvent(52, EventContent.Of("0;1")));
