@@ -43,5 +43,5 @@ public sealed record FinishWindowLayout(IReadOnlyList<FinishWindowRow> Rows, int
     }
 
     private static FinishWindowRow Row(PlayerObject player, string? localId, bool showsPlace) =>
-        new(player.name, player.avatar, string.Equals(player.id, localId, StringComparison.Ordinal), showsPlace);
+        new(player.name, player.avatar, string.Equals(player.id, localId, StringComparison.Ordinal), showsPlace, ComputerPlayers.Badged(player.id));
 }

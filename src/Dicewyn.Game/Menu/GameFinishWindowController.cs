@@ -20,6 +20,7 @@ public sealed class GameFinishWindowController : Behaviour
     public GameObject[] PrizeMainObjects = [];
     public Text[] prizeText = [];
     public GameObject[] placeIndicators = [];
+    public FinishDiceCheck? diceCheck;
 
     public Text? Headline;
     public Text? CoinsText;
@@ -32,6 +33,9 @@ public sealed class GameFinishWindowController : Behaviour
 
     /// <summary>Per row: the mark shown instead of a place for a player who left.</summary>
     public GameObject[] LeftMarks = [];
+
+    /// <summary>Per row: the robot badge of a bot shown as one.</summary>
+    public GameObject[] BotBadges = [];
 
     public const string LeftText = "Left";
     public const float CountSeconds = 1.5f;
@@ -73,10 +77,11 @@ public sealed class GameFinishWindowController : Behaviour
             prizeText[1].text = secondPlacePrize.ToString(CultureInfo.InvariantCulture);
         }
         Window?.SetActive(true);
+        diceCheck?.Refresh();
         for (var i = 0; i < layout.Rows.Count && i < AvatarsMain.Length; i++)
         {
             var row = layout.Rows[i];
-            FillRow(i, row.Avatar, row.Name, row.Highlighted, row.ShowsPlace, left: false);
+            FillRow(i, row.Avatar, row.Name, row.Highlighted, row.ShowsPlace, left: false, row.Badged);
         }
         ShowLeftPlayers(playersFinished, otherPlayers, layout.Rows.Count);
         // A spectator took no place and has no match of its own to play again.
@@ -130,14 +135,18 @@ public sealed class GameFinishWindowController : Behaviour
             {
                 continue;
             }
-            FillRow(row, seat.avatar, seat.name, highlighted: false, showsPlace: false, left: true);
+            FillRow(row, seat.avatar, seat.name, highlighted: false, showsPlace: false, left: true, ComputerPlayers.Badged(seat.id));
             LeftNames.Add(seat.name);
             row++;
         }
     }
 
-    private void FillRow(int i, string? avatar, string name, bool highlighted, bool showsPlace, bool left)
+    private void FillRow(int i, string? avatar, string name, bool highlighted, bool showsPlace, bool left, bool badged)
     {
+        if (i < BotBadges.Length)
+        {
+            BotBadges[i].SetActive(badged);
+        }
         AvatarsMain[i].SetActive(true);
         if (i < AvatarsImage.Length)
         {

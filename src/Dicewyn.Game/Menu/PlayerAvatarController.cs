@@ -13,6 +13,9 @@ public sealed class PlayerAvatarController : Behaviour
     public Image? Avatar;
     public GameObject? Timer;
     public GameObject? leftRoomObject;
+
+    /// <summary>The robot badge of a seat the computer plays, shown where computer players are shown.</summary>
+    public GameObject? botBadge;
     public GameObject? MainObject;
     public GameObject? Crown;
     public Image? Position;

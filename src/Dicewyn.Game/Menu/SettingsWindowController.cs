@@ -10,14 +10,15 @@ namespace Dicewyn.Game.Menu;
 /// <summary>
 /// The settings window's switches. The first five store 1 under their key when switched off and 0
 /// when switched on, at once; sound changes the volume and notifications off cancels the pending
-/// reminder. Colour-blind play is off until chosen, so it stores 1 when on; the next match shows it.
+/// reminder. Colour-blind play and showing computer players are off until chosen, so they store 1 when
+/// on; the next match shows them.
 /// </summary>
 public sealed class SettingsWindowController : Behaviour
 {
     /// <summary>The notification the switch cancels: the fortune wheel's free-spin reminder.</summary>
     public const int ReminderId = 1;
 
-    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind, AllowWatching;
+    public Toggle? Sounds, Vibrations, Notifications, FriendsRequests, PrivateRoomRequests, ColourBlind, AllowWatching, ShowComputerPlayers;
 
     protected override void Start()
     {
@@ -35,6 +36,7 @@ public sealed class SettingsWindowController : Behaviour
         Bind(PrivateRoomRequests, StaticStrings.PrivateRoomKey, null);
         Bind(ColourBlind, StaticStrings.ColourBlindKey, null, storedWhenOn: 1);
         Bind(AllowWatching, StaticStrings.WatchingKey, TellServerAboutWatching);
+        Bind(ShowComputerPlayers, ComputerPlayers.Key, null, storedWhenOn: 1);
     }
 
     // The server refuses spectators of this player's matches on the record's word, so the switch goes there too.

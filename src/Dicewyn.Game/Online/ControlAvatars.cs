@@ -246,7 +246,9 @@ public sealed class ControlAvatars : Behaviour
         OppoProgressBar[index]?.SetActive(false);
         if (OppoNames[index] is { } name)
         {
-            name.text = gm.opponentsNames[index] ?? string.Empty;
+            name.text = ComputerPlayers.IsShown && ComputerPlayers.IsBotId(gm.opponentsIDs[index])
+                ? ComputerPlayers.MatchmakingText
+                : gm.opponentsNames[index] ?? string.Empty;
         }
     }
 

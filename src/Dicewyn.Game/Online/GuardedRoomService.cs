@@ -39,6 +39,7 @@ public sealed class GuardedRoomService : IRoomService
     {
         this.inner = inner;
         this.guard = guard;
+        Dice = new DiceLedger(inner);
         inner.EventReceived += OnInnerEvent;
         inner.Rejoined += missed => replayExpected = missed;
         inner.WatchStarted += missed =>
@@ -47,9 +48,13 @@ public sealed class GuardedRoomService : IRoomService
             EndCatchUp();
             replayExpected = missed;
             watching = true;
+            // The whole match comes from the room's log, its drawn rolls too.
+            DrawnRollsDelivered = 0;
         };
         inner.JoinedRoom += guard.ResetRoom;
         inner.JoinedRoom += EndCatchUp;
+        inner.JoinedRoom += () => DrawnRollsDelivered = 0;
+        inner.LeftRoom += () => DrawnRollsDelivered = 0;
         inner.LeftRoom += EndCatchUp;
         inner.Disconnected += _ => EndCatchUp();
         inner.LeftRoom += guard.ResetRoom;
@@ -57,6 +62,9 @@ public sealed class GuardedRoomService : IRoomService
 
     /// <summary>The checks received events pass through.</summary>
     public PeerEventGuard Guard => guard;
+
+    /// <summary>The drawn dice seen in the room, for checking once the match is over.</summary>
+    public DiceLedger Dice { get; }
 
     /// <summary>The unguarded client underneath.</summary>
     public IRoomService Inner => inner;
@@ -114,6 +122,10 @@ public sealed class GuardedRoomService : IRoomService
     /// <inheritdoc />
     public bool RaiseEvent(byte code, EventContent content) => inner.RaiseEvent(code, content);
     /// <inheritdoc />
+    public bool RequestRoll(int seat, int number) => inner.RequestRoll(seat, number);
+    /// <inheritdoc />
+    public void EndDrawnDice() => inner.EndDrawnDice();
+    /// <inheritdoc />
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);
 
     /// <inheritdoc />
@@ -146,7 +158,12 @@ public sealed class GuardedRoomService : IRoomService
     public event Action<int>? Rejoined { add => inner.Rejoined += value; remove => inner.Rejoined -= value; }
 
     /// <inheritdoc />
-    public void RejoinRoom(string name) => inner.RejoinRoom(name);
+    public void RejoinRoom(string name)
+    {
+        // The whole match comes again from the room's log.
+        DrawnRollsDelivered = 0;
+        inner.RejoinRoom(name);
+    }
 
     /// <inheritdoc />
     public void WatchRoom(string playerId) => inner.WatchRoom(playerId);
@@ -163,6 +180,9 @@ public sealed class GuardedRoomService : IRoomService
 
     /// <inheritdoc />
     public event Action<RoomEvent>? EventReceived;
+
+    /// <summary>The rolls of the room's drawn dice handed on to the board so far: the number of the next one it awaits, less one.</summary>
+    public int DrawnRollsDelivered { get; private set; }
 
     /// <summary>True while missed events are still being played through (the own seat waits meanwhile).</summary>
     public bool CatchingUp => replayExpected > 0 || replayedWaiting > 0;
@@ -226,7 +246,7 @@ public sealed class GuardedRoomService : IRoomService
             wasCatchingUp = true;
             replayedWaiting++;
         }
-        if (received.Replayed || catchingUp.Count > 0 || settling || watching)
+        if (received.Replayed || catchingUp.Count > 0 || settling || watching || IsEarlyDrawnRoll(received))
         {
             catchingUp.Enqueue(received);
             return;
@@ -234,8 +254,19 @@ public sealed class GuardedRoomService : IRoomService
         Deliver(received);
     }
 
+    // The room draws a player's roll the moment it is asked: a board still playing out the turn before (a
+    // bot's move it shows a moment later than the asker did) holds it, and what follows, until it gets there,
+    // rather than refusing a roll no client could have rigged.
+    private bool IsEarlyDrawnRoll(RoomEvent received) =>
+        received.Code == (byte)Core.Events.EnumGame.DiceRoll && inner.CurrentRoom is { DrawsDice: true } && !guard.ReadyFor(received);
+
     private void Deliver(RoomEvent received)
     {
+        // Counted before the checks: the room numbered every roll it drew, whatever this board makes of it.
+        if (received.Code == (byte)Core.Events.EnumGame.DiceRoll && inner.CurrentRoom is { DrawsDice: true })
+        {
+            DrawnRollsDelivered++;
+        }
         if (guard.Admit(received))
         {
             EventReceived?.Invoke(received);

@@ -32,4 +32,7 @@ public interface IMatchSeats
 
     /// <summary>Actor number of the room's master client, or 0 when unknown.</summary>
     int MasterActorNumber { get; }
+
+    /// <summary>The room service draws the dice, the stand-in client asking for the bots' rolls.</summary>
+    bool DrawsDice => false;
 }

@@ -45,4 +45,7 @@ public sealed class LiveMatchSeats(IRoomService room) : IMatchSeats
 
     /// <inheritdoc />
     public int MasterActorNumber => room.CurrentRoom?.MasterClientActorNumber ?? 0;
+
+    /// <inheritdoc />
+    public bool DrawsDice => room.CurrentRoom?.DrawsDice ?? false;
 }

@@ -16,6 +16,9 @@ public sealed class PeerEventGuard
     private readonly Action<string> log;
     private readonly HashSet<int> readySenders = [];
 
+    // Where the room draws the dice: the last roll it drew for each seat, which that seat's move must use.
+    private readonly Dictionary<int, int> drawnRolls = [];
+
     /// <param name="seats">The live match and room.</param>
     /// <param name="log">Where a rejected event is reported.</param>
     public PeerEventGuard(IMatchSeats seats, Action<string> log)
@@ -28,7 +31,11 @@ public sealed class PeerEventGuard
     public int Dropped { get; private set; }
 
     /// <summary>Forget who has announced ready: a new room has begun.</summary>
-    public void ResetRoom() => readySenders.Clear();
+    public void ResetRoom()
+    {
+        readySenders.Clear();
+        drawnRolls.Clear();
+    }
 
     /// <summary>True when the event may be applied; otherwise logs why it was dropped.</summary>
     public bool Admit(RoomEvent received)
@@ -93,7 +100,14 @@ public sealed class PeerEventGuard
                     {
                         return "malformed roll";
                     }
-                    return CheckDice(value) ?? CheckTurnAction(seat, sender);
+                    // Where the room draws, a bot's roll is the room's own, whichever client asked for it (the stand-in,
+                    // or one that asked again when the stand-in changed), and may come ahead of this board's turn.
+                    var problem = CheckDice(value) ?? (IsDrawnBotRoll(seat) ? null : CheckTurnAction(seat, sender));
+                    if (problem is null && seats.DrawsDice)
+                    {
+                        drawnRolls[seat] = value;
+                    }
+                    return problem;
                 }
             case (byte)EnumGame.PawnMove:
                 {
@@ -102,7 +116,7 @@ public sealed class PeerEventGuard
                     {
                         return "malformed move";
                     }
-                    return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender);
+                    return CheckPawn(pawn) ?? CheckDice(value) ?? CheckTurnAction(seat, sender) ?? CheckDrawnValue(seat, value);
                 }
             case (byte)EnumGame.PawnRemove:
                 {
@@ -185,6 +199,13 @@ public sealed class PeerEventGuard
                 return null;
         }
     }
+
+    // A move carries its dice value; where the room draws, it is the value the room drew, not the mover's word.
+    private string? CheckDrawnValue(int seat, int value) =>
+        !seats.DrawsDice || (drawnRolls.TryGetValue(seat, out var rolled) && rolled == value) ? null : "move by a value the room did not roll";
+
+    private bool IsDrawnBotRoll(int seat) =>
+        seats.DrawsDice && seats.HasSeats && seat >= 0 && seat < seats.SeatCount && seats.IsBot(seat);
 
     private string? CheckTurnAction(int seat, string sender)
     {

@@ -73,6 +73,7 @@ public sealed partial class PlayFabManager
                 [MatchKeyProperty] = RoomValue.Of(CurrentMatchKey()),
                 [BotScriptProperty] = RoomValue.Of(BotScript.generateBotMoves(() => GameRandom.Range(1, 7), GameRandom.Range, gm.playerTime)),
                 [FirstPlayerProperty] = RoomValue.Of(GameRandom.Range(0, gm.requiredPlayers)),
+                [DrawnDiceKeys.Mode] = RoomValue.Of(1),
             },
             [MatchKeyProperty, UnvaluedLobbyKey]);
         Log.Info("Create Room: " + gm.mode + gm.type + gm.payoutCoins.ToString(CultureInfo.InvariantCulture));

@@ -110,6 +110,17 @@ public interface IRoomService
     /// </summary>
     bool RaiseEvent(byte code, EventContent content);
 
+    /// <summary>
+    /// In a room that draws the dice (<see cref="RoomInfo.DrawsDice"/>), asks it for roll number
+    /// <paramref name="number"/> of the match (from 1; 0: the next one), for <paramref name="seat"/>; it comes
+    /// to every player, this one too, as the roll event. The room draws a numbered roll once, however often
+    /// it is asked for. False, and nothing sent, anywhere else.
+    /// </summary>
+    bool RequestRoll(int seat, int number);
+
+    /// <summary>The match is over: a room that draws the dice reveals its seed and draws no more.</summary>
+    void EndDrawnDice();
+
     /// <summary>The host tells the service that the program was paused (minimised) or resumed.</summary>
     void SetApplicationPaused(bool paused);
 

@@ -30,4 +30,7 @@ public sealed record RoomInfo(
 
     /// <summary>Number of players in the room.</summary>
     public int PlayerCount => Players.Count;
+
+    /// <summary>The room service draws this room's dice; a client's own roll event is refused.</summary>
+    public bool DrawsDice => Properties.ContainsKey(DrawnDiceKeys.Mode);
 }

@@ -5,6 +5,7 @@ using Dicewyn.Engine.Animation;
 using Dicewyn.Engine.Audio;
 using Dicewyn.Engine.Scenes;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Board;
 using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Match;
@@ -368,6 +369,12 @@ public static class GameSceneBuilder
         frame.Position = place.AddComponent<Image>();
         place.SetActive(false);
 
+        var badge = Child(frameObject, "BotBadge");
+        At(badge, new Vector2(0.5f, 0.5f), new Vector2(leftSide ? 44f : -44f, -40f), new Vector2(38f, 38f));
+        badge.AddComponent<Image>().sprite = ComputerPlayers.BadgeSprite;
+        badge.SetActive(false);
+        frame.botBadge = badge;
+
         // A dark plate with bold white letters reads over any avatar.
         var left = Child(frameObject, "LeftRoom");
         At(left, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 46f));
@@ -608,6 +615,7 @@ public static class GameSceneBuilder
         var highlights = new GameObject[4];
         var places = new GameObject[4];
         var leftMarks = new GameObject[4];
+        var botBadges = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
             var row = Child(panel, "Row" + Inv(i));
@@ -631,6 +639,10 @@ public static class GameSceneBuilder
             var avatar = Child(row, "Avatar");
             At(avatar, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(62f, 62f));
             var picture = avatar.AddComponent<Image>();
+            var rowBadge = Child(avatar, "BotBadge");
+            At(rowBadge, new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(28f, 28f));
+            rowBadge.AddComponent<Image>().sprite = ComputerPlayers.BadgeSprite;
+            rowBadge.SetActive(false);
             var nameObject = Child(row, "Name");
             At(nameObject, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(280f, 40f));
             var name = nameObject.AddComponent<Text>();
@@ -643,6 +655,7 @@ public static class GameSceneBuilder
             highlights[i] = highlight;
             places[i] = placeMark;
             leftMarks[i] = leftMark;
+            botBadges[i] = rowBadge;
         }
         var prizeBlocks = new GameObject[2];
         var prizeTexts = new Text[2];
@@ -688,6 +701,7 @@ public static class GameSceneBuilder
         leave.AddComponent<Button>().onClick.AddListener(() => gui.LeaveGame(true));
         Label(leave, "CONTINUE", 24).bold = true;
         MenuSceneShare.AddTo(panel, gui);
+        controller.diceCheck = FinishDiceCheckBuilder.AddTo(panel);
         window.SetActive(false);
 
         controller.Window = window;
@@ -699,6 +713,7 @@ public static class GameSceneBuilder
         controller.prizeText = prizeTexts;
         controller.placeIndicators = places;
         controller.LeftMarks = leftMarks;
+        controller.BotBadges = botBadges;
         return controller;
     }
 

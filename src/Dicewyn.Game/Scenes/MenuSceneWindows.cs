@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dicewyn.Engine;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Menu;
 using static Dicewyn.Game.Scenes.OnlineWidgets;
 
@@ -87,16 +88,17 @@ internal static class MenuSceneWindows
 
     private static void BuildSettings(InitMenuScript menu)
     {
-        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 670));
+        var (layer, panel, _) = Window("SettingsWindow", "Settings", new Vector2(560, 700));
         var settings = layer.AddComponent<SettingsWindowController>();
-        settings.Sounds = Switch(panel, "Sounds", "Sounds", new Vector2(0, -180));
-        settings.Vibrations = Switch(panel, "Vibrations", "Vibrations (screen shake)", new Vector2(0, -110));
-        settings.Notifications = Switch(panel, "Notifications", "Notifications", new Vector2(0, -40));
-        settings.FriendsRequests = Switch(panel, "FriendsRequests", "Friend requests", new Vector2(0, 30));
-        settings.PrivateRoomRequests = Switch(panel, "PrivateRoomRequests", "Private-room invitations", new Vector2(0, 100));
-        settings.ColourBlind = Switch(panel, "ColourBlind", "Colour-blind play", new Vector2(0, 170));
-        settings.AllowWatching = Switch(panel, "AllowWatching", "Allow watching", new Vector2(0, 240));
-        Label(panel, "AdsNote", "Ads: never during a match, and at most one full-screen ad every 5 minutes.", Center, new Vector2(0, 292), new Vector2(520, 40), 18,
+        settings.Sounds = Switch(panel, "Sounds", "Sounds", new Vector2(0, -195));
+        settings.Vibrations = Switch(panel, "Vibrations", "Vibrations (screen shake)", new Vector2(0, -135));
+        settings.Notifications = Switch(panel, "Notifications", "Notifications", new Vector2(0, -75));
+        settings.FriendsRequests = Switch(panel, "FriendsRequests", "Friend requests", new Vector2(0, -15));
+        settings.PrivateRoomRequests = Switch(panel, "PrivateRoomRequests", "Private-room invitations", new Vector2(0, 45));
+        settings.ColourBlind = Switch(panel, "ColourBlind", "Colour-blind play", new Vector2(0, 105));
+        settings.AllowWatching = Switch(panel, "AllowWatching", "Allow watching", new Vector2(0, 165));
+        settings.ShowComputerPlayers = Switch(panel, "ShowComputerPlayers", ComputerPlayers.Caption, new Vector2(0, 225));
+        Label(panel, "AdsNote", "Ads: never during a match, and at most one full-screen ad every 5 minutes.", Center, new Vector2(0, 284), new Vector2(520, 40), 18,
             new Color(1f, 1f, 1f, 0.75f));
         FinishWindow(layer);
         menu.settingsWindow = layer;

@@ -18,7 +18,7 @@ namespace Dicewyn.Net.Realtime;
 /// back-off and goes back to the seat the room keeps, receiving every event it missed; until then its own
 /// events wait, and those the room never got are sent once it is back.
 /// </summary>
-public sealed class RoomClient : IRoomService
+public sealed partial class RoomClient : IRoomService
 {
     private readonly Uri socketUri;
     private readonly IMainThreadSink mainThread;
@@ -508,6 +508,7 @@ public sealed class RoomClient : IRoomService
                 break;
             case RoomChangedNotice roomChanged when CurrentRoom is { } room:
                 CurrentRoom = room with { IsOpen = roomChanged.Open, IsVisible = roomChanged.Visible, Properties = FromWire(roomChanged.Properties) };
+                RevealDiceNonce();
                 break;
             case EventNotice ev when State == RoomConnectionState.InRoom:
                 if (ev.N is { } place)
@@ -539,6 +540,7 @@ public sealed class RoomClient : IRoomService
 
                 break;
             case ErrorNotice error:
+                Log.Info("The room service says: " + error.Message);
                 if (error.Reason == RoomErrorCode.InvalidState && State == RoomConnectionState.Leaving)
                 {
                     // Left already (the room went away first): the leave is answered.
@@ -593,6 +595,7 @@ public sealed class RoomClient : IRoomService
         lastPlace = 0;
         replayLeft = 0;
         raisedInRoom.Clear();
+        CommitDiceNonce();
         if (createdPending)
         {
             createdPending = false;
@@ -645,6 +648,8 @@ public sealed class RoomClient : IRoomService
             Send(request, awaitReply: false);
         }
 
+        // A drop between the room's commitment and this client's reveal must not leave the nonce unrevealed.
+        RevealDiceNonce();
         replayLeft = joined.Missed ?? 0;
         Rejoined?.Invoke(replayLeft);
     }

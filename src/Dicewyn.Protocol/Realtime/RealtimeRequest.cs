@@ -15,6 +15,10 @@ namespace Dicewyn.Protocol.Realtime;
 [JsonDerivedType(typeof(SetRoomPropertiesRequest), "props")]
 [JsonDerivedType(typeof(RaiseEventRequest), "raise")]
 [JsonDerivedType(typeof(PingRequest), "ping")]
+[JsonDerivedType(typeof(DiceCommitRequest), "dcommit")]
+[JsonDerivedType(typeof(DiceRevealRequest), "dreveal")]
+[JsonDerivedType(typeof(RollDiceRequest), "roll")]
+[JsonDerivedType(typeof(DiceEndRequest), "dend")]
 [JsonDerivedType(typeof(RejoinRoomRequest), "rejoin")]
 [JsonDerivedType(typeof(WatchRoomRequest), "watch")]
 public abstract record RealtimeRequest;

@@ -43,6 +43,10 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Raise")]
     Task<bool> Raise(long sessionId, byte code, int? integer, string? text);
 
+    /// <summary>A step of the room's drawn dice: a nonce commitment or reveal, a roll, or the match's end.</summary>
+    [Alias("Dice")]
+    Task<DiceAnswer> Dice(long sessionId, DiceCall call);
+
     [Alias("SetFlags")]
     Task<bool> SetFlags(long sessionId, bool? open, bool? visible);
 

@@ -19,6 +19,9 @@ internal sealed class MatchLog(int capacity)
     private readonly Block?[] blocks = new Block?[(Math.Max(capacity, 0) + BlockSize - 1) >> BlockShift];
     private int taken;
 
+    /// <summary>The sender of what the room itself sends (a drawn roll): nobody's own, so everybody's missed.</summary>
+    public const int NoActor = 0;
+
     /// <summary>Takes the next place (from 1), or 0 when the log is full.</summary>
     public int Reserve()
     {

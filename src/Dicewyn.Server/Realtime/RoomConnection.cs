@@ -127,6 +127,18 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             case RaiseEventRequest raise:
                 await RaiseAsync(raise).ConfigureAwait(false);
                 break;
+            case DiceCommitRequest commit:
+                await DiceAsync(new DiceCall(DiceCallKind.Commit, 0, commit.H)).ConfigureAwait(false);
+                break;
+            case DiceRevealRequest reveal:
+                await DiceAsync(new DiceCall(DiceCallKind.Reveal, 0, reveal.N)).ConfigureAwait(false);
+                break;
+            case RollDiceRequest roll:
+                await DiceAsync(new DiceCall(DiceCallKind.Roll, roll.Seat, null, roll.K)).ConfigureAwait(false);
+                break;
+            case DiceEndRequest:
+                await DiceAsync(new DiceCall(DiceCallKind.End, 0, null)).ConfigureAwait(false);
+                break;
             case AuthenticateRequest:
                 SendError(RoomErrorCode.InvalidState, "Already authenticated");
                 break;
@@ -245,7 +257,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        if (RoomRules.CheckCreate(request) is { } problem)
+        if ((RoomRules.CheckCreate(request) ?? CheckDiceKeys(request.Properties?.Keys.Where(k => k != DrawnDice.ModeKey), null)) is { } problem)
         {
             Fail(RoomOperation.Create, RoomErrorCode.InvalidRequest, problem);
             return;
@@ -441,7 +453,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        var problem = RoomRules.CheckProperties(request.Set);
+        var problem = RoomRules.CheckProperties(request.Set) ?? CheckDiceKeys(request.Set?.Keys, request.Remove);
         if (problem is null && request.Remove is { } remove && (remove.Length > WireLimits.MaxProperties || !remove.All(RoomRules.IsValidKey)))
         {
             problem = "Bad property keys";
@@ -478,6 +490,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         // Outside a room there is nobody to tell.
         if (Current() is not var (sid, key) || RefuseWatcher())
         {
+            return;
+        }
+
+        if (request.C == DrawnDice.RollEvent && DrawsDice)
+        {
+            SendError(RoomErrorCode.InvalidRequest, "This room draws the dice; ask it for a roll");
             return;
         }
 
@@ -639,6 +657,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             watching = result.Watching;
             Send(RoomWire.Encode(new RoomJoinedNotice(
                 RoomWire.ToWire(result.Room!), result.Actor, result.OwnLogged, result.Missed.IsDefault ? null : result.Missed.Length, result.Watching ? true : null)));
+            drawsDice = result.Room!.Properties.ContainsKey(DrawnDice.ModeKey);
             if (!result.Missed.IsDefault)
             {
                 // Before anything pushed meanwhile, which waits in the early pushes until delivering.

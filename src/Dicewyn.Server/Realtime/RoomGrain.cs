@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
 using Dicewyn.Server.Hosting;
+using Dicewyn.Server.Realtime.Dice;
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
 
@@ -70,6 +71,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
         this.settings = settings;
         properties = settings.Properties;
+        dice = settings.Properties.ContainsKey(DrawnDice.ModeKey) ? new RoomDice() : null;
         open = settings.Open;
         visible = settings.Visible;
         nextActor = 1;
@@ -235,6 +237,11 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         {
             this.open = o;
             changed = true;
+            if (!o)
+            {
+                // The match begins: the nonces committed by now are the ones that may count.
+                SealDice();
+            }
         }
 
         if (visible is { } v && v != this.visible)
@@ -451,6 +458,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             PushToWatchers(changed);
         }
 
+        ShowSeedWhenAllAreDone();
         Publish();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Dicewyn.Game.Core;
 using Dicewyn.Game.Core.Board;
 
 namespace Dicewyn.Art;
@@ -109,6 +110,7 @@ public sealed class ArtCatalog
         Add("pieces", "yard-glow", EffectPainter.YardGlow);
         Add("pieces", "homelock", PiecePainter.HomeLock);
         Add("pieces", "crown", PiecePainter.Crown);
+        Add("pieces", ComputerPlayers.BadgeSprite, BotBadgePainter.Badge);
         for (var v = 1; v <= 6; v++)
         {
             var value = v;

@@ -32,4 +32,10 @@ public interface IScriptTarget
 
     /// <summary>Closes the game cleanly.</summary>
     void Quit();
+
+    /// <summary>From now on the own seat of every match plays itself, online too, as the AUTO button plays it offline.</summary>
+    void AutoPlay();
+
+    /// <summary>Once a frame, before the script's next step.</summary>
+    void Tick(double now);
 }

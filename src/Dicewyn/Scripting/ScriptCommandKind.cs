@@ -13,5 +13,6 @@ public enum ScriptCommandKind
     ExpectActive,
     ExpectText,
     WaitFile,
+    AutoPlay,
     Quit,
 }

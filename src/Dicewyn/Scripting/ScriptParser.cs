@@ -69,6 +69,9 @@ public static class ScriptParser
                 // Lets a test hold one copy of the program until another has reached a point.
                 Count(line, name, args, 2, 2, "wait-file FILE SECONDS");
                 return new(line, ScriptCommandKind.WaitFile, args[0], Seconds: Seconds(line, args[1]));
+            case "autoplay":
+                Count(line, name, args, 0, 0, "autoplay");
+                return new(line, ScriptCommandKind.AutoPlay);
             case "quit":
                 Count(line, name, args, 0, 0, "quit");
                 return new(line, ScriptCommandKind.Quit);

@@ -19,6 +19,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
     /// <summary>Runs what is due at <paramref name="now"/> (seconds on any steady clock).</summary>
     public ScriptState Step(double now)
     {
+        target.Tick(now);
         while (State == ScriptState.Running && !target.Busy)
         {
             if (next >= commands.Count)
@@ -61,6 +62,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
                 return true;
             case ScriptCommandKind.Share:
                 return Act(c, target.Share(c.Target));
+            case ScriptCommandKind.AutoPlay:
+                target.AutoPlay();
+                return true;
             case ScriptCommandKind.Quit:
                 target.Quit();
                 State = ScriptState.Quit;

@@ -1,7 +1,9 @@
 using Dicewyn.Engine;
 using Dicewyn.Engine.Input;
 using Dicewyn.Engine.UI;
+using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Platform;
+using Dicewyn.Game.Scenes;
 using Dicewyn.Scripting;
 
 namespace Dicewyn.Window;
@@ -93,6 +95,33 @@ public sealed class WindowScriptTarget(World world, WindowInput input, WindowScr
     }
 
     public void Quit() => quit();
+
+    private bool autoPlaying;
+    private AutoPlayer? autoPlayer;
+    private double lastTick = double.NaN;
+
+    public void AutoPlay() => autoPlaying = true;
+
+    // Each match scene has its own buttons: the stand-in player follows the scene that is shown.
+    public void Tick(double now)
+    {
+        var elapsed = double.IsNaN(lastTick) ? 0 : now - lastTick;
+        lastTick = now;
+        if (!autoPlaying)
+        {
+            return;
+        }
+        using (world.Enter())
+        {
+            if (autoPlayer is { Dice.isActiveAndEnabled: true })
+            {
+                autoPlayer.Update(elapsed);
+                return;
+            }
+            var screen = world.ActiveScene.name == GameSceneBuilder.SceneName ? EngineObject.FindObjectOfType<GameGUIController>() : null;
+            autoPlayer = screen is { PlayersDices.Length: > 0 } ? AutoPlayer.ForLocalSeat(screen, lit => 0, LocalAutoPlay.ThinkSeconds) : null;
+        }
+    }
 
     private GameObject? Find(string path)
     {

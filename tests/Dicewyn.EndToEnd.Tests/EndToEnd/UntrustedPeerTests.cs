@@ -38,7 +38,10 @@ public sealed class UntrustedPeerTests(GameServer server)
         raw.Room.RaiseEvent(178, EventContent.Of(game.PlayFabId));
         raw.Room.RaiseEvent(172, EventContent.Of("not a number"));
         raw.Room.RaiseEvent(175, EventContent.Of("hello;" + game.PlayFabId));
-        players.WaitReal(() => game.DroppedEvents == 7, TimeSpan.FromSeconds(10), "every bad event dropped");
+        // The room draws the dice: the two rolls of the client's own are refused by the service and
+        // never arrive; the other five arrive and are dropped.
+        players.WaitReal(() => game.DroppedEvents == 5, TimeSpan.FromSeconds(10), "every bad event dropped");
+        Assert.False(game.LogContains("Dropped event 50"));
 
         Assert.Empty(game.Errors);
         Assert.Equal("GameScene", game.Scene);

@@ -109,6 +109,28 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
         Assert.True(stays.IsActive("Canvas/Seat" + SeatPosition(stays, awayId) + "/Avatar/LeftRoom"), players.Describe());
     }
 
+    [Fact]
+    public void The_master_cut_off_as_a_bots_turn_begins_leaves_the_bots_rolls_to_the_other_and_the_match_plays_on()
+    {
+        // Where the room draws the dice a bot's roll must be asked for; the master that would have asked is
+        // away (its seat kept, still the master) and the other client has to ask instead.
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var awayId = away.PlayFabId;
+        Assert.True(stays.Room is { DrawsDice: true } room && room.Players.Any(p => p.ActorNumber == room.MasterClientActorNumber && p.Name == awayId),
+            "the client cut off is the master: " + players.Describe());
+
+        players.Wait(() => stays.Read(() => stays.Manager.currentPlayer is { isBot: true }), 600, "a bot's turn");
+        link.Refusing = true;
+        link.CutAll();
+        players.WaitReal(() => stays.LogContains("Player reconnecting: " + awayId), TimeSpan.FromSeconds(30), "the seat kept on the other board");
+        var movesWhenKept = stays.Hashes.Count;
+        players.WaitReal(() => stays.Hashes.Count >= movesWhenKept + 6 || stays.MatchEnded, TimeSpan.FromSeconds(40), "the bots playing on while the master is away");
+        Assert.False(stays.LogContains("Player disconnected: " + awayId), "the match waited for the master's seat to be let go: " + players.Describe());
+        Assert.Equal(0, stays.DroppedEvents);
+    }
+
     private static string SeatPosition(OnlineClient client, string id) => client.Read(() =>
     {
         var seat = client.SeatIds.ToList().IndexOf(id);

@@ -68,6 +68,14 @@ internal sealed class FakeRoomService : IRoomService
     public void SetRoomProperties(IReadOnlyDictionary<string, RoomValue?> properties) => Calls.Add("properties");
     public void SetApplicationPaused(bool paused) => Calls.Add("paused " + paused);
 
+    public bool RequestRoll(int seat, int number)
+    {
+        Calls.Add("roll " + seat.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return InRoom && CurrentRoom is { DrawsDice: true };
+    }
+
+    public void EndDrawnDice() => Calls.Add("end dice");
+
     public bool RaiseEvent(byte code, EventContent content)
     {
         Raised.Add((code, content));

@@ -17,6 +17,7 @@ public sealed class PeerEventGuardTests
         public bool IsBot(int seat) => ids[seat].Contains("_BOT", StringComparison.Ordinal);
         public string? PlayerName(int actorNumber) => actorNumber switch { 1 => "me", 2 => "bob", 3 => "zed", _ => null };
         public int MasterActorNumber => 1;
+        public bool DrawsDice { get; set; }
         public HashSet<string> Held { get; } = [];
         public bool IsHeld(string playerName) => Held.Contains(playerName);
         public bool AwaitsActionOf(int seat) => seat == CurrentSeat;
@@ -127,6 +128,38 @@ public sealed class PeerEventGuardTests
         Assert.True(guard.Admit(Event(179, 0, 3)));
         guard.ResetRoom();
         Assert.True(guard.Admit(Event(179, 0, 2)));
+    }
+
+    [Fact]
+    public void Where_the_room_draws_a_bots_roll_is_taken_from_whoever_asked_even_ahead_of_this_boards_turn()
+    {
+        // The stand-in asks, or another player that asked again once the stand-in was gone: the room drew it.
+        var seats = new FourSeats { DrawsDice = true };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.True(guard.Admit(Event(50, "5;1", 1)));
+        Assert.True(guard.Admit(Event(50, "5;1", 2)));
+        Assert.False(guard.Admit(Event(50, "9;1", 1)));
+        Assert.False(guard.Admit(Event(50, "5;1", 9)));
+        Assert.True(guard.Admit(Event(50, "5;0", 2)));
+        Assert.False(guard.Admit(Event(50, "5;2", 3)));
+        // A bot's move is still each board's own.
+        Assert.False(guard.Admit(Event(51, "0;1;5", 1)));
+    }
+
+    [Fact]
+    public void Where_the_room_draws_a_move_must_use_the_value_it_drew_for_that_seat()
+    {
+        var seats = new FourSeats { DrawsDice = true };
+        var guard = new PeerEventGuard(seats, _ => { });
+        Assert.False(guard.Admit(Event(51, "0;0;6", 2)));
+        Assert.True(guard.Admit(Event(50, "4;0", 2)));
+        Assert.False(guard.Admit(Event(51, "0;0;6", 2)));
+        Assert.True(guard.Admit(Event(51, "0;0;4", 2)));
+        Assert.False(guard.Admit(Event(50, "9;0", 2)));
+        Assert.True(guard.Admit(Event(51, "0;0;4", 2)));
+
+        // Where clients roll their own, the move's value is the only word there is.
+        Assert.True(new PeerEventGuard(new FourSeats(), _ => { }).Admit(Event(51, "0;0;6", 2)));
     }
 
     [Fact]

@@ -40,6 +40,12 @@ public sealed class ScriptRunnerTests
         }
 
         public void Quit() => Done.Add("quit");
+
+        public void AutoPlay() => Done.Add("autoplay");
+
+        public void Tick(double now)
+        {
+        }
     }
 
     private static (ScriptRunner Runner, FakeGame Game) Start(string script)
@@ -51,7 +57,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Waits_hold_the_script_and_actions_take_one_frame_each()
     {
-        var (runner, game) = Start("wait 1\nclick A\nkey Escape\nscreenshot s.png\nquit");
+        var (runner, game) = Start("wait 1\nclick A\nkey Escape\nscreenshot s.png\nautoplay\nquit");
         game.Objects["A"] = (true, null);
         Assert.Equal(ScriptState.Running, runner.Step(0));
         Assert.Equal(ScriptState.Running, runner.Step(0.99));
@@ -61,7 +67,7 @@ public sealed class ScriptRunnerTests
         runner.Step(1.02);
         runner.Step(1.03);
         Assert.Equal(ScriptState.Quit, runner.Step(1.04));
-        Assert.Equal(["click A", "key Escape", "screenshot s.png", "quit"], game.Done);
+        Assert.Equal(["click A", "key Escape", "screenshot s.png", "autoplay", "quit"], game.Done);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Dicewyn.Game.Core.Events;
 using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Sim.Online;
@@ -12,6 +13,7 @@ internal sealed class CountingRoomService : IRoomService
     private readonly IRoomService inner;
     private readonly List<RoomEvent> held = [];
     private int awaiting;
+    private const byte DrawnRollCode = (byte)EnumGame.DiceRoll;
 
     /// <summary>
     /// When set, received events are held until <see cref="ReleaseHeld"/>: the client sees every event
@@ -41,6 +43,7 @@ internal sealed class CountingRoomService : IRoomService
         inner.JoinedRoom += () =>
         {
             Settle();
+            DrawnRollsReceived = 0;
             ExpectedDeliveries += Math.Max((inner.CurrentRoom?.PlayerCount ?? 1) - 1, 0);
             JoinedRoom?.Invoke();
         };
@@ -63,6 +66,10 @@ internal sealed class CountingRoomService : IRoomService
         inner.EventReceived += e =>
         {
             Received++;
+            if (e.Code == DrawnRollCode && inner.CurrentRoom is { DrawsDice: true })
+            {
+                DrawnRollsReceived++;
+            }
             if (Lagged)
             {
                 held.Add(e);
@@ -147,6 +154,7 @@ internal sealed class CountingRoomService : IRoomService
     {
         Sent++;
         awaiting++;
+        DrawnRollsReceived = 0;
         inner.RejoinRoom(name);
     }
 
@@ -204,6 +212,28 @@ internal sealed class CountingRoomService : IRoomService
             ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0) + room.Watchers;
         }
         return sent;
+    }
+
+    public bool RequestRoll(int seat, int number)
+    {
+        Sent++;
+        var sent = inner.RequestRoll(seat, number);
+        if (sent && inner.CurrentRoom is { } room && (number <= 0 || number == DrawnRollsReceived + 1))
+        {
+            // A drawn roll comes back to the roller too. One asked for again is drawn already (with the group
+            // settled, every roll drawn has arrived): the room draws nothing for it.
+            ExpectedDeliveries += room.PlayerCount;
+        }
+        return sent;
+    }
+
+    /// <summary>Drawn rolls received in the current room.</summary>
+    public int DrawnRollsReceived { get; private set; }
+
+    public void EndDrawnDice()
+    {
+        Sent++;
+        inner.EndDrawnDice();
     }
 
     public void SetApplicationPaused(bool paused) => inner.SetApplicationPaused(paused);

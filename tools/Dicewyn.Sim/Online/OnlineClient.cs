@@ -3,6 +3,7 @@ using Dicewyn.Engine.Hosting;
 using Dicewyn.Engine.Prefs;
 using Dicewyn.Engine.UI;
 using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Dice;
 using Dicewyn.Game.Core.Match;
 using Dicewyn.Game.Online;
 using Dicewyn.Game.Platform;
@@ -133,6 +134,9 @@ public sealed class OnlineClient
 
     /// <summary>Received events the checks refused since the last <see cref="ResetErrors"/>.</summary>
     public int DroppedEvents => guarded.Guard.Dropped - droppedBefore;
+
+    /// <summary>The drawn dice this client saw in its room, with the room's dice properties as they stand.</summary>
+    public DiceLog Dice => Read(guarded.Dice.Snapshot);
 
     /// <summary>The active scene's name.</summary>
     public string Scene => World.ActiveScene.name ?? string.Empty;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using Dicewyn.Game.Core;
+using Dicewyn.Game.Core.Dice;
+using Dicewyn.Game.Platform;
 
 namespace Dicewyn.Sim.Online;
 
@@ -139,12 +141,38 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         if (dropped > 0)
         {
             // Clients in step never send an event the checks refuse; one that is refused is a fault.
-            output.WriteLine(label + dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks");
+            output.WriteLine(label + dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks: " + string.Join(" | ", group.Clients.SelectMany(c => c.RecentLog()).Where(l => l.StartsWith("Dropped", StringComparison.Ordinal))));
+            crashed = true;
+        }
+        if (ended && !desynced && !crashed && !DiceVerified(group, label, round))
+        {
             crashed = true;
         }
         Recover(group);
         var completed = ended && !desynced && !crashed;
         return (completed, desynced, !completed && !desynced);
+    }
+
+    // Every client checks the room's dice once the room has shown its seed.
+    private bool DiceVerified(ClientGroup group, string label, int round)
+    {
+        group.RunUntil(() => group.Clients.All(c => c.Room is not { DrawsDice: true } room || room.Properties.ContainsKey(DrawnDiceKeys.Seed)), 30, PhaseLimit);
+        var verified = true;
+        foreach (var client in group.Clients.Where(c => c.Room is { DrawsDice: true }))
+        {
+            var log = client.Dice;
+            var result = DiceCheck.Verify(log);
+            if (options.LogFolder is { } folder)
+            {
+                File.WriteAllText(Path.Combine(folder, client.Name + "-match" + round.ToString(CultureInfo.InvariantCulture) + ".dice"), log.ToText());
+            }
+            if (!result.Verified)
+            {
+                output.WriteLine(label + client.Name + " dice: " + result.Message);
+                verified = false;
+            }
+        }
+        return verified;
     }
 
     // Back to the menu for the next round, whatever state the match was left in.

@@ -85,6 +85,7 @@ public sealed class OnlineScaleRun(OnlineRunOptions options, TextWriter output)
         }
         var minutes = Math.Max(real.Elapsed.TotalMinutes, 1e-9);
         var final = tally.Snapshot();
+        output.WriteLine(tally.Dice.Line(final.Matches));
         var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"wall {real.Elapsed.TotalSeconds:F0} s, simulator processor time {cpuSeconds:F0} s ({cpuSeconds / Math.Max(real.Elapsed.TotalSeconds, 1e-9):F2} cores), {cpuSeconds / Math.Max(final.Matches, 1):F2} s a match"));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dicewyn.Game.Core;
+using Dicewyn.Sim.Dice;
 
 namespace Dicewyn.Sim.Online;
 
@@ -123,7 +124,7 @@ internal sealed class ScaleGroup
         {
             var mates = room.Select(p => p.Key).ToList();
             var begun = room.Min(p => p.Value);
-            var ended = mates.All(c => c.MatchEnded);
+            var ended = mates.All(c => c.MatchEnded) && RoomDiceCheck.SeedShown(mates);
             if (!ended && now - begun < MatchVirtualLimit)
             {
                 continue;
@@ -184,7 +185,7 @@ internal sealed class ScaleGroup
             : !ended ? "did not finish in time: " + string.Join(" || ", mates.Select(c => c.Name + " in-room=" + c.InRoom + ": " + string.Join(" | ", c.RecentLog(12))))
             : mates.FirstOrDefault(c => c.Errors.Count > 0) is { } broken ? broken.Name + " failed: " + broken.Errors[^1]
             : mates.Sum(c => c.DroppedEvents) is > 0 and var dropped ? dropped.ToString(CultureInfo.InvariantCulture) + " received events were refused by the checks"
-            : null;
+            : tally.Dice.Problem(mates, room, options.LogFolder);
         if (difference is not null)
         {
             tally.Desync(label + difference);

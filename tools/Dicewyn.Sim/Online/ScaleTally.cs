@@ -1,3 +1,5 @@
+using Dicewyn.Sim.Dice;
+
 namespace Dicewyn.Sim.Online;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Dicewyn.Sim.Online;
 internal sealed class ScaleTally(TextWriter output)
 {
     private readonly Lock gate = new();
+
+    /// <summary>Every room's dice, checked once its seed is shown.</summary>
+    public RoomDiceCheck Dice { get; } = new();
     private readonly List<long> roomEvents = [];
     private int begun;
 

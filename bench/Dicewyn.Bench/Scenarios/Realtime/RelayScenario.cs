@@ -47,13 +47,13 @@ public sealed class RelayScenario : IBenchScenario
         var askRate = rate / 2;
         var server = new Tally(rooms, clock, (int)(askRate * (duration.TotalSeconds + 1)));
         Console.WriteLine($"relay: opening {rooms} rooms");
-        var serverSockets = await OpenAsync(rooms, async r =>
+        var serverSockets = await RoomPairs.OpenAsync(rooms, async r =>
         {
             var hostPlayer = players[2 * (r % (players.Count / 2))];
             var guestPlayer = players[(2 * (r % (players.Count / 2))) + 1];
             var name = $"relay-{Guid.NewGuid():N}";
-            var host = await Seat.EnterAsync(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
-            var guest = await Seat.EnterAsync(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
+            var host = await RoomSeat.EnterAsync(uri, BenchSocket.Source(2 * r, 10000), hostPlayer, new CreateRoomRequest(name, 2, true, false, null, null), context.Cancel);
+            var guest = await RoomSeat.EnterAsync(uri, BenchSocket.Source((2 * r) + 1, 10000), guestPlayer, new JoinRoomRequest(name), context.Cancel);
             host.Relay = server.HostHandler(r);
             guest.Relay = server.GuestHandler;
             return (host.Socket, guest.Socket);
@@ -61,11 +61,11 @@ public sealed class RelayScenario : IBenchScenario
 
         Console.WriteLine($"relay: {rooms} rooms ready; {rate:0} relayed events/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
         var measured = await DriveAsync(serverSockets, server, askRate, warmup, duration, clock, context.Cancel);
-        Close(serverSockets);
+        RoomPairs.Close(serverSockets);
 
         var echo = new Uri(IdleSockets.RealtimeUri(await context.Baseline.UrlAsync()).ToString().Replace("/realtime", "/echo", StringComparison.Ordinal));
         var bare = new Tally(rooms, clock, (int)(askRate * (duration.TotalSeconds + 1)));
-        var bareSockets = await OpenAsync(rooms, async r =>
+        var bareSockets = await RoomPairs.OpenAsync(rooms, async r =>
         {
             var pair = new Uri(echo + "?pair=" + r.ToString(CultureInfo.InvariantCulture));
             var host = await LeanWebSocket.ConnectAsync(pair, BenchSocket.Source(2 * r, 10000), context.Cancel);
@@ -76,7 +76,7 @@ public sealed class RelayScenario : IBenchScenario
         }, context.Cancel);
         Console.WriteLine($"relay: the same through the bare echo-relay, {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
         var floor = await DriveAsync(bareSockets, bare, askRate, warmup, duration, clock, context.Cancel);
-        Close(bareSockets);
+        RoomPairs.Close(bareSockets);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"relay: asks sent={measured.Sent} answered={measured.Answered} lost={measured.Lost} out_of_order={server.OutOfOrder} late={measured.Late} window_s={measured.Window.TotalSeconds:0.00}"));
@@ -87,32 +87,6 @@ public sealed class RelayScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scenario=relay rooms={rooms} events_per_s={measured.PerSecond:0} rtt_p50_ms={server.Latencies.PercentileMs(0.5):0.000} rtt_p99_ms={server.Latencies.PercentileMs(0.99):0.000} {BaselineComparison.Fields(server.Latencies, bare.Latencies, measured.Late)}"));
         return asAsked ? 0 : 1;
-    }
-
-    private static async Task<(LeanWebSocket Host, LeanWebSocket Guest)[]> OpenAsync(int rooms, Func<int, Task<(LeanWebSocket, LeanWebSocket)>> open, CancellationToken cancel)
-    {
-        using var throttle = new SemaphoreSlim(128);
-        return await Task.WhenAll(Enumerable.Range(0, rooms).Select(async r =>
-        {
-            await throttle.WaitAsync(cancel);
-            try
-            {
-                return await open(r);
-            }
-            finally
-            {
-                throttle.Release();
-            }
-        }));
-    }
-
-    private static void Close((LeanWebSocket Host, LeanWebSocket Guest)[] rooms)
-    {
-        foreach (var (host, guest) in rooms)
-        {
-            host.Dispose();
-            guest.Dispose();
-        }
     }
 
     /// <summary>Warm-up, then the measured schedule, then waits for the last answers; the event count and its divisor cover the same span.</summary>
@@ -135,48 +109,11 @@ public sealed class RelayScenario : IBenchScenario
         return new Measured(sent, tally.Answered, late, 2 * tally.Answered / window.TotalSeconds, window);
     }
 
-    /// <summary>
-    /// Sends asks round-robin over the rooms on a fixed schedule from one thread. It sleeps between batches,
-    /// about a millisecond apart, rather than spinning: a spinning sender fights the receiving threads for
-    /// the same cores and loses whole time slices. Every ask carries the time it was due; none is skipped,
-    /// and one sent more than <see cref="OpenLoop.LateAfter"/> after that counts late.
-    /// </summary>
+    /// <summary>Asks round-robin over the rooms on the fixed schedule, each carrying the time it was due.</summary>
     private static Task<(long Sent, long Late)> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
     {
-        var done = new TaskCompletionSource<(long, long)>();
-        var thread = new Thread(() =>
-        {
-            var start = clock.Elapsed.Ticks;
-            var total = (long)(rate * length.TotalSeconds);
-            var lateTicks = OpenLoop.LateAfter.Ticks;
-            long late = 0;
-            long next = 0;
-            Span<byte> ask = stackalloc byte[64];
-            while (next < total && !cancel.IsCancellationRequested)
-            {
-                var now = clock.Elapsed.Ticks;
-                var dueCount = (long)Math.Min(total, Math.Floor((now - start) * rate / TimeSpan.TicksPerSecond) + 1);
-                for (; next < dueCount; next++)
-                {
-                    var due = start + (long)(next * TimeSpan.TicksPerSecond / rate);
-                    if (clock.Elapsed.Ticks - due > lateTicks)
-                    {
-                        late++;
-                    }
-
-                    senders[next % senders.Length].Send(EventRequest(ask, Ask, due));
-                }
-
-                Thread.Sleep(1);
-            }
-
-            done.SetResult((next, late));
-        })
-        {
-            IsBackground = true,
-        };
-        thread.Start();
-        return done.Task;
+        var ask = new byte[64];
+        return PacedSchedule.Run(rate, length, clock, cancel, (next, due) => senders[next % senders.Length].Send(EventRequest(ask, Ask, due)));
     }
 
     private sealed record Measured(long Sent, long Answered, long Late, double PerSecond, TimeSpan Window)
@@ -270,46 +207,5 @@ public sealed class RelayScenario : IBenchScenario
 
         var at = message.IndexOf("\"s\":\""u8);
         return at >= 0 && Utf8Parser.TryParse(message[(at + 5)..], out sentAt, out _);
-    }
-
-    /// <summary>One player's socket: its way into the room, then the relay's handler.</summary>
-    private sealed class Seat
-    {
-        private readonly TaskCompletionSource joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        private Seat(LeanWebSocket socket)
-        {
-            Socket = socket;
-        }
-
-        public LeanWebSocket Socket { get; }
-
-        public MessageHandler? Relay { get; set; }
-
-        public static async Task<Seat> EnterAsync(Uri uri, System.Net.IPAddress source, (string PlayerId, string Token) player, RealtimeRequest enter, CancellationToken cancel)
-        {
-            var seat = new Seat(await LeanWebSocket.ConnectAsync(uri, source, cancel));
-            seat.Socket.Start(seat.OnMessage);
-            seat.Socket.Send(RealtimeCodec.Encode(new AuthenticateRequest(player.PlayerId, player.PlayerId, player.Token, "bench")));
-            seat.Socket.Send(RealtimeCodec.Encode(enter));
-            await seat.joined.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
-            return seat;
-        }
-
-        private void OnMessage(LeanWebSocket socket, ReadOnlySpan<byte> message)
-        {
-            if (Relay is { } relay)
-            {
-                relay(socket, message);
-            }
-            else if (message.IndexOf("\"joined\""u8) >= 0)
-            {
-                joined.TrySetResult();
-            }
-            else if (message.IndexOf("\"failed\""u8) >= 0 || message.IndexOf("\"error\""u8) >= 0)
-            {
-                joined.TrySetException(new InvalidOperationException("The server refused the room: " + System.Text.Encoding.UTF8.GetString(message)));
-            }
-        }
     }
 }

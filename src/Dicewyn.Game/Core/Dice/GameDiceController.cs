@@ -63,9 +63,16 @@ public sealed class GameDiceController : Behaviour
         }
         button.interactable = false;
         arrowObject?.SetActive(false);
+        var seat = controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex;
+        if (MatchEvents.DrawsDice)
+        {
+            // The room draws it; the value comes back as the roll event, to this client too.
+            controller.AwaitOwnDrawnRoll(seat);
+            return;
+        }
         var value = GameRandom.Range(1, 7);
         RollDiceStart(value);
-        MatchEvents.Raise(EnumGame.DiceRoll, EventText.Roll(value, controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex));
+        MatchEvents.Raise(EnumGame.DiceRoll, EventText.Roll(value, seat));
     }
 
     public void RollDiceBot(int value)

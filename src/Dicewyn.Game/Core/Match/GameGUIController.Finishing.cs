@@ -170,6 +170,8 @@ public sealed partial class GameGUIController
         GameManager.Instance.miniGame?.setOpponentTurn();
         var others = playerObjects.Where(p => p.AvatarObject is { Active: true, finished: false } && !playersFinished.Contains(p)).ToList();
         WriteRecord();
+        // This board rolls no more; the room shows its seed once every player in it has said so.
+        GameManager.Instance.roomService?.EndDrawnDice();
         var order = playersFinished.Concat(others).Select(p => playerObjects.IndexOf(p)).ToArray();
         KeepFinishedMatch(order);
         if (GameFinishWindow is not null)

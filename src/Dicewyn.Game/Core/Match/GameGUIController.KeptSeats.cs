@@ -21,10 +21,11 @@ public sealed partial class GameGUIController
         }
         Log.Info("Player reconnecting: " + player.Name + " (" + seconds.ToString(CultureInfo.InvariantCulture) + " s)");
         frame.reconnecting?.Begin(seconds);
-        // Its clock may have run out before the room said it was kept; nobody else would end that turn.
-        if (seat == currentPlayerIndex && Turns.TimeIsUp)
+        // Its clock may have run out before the room said it was kept, or the clock of a kept seat whose
+        // turn this player was to end as the stand-in; nobody else would end that turn.
+        if (Turns.TimeIsUp)
         {
-            OnSeatTimedOut(seat);
+            OnSeatTimedOut(currentPlayerIndex);
         }
     }
 
@@ -41,7 +42,7 @@ public sealed partial class GameGUIController
     private void OnSeatTimedOut(int seat)
     {
         if (seat != currentPlayerIndex || seat == myIndex || FinishWindowActive || ActivePlayersInRoom < 2
-            || !IsKept(seat) || !EndsKeptTurns())
+            || !IsKept(seat) || !Online.StandInClient.IsThisClient(GameManager.Instance.roomService))
         {
             return;
         }
@@ -55,18 +56,6 @@ public sealed partial class GameGUIController
         GameManager.Instance.roomService?.CurrentRoom is { } room
         && room.Players.FirstOrDefault(p => string.Equals(p.Name, playerObjects[seat].id, StringComparison.Ordinal)) is { } player
         && room.IsHeld(player.ActorNumber);
-
-    // One client ends a kept seat's turn, the same one on every board: the lowest actor still connected.
-    private static bool EndsKeptTurns()
-    {
-        var room = GameManager.Instance.roomService;
-        if (room?.CurrentRoom is not { } current || room.LocalPlayer is not { } me || room.State != RoomConnectionState.InRoom)
-        {
-            return false;
-        }
-        var first = current.Players.Where(p => !current.IsHeld(p.ActorNumber)).Select(p => p.ActorNumber).DefaultIfEmpty(0).Min();
-        return first == me.ActorNumber;
-    }
 
     /// <summary>
     /// While the own connection is being made again, the own seat does nothing the others could not see: its

@@ -117,6 +117,7 @@ public sealed partial class GameGUIController
                 {
                     frame.Name.text = seat.name;
                 }
+                frame.botBadge?.SetActive(ComputerPlayers.Badged(seat.id));
                 if (frame.Avatar is not null && seat.avatar is not null)
                 {
                     frame.Avatar.sprite = seat.avatar;

@@ -99,6 +99,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void setMyTurn()
     {
+        awaitedSeat = -1;
         Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].EnableShot();
@@ -106,6 +107,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void setOpponentTurn()
     {
+        awaitedSeat = -1;
         Turns.ResetSixes();
         GameManager.Instance.diceShot = false;
         dice[0].DisableShot();
@@ -118,6 +120,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     public void BotTurn(bool first)
     {
+        awaitedSeat = -1;
         if (first)
         {
             Turns.ResetSixes();
@@ -131,6 +134,11 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         if (GameManager.Instance.replay is { } replay)
         {
             PlayKeptRoll(replay);
+            return;
+        }
+        if (MatchEvents.DrawsDice)
+        {
+            AwaitDrawnBotRoll();
             return;
         }
         var values = GameManager.Instance.botDiceValues;
@@ -268,7 +276,14 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
             case EnumGame.DiceRoll:
                 if (EventText.Numbers(roomEvent.Content.Text, 2) is [var value, var seat])
                 {
-                    seats[seat].dice?.RollDiceStart(value);
+                    if (MatchEvents.DrawsDice)
+                    {
+                        DrawnRollArrived(seat, value);
+                    }
+                    else
+                    {
+                        seats[seat].dice?.RollDiceStart(value);
+                    }
                 }
                 break;
             case EnumGame.PawnMove:
