@@ -11,7 +11,8 @@ public static class StandInClient
     /// <summary>True when this client is the one.</summary>
     public static bool IsThisClient(IRoomService? room)
     {
-        if (room?.CurrentRoom is not { } current || room.LocalPlayer is not { } me || room.State != RoomConnectionState.InRoom)
+        // A spectator acts for nobody.
+        if (room?.CurrentRoom is not { Watching: false } current || room.LocalPlayer is not { } me || room.State != RoomConnectionState.InRoom)
         {
             return false;
         }

@@ -86,6 +86,8 @@ internal sealed partial class RoomGrain
             PushTo(member, frame);
         }
 
+        // Spectators too: they see every roll, as they see every relayed event.
+        PushToWatchers(frame);
         return null;
     }
 
