@@ -16,6 +16,9 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The DISPLAY value, such as ":123".</summary>
     public string Name { get; }
 
+    /// <summary>The X server's process id (its command line does not name the display it chose).</summary>
+    public int ProcessId => process.Id;
+
     public static XvfbDisplay Start(int width = 1920, int height = 1080)
     {
         var xvfb = ExternalTool.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");

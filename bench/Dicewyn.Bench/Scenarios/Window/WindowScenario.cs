@@ -31,7 +31,7 @@ public sealed class WindowScenario : IBenchScenario
         var matchFor = TimeSpan.FromSeconds(context.Number("match", 10));
         using var work = new TempDirectory("dicewyn-bench-window");
         using var display = XvfbDisplay.Start();
-        var xserver = ProcessTable.FindByCommandLine("Xvfb", display.Name);
+        var xserver = display.ProcessId;
         var frames = Path.Combine(work.Path, "frames.log");
         var stillDone = Path.Combine(work.Path, "still-done");
         var matchDone = Path.Combine(work.Path, "match-done");
