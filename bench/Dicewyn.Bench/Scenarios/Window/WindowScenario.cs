@@ -98,15 +98,15 @@ public sealed class WindowScenario : IBenchScenario
     }
 
     /// <summary>CPU of the program and of the X server over <paramref name="span"/>, and the times of the frames presented in it.</summary>
-    private static async Task<Measurement> MeasureAsync(int program, int? xserver, FrameTail log, TimeSpan span, CancellationToken cancel)
+    private static async Task<Measurement> MeasureAsync(int program, int xserver, FrameTail log, TimeSpan span, CancellationToken cancel)
     {
         var from = Stopwatch.GetTimestamp();
         var programCpu = LocalServer.CpuSeconds(program);
-        var serverCpu = xserver is { } x ? LocalServer.CpuSeconds(x) : 0;
+        var serverCpu = LocalServer.CpuSeconds(xserver);
         await Task.Delay(span, cancel);
         var seconds = Stopwatch.GetElapsedTime(from).TotalSeconds;
         var programCores = (LocalServer.CpuSeconds(program) - programCpu) / seconds;
-        var serverCores = xserver is { } y ? (LocalServer.CpuSeconds(y) - serverCpu) / seconds : double.NaN;
+        var serverCores = (LocalServer.CpuSeconds(xserver) - serverCpu) / seconds;
         var to = Stopwatch.GetTimestamp();
         var presented = log.Between(from, to);
         var frameTimes = new LatencyRecorder(presented.Count);
