@@ -69,6 +69,9 @@ public static class RoomServicesHosting
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<ConnectionRegistry>();
         services.AddHostedService(sp => sp.GetRequiredService<ConnectionRegistry>());
+
+        // Idle sockets allocate almost nothing, so without this the memory of the burst that opened them stays.
+        services.AddHostedService<QuietTrim>();
         return builder;
     }
 

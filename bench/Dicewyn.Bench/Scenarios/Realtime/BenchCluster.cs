@@ -23,6 +23,8 @@ internal sealed class BenchCluster : IAsyncDisposable
 
     public IReadOnlyList<Uri> Urls { get; }
 
+    public IReadOnlyList<LaunchedProcess> Processes => [.. nodes.Select(n => n.Process)];
+
     public static async Task<BenchCluster> StartAsync(int count, CancellationToken cancel)
     {
         if (ExternalTool.Find("redis-server") is null)

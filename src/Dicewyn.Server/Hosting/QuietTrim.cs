@@ -1,0 +1,60 @@
+namespace Dicewyn.Server.Hosting;
+
+/// <summary>
+/// Gives the collector's headroom back to the system once the server has gone quiet after a burst. The
+/// server collector sizes its young generation for a busy relay, and with nothing left to allocate no
+/// collection comes to release it: thousands of idle sockets would keep the memory of the burst that
+/// opened them. One compacting collection, only while allocation has nearly stopped, so it never stands
+/// in the way of live traffic.
+/// </summary>
+public sealed partial class QuietTrim(TimeProvider time, ILogger<QuietTrim> log) : BackgroundService
+{
+    /// <summary>How often the allocation rate is looked at.</summary>
+    public static readonly TimeSpan Period = TimeSpan.FromSeconds(2);
+
+    // Below this many bytes allocated in one period the server counts as quiet (idle sockets' pings
+    // allocate a few hundred KB a second at 4,000 sockets; a relay under load, hundreds of MB).
+    private const long QuietBytes = 4L << 20;
+
+    // A trim is worth its pause only after this much was allocated since the last one.
+    private const long WorthBytes = 64L << 20;
+
+    /// <summary>True when the last period was quiet and enough was allocated since the last trim to be worth one.</summary>
+    public static bool ShouldTrim(long allocatedInPeriod, long allocatedSinceTrim) =>
+        allocatedInPeriod < QuietBytes && allocatedSinceTrim >= WorthBytes;
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(Period, time);
+        var last = GC.GetTotalAllocatedBytes();
+
+        // The start itself allocates plenty; the first quiet moment after it is a fine time to trim.
+        var trimmedAt = 0L;
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false))
+            {
+                var now = GC.GetTotalAllocatedBytes();
+                if (ShouldTrim(now - last, now - trimmedAt))
+                {
+                    var started = time.GetTimestamp();
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    var after = GC.GetGCMemoryInfo(GCKind.Any);
+                    LogTrimmed(log, (now - trimmedAt) >> 20, after.HeapSizeBytes >> 10, after.TotalCommittedBytes >> 10,
+                        time.GetElapsedTime(started).TotalMilliseconds);
+                    now = GC.GetTotalAllocatedBytes();
+                    trimmedAt = now;
+                }
+
+                last = now;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information,
+        Message = "Quiet after {AllocatedMb} MB allocated: heap trimmed, managed heap {HeapKb} KB, committed {CommittedKb} KB ({Milliseconds:0} ms)")]
+    private static partial void LogTrimmed(ILogger logger, long allocatedMb, long heapKb, long committedKb, double milliseconds);
+}
