@@ -1,13 +1,15 @@
+using Dicewyn.Server.Sockets;
+
 namespace Dicewyn.Server.Hosting;
 
 /// <summary>
 /// Gives the collector's headroom back to the system once the server has gone quiet after a burst. The
 /// server collector sizes its young generation for a busy relay, and with nothing left to allocate no
 /// collection comes to release it: thousands of idle sockets would keep the memory of the burst that
-/// opened them. One compacting collection, only while allocation has nearly stopped, so it never stands
-/// in the way of live traffic.
+/// opened them. One compacting collection, only while no socket brings a message and allocation has
+/// nearly stopped, so its pause never holds up live traffic.
 /// </summary>
-public sealed partial class QuietTrim(TimeProvider time, ILogger<QuietTrim> log) : BackgroundService
+internal sealed partial class QuietTrim(ConnectionRegistry sockets, TimeProvider time, ILogger<QuietTrim> log) : BackgroundService
 {
     /// <summary>How often the allocation rate is looked at.</summary>
     public static readonly TimeSpan Period = TimeSpan.FromSeconds(2);
@@ -20,8 +22,8 @@ public sealed partial class QuietTrim(TimeProvider time, ILogger<QuietTrim> log)
     private const long WorthBytes = 64L << 20;
 
     /// <summary>True when the last period was quiet and enough was allocated since the last trim to be worth one.</summary>
-    public static bool ShouldTrim(long allocatedInPeriod, long allocatedSinceTrim) =>
-        allocatedInPeriod < QuietBytes && allocatedSinceTrim >= WorthBytes;
+    public static bool ShouldTrim(bool messagesInPeriod, long allocatedInPeriod, long allocatedSinceTrim) =>
+        !messagesInPeriod && allocatedInPeriod < QuietBytes && allocatedSinceTrim >= WorthBytes;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -35,7 +37,8 @@ public sealed partial class QuietTrim(TimeProvider time, ILogger<QuietTrim> log)
             while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false))
             {
                 var now = GC.GetTotalAllocatedBytes();
-                if (ShouldTrim(now - last, now - trimmedAt))
+                var messages = time.NowMilliseconds() - sockets.LastMessage <= Period.TotalMilliseconds;
+                if (ShouldTrim(messages, now - last, now - trimmedAt))
                 {
                     var started = time.GetTimestamp();
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

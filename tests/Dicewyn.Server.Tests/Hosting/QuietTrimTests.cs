@@ -8,11 +8,12 @@ public sealed class QuietTrimTests
     private const long Mb = 1L << 20;
 
     [Theory]
-    [InlineData(0, 64 * Mb, true)] // quiet after a burst
-    [InlineData((4 * Mb) - 1, 200 * Mb, true)] // idle sockets' pings still count as quiet
-    [InlineData(4 * Mb, 200 * Mb, false)] // busy: a full collection would stall live traffic
-    [InlineData(0, (64 * Mb) - 1, false)] // too little since the last trim to be worth a pause
-    [InlineData(0, 0, false)] // just trimmed
-    public void Trims_only_when_quiet_and_worth_it(long inPeriod, long sinceTrim, bool trims) =>
-        Assert.Equal(trims, QuietTrim.ShouldTrim(inPeriod, sinceTrim));
+    [InlineData(false, 0, 64 * Mb, true)] // quiet after a burst
+    [InlineData(false, (4 * Mb) - 1, 200 * Mb, true)] // idle sockets' pings and renewals still count as quiet
+    [InlineData(true, 0, 200 * Mb, false)] // a message came: a relay at a few events a second allocates little, yet is live
+    [InlineData(false, 4 * Mb, 200 * Mb, false)] // busy: a full collection would stall live work
+    [InlineData(false, 0, (64 * Mb) - 1, false)] // too little since the last trim to be worth a pause
+    [InlineData(false, 0, 0, false)] // just trimmed
+    public void Trims_only_when_quiet_and_worth_it(bool messages, long inPeriod, long sinceTrim, bool trims) =>
+        Assert.Equal(trims, QuietTrim.ShouldTrim(messages, inPeriod, sinceTrim));
 }
