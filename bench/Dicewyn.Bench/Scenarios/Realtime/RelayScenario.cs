@@ -84,7 +84,7 @@ public sealed class RelayScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"relay: asks sent={measured.Sent} answered={measured.Answered} lost={measured.Lost} out_of_order={server.OutOfOrder} late={measured.Late} window_s={measured.Window.TotalSeconds:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"relay: generator senders={measured.Schedule.Threads} send_us={measured.Schedule.MicrosPerSend:0.00} sender_cores={measured.Schedule.Busy / measured.Window:0.00} (baseline run send_us={floor.Schedule.MicrosPerSend:0.00})"));
+            $"relay: generator senders={measured.Schedule.Threads} send_us={measured.Schedule.MicrosPerSend:0.00} sender_cores={measured.Schedule.Busy / measured.Window:0.00} generator_cores={measured.GeneratorCores:0.00} of {CoreSplit.CoresOfThisProcess()} (baseline run send_us={floor.Schedule.MicrosPerSend:0.00} generator_cores={floor.GeneratorCores:0.00})"));
         BaselineComparison.PrintBaseline("relay", bare.Latencies, floor.Late, floor.PerSecond);
         var asAsked = AsAsked.Check("relay", rate, measured.PerSecond, measured.Lost, server.OutOfOrder)
             & AsAsked.Check("relay baseline", rate, floor.PerSecond, floor.Lost, 0);
@@ -101,6 +101,7 @@ public sealed class RelayScenario : IBenchScenario
         var hosts = rooms.Select(r => r.Host).ToArray();
         await Pace(hosts, askRate, senders, warmup, clock, cancel);
         var started = clock.Elapsed;
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         tally.MeasureFrom(started);
         var schedule = await Pace(hosts, askRate, senders, duration, clock, cancel);
         var paced = clock.Elapsed;
@@ -112,7 +113,8 @@ public sealed class RelayScenario : IBenchScenario
         // Each measured ask is two relayed events, all of them in by its last answer.
         var answered = tally.Answered;
         var window = (answered > 0 ? tally.LastAnswer : clock.Elapsed) - started;
-        return new Measured(schedule, answered, 2 * answered / window.TotalSeconds, window);
+        var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore) / (clock.Elapsed - started);
+        return new Measured(schedule, answered, 2 * answered / window.TotalSeconds, window, busy);
     }
 
     /// <summary>Asks round-robin over the rooms on the fixed schedule, each carrying the time it was due.</summary>
@@ -123,7 +125,8 @@ public sealed class RelayScenario : IBenchScenario
             hosts[room].Send(EventRequest(ask, Ask, due));
         });
 
-    private sealed record Measured(ScheduleResult Schedule, long Answered, double PerSecond, TimeSpan Window)
+    /// <param name="GeneratorCores">This process's CPU time over the measured span and drain: near the bench's cores, the generator itself was the limit.</param>
+    private sealed record Measured(ScheduleResult Schedule, long Answered, double PerSecond, TimeSpan Window, double GeneratorCores)
     {
         public long Sent => Schedule.Sent;
 
