@@ -34,9 +34,10 @@ public sealed class LatencyRecorder
         return sorted[index] / 1000.0;
     }
 
-    /// <summary>One thread's samples; others only read its count, and its samples once recording has stopped.</summary>
+    /// <summary>One thread's samples. Its lock is only ever contended by a reader, so recording never waits on another recorder.</summary>
     private sealed class Shard
     {
+        private readonly Lock gate = new();
         private readonly List<long[]> full = [];
         private long[] current = new long[BlockSamples];
         private int used;
@@ -46,17 +47,27 @@ public sealed class LatencyRecorder
 
         public void Add(long micros)
         {
-            if (used == current.Length)
+            lock (gate)
             {
-                full.Add(current);
-                current = new long[BlockSamples];
-                used = 0;
-            }
+                if (used == current.Length)
+                {
+                    full.Add(current);
+                    current = new long[BlockSamples];
+                    used = 0;
+                }
 
-            current[used++] = micros;
-            Volatile.Write(ref count, count + 1);
+                current[used++] = micros;
+                Volatile.Write(ref count, count + 1);
+            }
         }
 
-        public IEnumerable<long> Samples() => full.SelectMany(b => b).Concat(current.Take(used));
+        /// <summary>A copy, so that an answer arriving late cannot change what is being sorted.</summary>
+        public long[] Samples()
+        {
+            lock (gate)
+            {
+                return [.. full.SelectMany(b => b), .. current.AsSpan(0, used)];
+            }
+        }
     }
 }
