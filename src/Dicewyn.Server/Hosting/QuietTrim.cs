@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dicewyn.Server.Sockets;
 
 namespace Dicewyn.Server.Hosting;
@@ -42,6 +43,7 @@ internal sealed partial class QuietTrim(ConnectionRegistry sockets, TimeProvider
                 {
                     var started = time.GetTimestamp();
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    TrimNativeHeap();
                     var after = GC.GetGCMemoryInfo(GCKind.Any);
                     LogTrimmed(log, (now - trimmedAt) >> 20, after.HeapSizeBytes >> 10, after.TotalCommittedBytes >> 10,
                         time.GetElapsedTime(started).TotalMilliseconds);
@@ -56,6 +58,27 @@ internal sealed partial class QuietTrim(ConnectionRegistry sockets, TimeProvider
         {
         }
     }
+
+    // The C library keeps what the runtime freed (the burst's compilations, among others) in its arenas
+    // as well; glibc hands it back on request, other C libraries have no such call.
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     [LoggerMessage(Level = LogLevel.Information,
         Message = "Quiet after {AllocatedMb} MB allocated: heap trimmed, managed heap {HeapKb} KB, committed {CommittedKb} KB ({Milliseconds:0} ms)")]
