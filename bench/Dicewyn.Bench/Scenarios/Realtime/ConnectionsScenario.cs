@@ -112,7 +112,7 @@ public sealed class ConnectionsScenario : IBenchScenario
             Console.WriteLine($"connections: {stillThere}/{parts} workers alive");
             Console.WriteLine("machine: " + LocalServer.Machine());
             var roomFields = inRooms is null ? string.Empty : string.Create(CultureInfo.InvariantCulture,
-                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000} heap_mb_in_rooms={roomHeap?.HeapMb ?? double.NaN:0.0}");
+                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000} heap_mb_in_rooms={roomHeap?.HeapMb ?? double.NaN:0.0} settled_kb_per_connection_in_room={(roomHeap is null ? double.NaN : (roomHeap.ResidentKb - before) / (double)Math.Max(inRooms.Open, 1)):0.00}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scenario=connections connections={outside.Open} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000} heap_mb={outsideHeap?.HeapMb ?? double.NaN:0.0}{roomFields}"));
             var asAsked = failed == 0 && seatFailed == 0 && stillThere == parts && outside.Open == count && (inRooms is null || inRooms.Open == count);
@@ -160,9 +160,9 @@ public sealed class ConnectionsScenario : IBenchScenario
             {
                 var figures = now.Select(l => System.Text.RegularExpressions.Regex.Match(l!, @"managed heap (\d+) KB, committed (\d+) KB")).ToArray();
                 double Mb(int group) => figures.Sum(m => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture)) / 1024;
-                var settled = new Settled(Mb(1), Mb(2));
+                var settled = new Settled(Mb(1), Mb(2), pids.Sum(LocalServer.ResidentKb));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"connections: settled after {clock.Elapsed.TotalSeconds:0.0}s (the server trimmed its heap once quiet): managed heap {settled.HeapMb:0.0} MB, committed {settled.CommittedMb:0.0} MB, resident {pids.Sum(LocalServer.ResidentKb) / 1024.0:0.0} MB"));
+                    $"connections: settled after {clock.Elapsed.TotalSeconds:0.0}s (the server trimmed its heap once quiet): managed heap {settled.HeapMb:0.0} MB, committed {settled.CommittedMb:0.0} MB, resident {settled.ResidentKb / 1024.0:0.0} MB"));
                 return settled;
             }
 
@@ -173,7 +173,7 @@ public sealed class ConnectionsScenario : IBenchScenario
         return null;
     }
 
-    private sealed record Settled(double HeapMb, double CommittedMb);
+    private sealed record Settled(double HeapMb, double CommittedMb, long ResidentKb);
 
     private sealed record Held(int Open, long ResidentKb, double KbPer, double Cores);
 }
