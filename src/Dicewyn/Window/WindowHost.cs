@@ -251,13 +251,15 @@ public sealed class WindowHost
                 continue;
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(28, 22, 64, 255));
+            Raylib.ClearBackground(DrawListRenderer.Backdrop);
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
             frameLog?.Presented(world.ActiveScene.name);
         }
 
+        world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}"));
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
         finishing = notifications;
