@@ -166,7 +166,8 @@ public sealed class WindowHost
         }
 
         var quit = false;
-        var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
+        var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true,
+            () => textures.Count >= art.Expected && fonts.Complete));
         var drawList = new DrawList();
         var redraw = new RedrawGate();
         using var frameLog = FrameLog.FromEnvironment();

@@ -44,6 +44,7 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
         const string Script = """
             expect-scene LoginSplash 30
             expect-active LoginCanvas/Panel/PlayOfflineButton
+            expect-art 120
             wait 1
             screenshot login.png
             quit
