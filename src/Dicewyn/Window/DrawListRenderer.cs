@@ -10,14 +10,16 @@ using EngineRect = Dicewyn.Engine.Rect;
 namespace Dicewyn.Window;
 
 /// <summary>Renders the engine's draw list with the generated textures and the fonts.</summary>
-public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : IDisposable
+/// <param name="cacheStillLayers">Copy the bottom layers that stayed put from a texture: for software GL,
+/// where painting them is most of a frame; a multisampled screen would lose its smoothed edges in them.</param>
+public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool cacheStillLayers) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> webTextures = new(StringComparer.Ordinal);
 
     /// <summary>What the window is cleared to before the draw list.</summary>
     public static readonly Raylib_cs.Color Backdrop = new(28, 22, 64, 255);
 
-    private readonly StillLayerCache still = new();
+    private readonly StillLayerCache still = new(cacheStillLayers);
 
     /// <summary>The bottom layers' cache, for the window's figures.</summary>
     public StillLayerCache Still => still;

@@ -24,6 +24,9 @@ public sealed class RedrawGate
     private const float SlightColour = 0.05f;
     private const float SlightFill = 0.02f;
 
+    // Frames are paced at 60 a second by a sleep, so the third frame after a drawn one may come a little early.
+    private const double Tolerance = 0.004;
+
     private readonly List<DrawCommand> last = [];
     private (int Textures, int Fonts, int Sprites, int Width, int Height, bool CaretOn, System.Numerics.Vector2 Offset) lastState;
     private double lastDrawn = double.NegativeInfinity;
@@ -56,9 +59,6 @@ public sealed class RedrawGate
         Counts = (Counts.Drawn + 1, Counts.Skipped);
         return true;
     }
-
-    // Frames are paced at 60 a second by a sleep, so a frame due after two of them may come a little early.
-    private const double Tolerance = 0.004;
 
     private enum Change
     {

@@ -12,13 +12,14 @@ namespace Dicewyn.Window;
 /// the layers are blended into the texture as they would be onto the screen (software GL may round a
 /// pixel one level of 255 apart), and it is copied pixel for pixel without blending. DICEWYN_LAYER_CACHE=off draws every layer in every frame instead.
 /// </summary>
-public sealed class StillLayerCache : IDisposable
+/// <param name="enabled">False draws every layer in every frame.</param>
+public sealed class StillLayerCache(bool enabled) : IDisposable
 {
     private readonly List<DrawCommand> previous = [];
     private readonly List<DrawCommand> cached = [];
     private Key previousKey;
     private Key cachedKey;
-    private readonly bool enabled = Environment.GetEnvironmentVariable("DICEWYN_LAYER_CACHE") != "off";
+    private readonly bool active = enabled && Environment.GetEnvironmentVariable("DICEWYN_LAYER_CACHE") != "off";
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -35,7 +36,8 @@ public sealed class StillLayerCache : IDisposable
     /// </summary>
     public int Draw(List<DrawCommand> commands, Key key, Raylib_cs.Color backdrop, Action<int> draw)
     {
-        if (!enabled)
+        // A minimised window may have no pixels to hold.
+        if (!active || key.Width <= 0 || key.Height <= 0)
         {
             return 0;
         }

@@ -102,7 +102,7 @@ public sealed class WindowHost
         }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
-        var renderer = new DrawListRenderer(textures, fonts);
+        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled);
         using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
         try
         {
