@@ -32,6 +32,11 @@ internal static class ReplayJsonWriter
     private static readonly JsonEncodedText Value = JsonEncodedText.Encode(nameof(ReplayStep.Value));
     private static readonly JsonEncodedText[] Kinds = [.. Enum.GetNames<ReplayStepKind>().Select(n => JsonEncodedText.Encode(n))];
 
+    // A match keeps well over a thousand steps, and nearly all of them are one of these few: each
+    // is written as its ready bytes instead of property by property.
+    private const int CommonSeats = 4, CommonValues = 7;
+    private static readonly byte[][] CommonSteps = [.. Enumerable.Range(0, Kinds.Length * CommonSeats * CommonValues).Select(StepBytes)];
+
     public static void Write(MatchReplay replay, IBufferWriter<byte> output)
     {
         // The shape is fixed by this method, so the writer need not check it as it goes.
@@ -58,11 +63,14 @@ internal static class ReplayJsonWriter
         var turns = 0;
         foreach (var step in replay.Steps)
         {
-            writer.WriteStartObject();
-            writer.WriteString(Kind, (uint)step.Kind < (uint)Kinds.Length ? Kinds[(int)step.Kind] : JsonEncodedText.Encode(step.Kind.ToString()));
-            writer.WriteNumber(Seat, step.Seat);
-            writer.WriteNumber(Value, step.Value);
-            writer.WriteEndObject();
+            if ((uint)step.Kind < (uint)Kinds.Length && (uint)step.Seat < CommonSeats && (uint)step.Value < CommonValues)
+            {
+                writer.WriteRawValue(CommonSteps[(((int)step.Kind * CommonSeats) + step.Seat) * CommonValues + step.Value], skipInputValidation: true);
+            }
+            else
+            {
+                WriteStep(writer, step);
+            }
             turns += step.Kind == ReplayStepKind.Turn ? 1 : 0;
         }
         writer.WriteEndArray();
@@ -82,6 +90,26 @@ internal static class ReplayJsonWriter
         writer.WriteEndArray();
         writer.WriteNumber(TurnCount, turns);
         writer.WriteEndObject();
+    }
+
+    private static void WriteStep(Utf8JsonWriter writer, ReplayStep step)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(Kind, (uint)step.Kind < (uint)Kinds.Length ? Kinds[(int)step.Kind] : JsonEncodedText.Encode(step.Kind.ToString()));
+        writer.WriteNumber(Seat, step.Seat);
+        writer.WriteNumber(Value, step.Value);
+        writer.WriteEndObject();
+    }
+
+    private static byte[] StepBytes(int index)
+    {
+        var step = new ReplayStep((ReplayStepKind)(index / (CommonSeats * CommonValues)), index / CommonValues % CommonSeats, index % CommonValues);
+        var output = new ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true }))
+        {
+            WriteStep(writer, step);
+        }
+        return output.WrittenSpan.ToArray();
     }
 
     private static void WriteNumbers(Utf8JsonWriter writer, JsonEncodedText name, IReadOnlyList<int> values)

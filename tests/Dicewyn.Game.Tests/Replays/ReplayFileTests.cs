@@ -50,6 +50,12 @@ public sealed class ReplayFileTests
             Seats = [new("LocalPlayer", name, avatar), new("_BOT0", "Guest123456", "https://127.0.0.1/p?a=1&b=2")],
             Mode = MyGameMode.Quick,
             Online = true,
+            // Every step written from ready bytes, and a few outside them written field by field.
+            Steps = [.. from kind in Enum.GetValues<ReplayStepKind>()
+                        from seat in Enumerable.Range(0, 4)
+                        from value in Enumerable.Range(0, 7)
+                        select new ReplayStep(kind, seat, value),
+                     new(ReplayStepKind.Roll, 4, 6), new(ReplayStepKind.Move, 0, 7), new(ReplayStepKind.Turn, -1, -3)],
         };
         var output = new ArrayBufferWriter<byte>();
         ReplayJsonWriter.Write(replay, output);
