@@ -335,6 +335,12 @@ public sealed class World
         }
     }
 
+    internal object? SingletonAt(int slot)
+    {
+        var all = singletons;
+        return (uint)slot < (uint)all.Length ? all[slot] : null;
+    }
+
     private object?[] Slots(int slot)
     {
         if (slot >= singletons.Length)
