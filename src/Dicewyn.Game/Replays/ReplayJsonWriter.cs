@@ -59,21 +59,28 @@ internal static class ReplayJsonWriter
         writer.WriteNumber(LocalSeat, replay.LocalSeat);
         writer.WriteNumber(FirstSeat, replay.FirstSeat);
         writer.WriteNumber(BoardTurn, replay.BoardTurn);
-        writer.WriteStartArray(Steps);
+        writer.WritePropertyName(Steps);
         var turns = 0;
+        if (!TryWriteCommonSteps(writer, replay.Steps))
+        {
+            writer.WriteStartArray();
+            foreach (var step in replay.Steps)
+            {
+                if (CommonStep(step) is { } bytes)
+                {
+                    writer.WriteRawValue(bytes, skipInputValidation: true);
+                }
+                else
+                {
+                    WriteStep(writer, step);
+                }
+            }
+            writer.WriteEndArray();
+        }
         foreach (var step in replay.Steps)
         {
-            if ((uint)step.Kind < (uint)Kinds.Length && (uint)step.Seat < CommonSeats && (uint)step.Value < CommonValues)
-            {
-                writer.WriteRawValue(CommonSteps[(((int)step.Kind * CommonSeats) + step.Seat) * CommonValues + step.Value], skipInputValidation: true);
-            }
-            else
-            {
-                WriteStep(writer, step);
-            }
             turns += step.Kind == ReplayStepKind.Turn ? 1 : 0;
         }
-        writer.WriteEndArray();
         WriteNumbers(writer, FinishingOrder, replay.FinishingOrder);
         writer.WriteNumber(Place, replay.Place);
         writer.WriteNumber(CoinsChange, replay.CoinsChange);
@@ -90,6 +97,48 @@ internal static class ReplayJsonWriter
         writer.WriteEndArray();
         writer.WriteNumber(TurnCount, turns);
         writer.WriteEndObject();
+    }
+
+    private static byte[]? CommonStep(ReplayStep step) =>
+        (uint)step.Kind < (uint)Kinds.Length && (uint)step.Seat < CommonSeats && (uint)step.Value < CommonValues
+            ? CommonSteps[(((int)step.Kind * CommonSeats) + step.Seat) * CommonValues + step.Value]
+            : null;
+
+    // The whole array as one raw value when every step is a common one, as in every real match.
+    private static bool TryWriteCommonSteps(Utf8JsonWriter writer, IReadOnlyList<ReplayStep> steps)
+    {
+        var length = 2 + Math.Max(0, steps.Count - 1);
+        foreach (var step in steps)
+        {
+            if (CommonStep(step) is not { } bytes)
+            {
+                return false;
+            }
+            length += bytes.Length;
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var at = 0;
+            buffer[at++] = (byte)'[';
+            for (var i = 0; i < steps.Count; i++)
+            {
+                if (i > 0)
+                {
+                    buffer[at++] = (byte)',';
+                }
+                var bytes = CommonStep(steps[i])!;
+                bytes.CopyTo(buffer, at);
+                at += bytes.Length;
+            }
+            buffer[at++] = (byte)']';
+            writer.WriteRawValue(buffer.AsSpan(0, at), skipInputValidation: true);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return true;
     }
 
     private static void WriteStep(Utf8JsonWriter writer, ReplayStep step)
