@@ -4,18 +4,21 @@ using Microsoft.Data.Sqlite;
 namespace Dicewyn.Server.Storage;
 
 /// <summary>
-/// The store in one SQLite file: WAL so readers never wait for the writer, and one writer at a time in
-/// this process (SQLite allows one anyway) so concurrent writes queue instead of failing busy. Checkpoints
-/// (and their fsyncs) run on a timer of their own, so no write waits for one.
+/// The store in one SQLite file: WAL so readers never wait for the writer, and one writer connection in this
+/// process (SQLite allows one writer anyway) whose writes queue and commit together (<see cref="GroupCommitWriter"/>).
+/// Commits are durable against a crash of the process; synchronous=NORMAL leaves the fsync to the checkpoints,
+/// which run on a timer of their own, so a crash of the whole machine can lose the last second or so of
+/// commits but never leaves the file inconsistent.
 /// </summary>
-public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
+public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDisposable
 {
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
     private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
-    private SqliteConnection? writerConnection;
+    private readonly SqliteConnection writerConnection;
+    private readonly GroupCommitWriter writer;
     private readonly Timer checkpointer;
     private int checkpointing;
+    private int disposed;
 
     public SqliteBackendStore(string path)
     {
@@ -36,14 +39,16 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode=WAL;";
-        command.ExecuteNonQuery();
+        writerConnection = new SqliteConnection(connectionString);
+        writerConnection.Open();
+        using (var command = writerConnection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=16777216;";
+            command.ExecuteNonQuery();
+        }
+        writer = new GroupCommitWriter(writerConnection);
         checkpointer = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointEvery, CheckpointEvery);
     }
-
     private void Checkpoint(string mode)
     {
         if (Interlocked.Exchange(ref checkpointing, 1) == 1)
@@ -79,41 +84,38 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
         return connection;
     }
 
-    protected override async Task<WriteScope> BeginWriteAsync()
-    {
-        // SQLite does its work synchronously and a write holds the file for a fraction of a millisecond,
-        // so a blocking wait costs less than handing every contended write to another thread.
-        writer.Wait();
-        try
-        {
-            if (writerConnection is null)
-            {
-                var connection = new SqliteConnection(connectionString);
-                await connection.OpenAsync();
-                using var command = connection.CreateCommand();
-                // NORMAL is safe in WAL mode: a crash of the process loses nothing committed.
-                command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=16777216;";
-                await command.ExecuteNonQueryAsync();
-                writerConnection = connection;
-            }
-            var transaction = await writerConnection.BeginTransactionAsync();
-            return new WriteScope(writerConnection, transaction, () => writer.Release(), ownsConnection: false);
-        }
-        catch
-        {
-            writer.Release();
-            throw;
-        }
-    }
+    protected override Task<WriteScope> BeginWriteAsync() => writer.BeginAsync();
 
     protected override Task LockForMigrationAsync(WriteScope scope) => Task.CompletedTask;
 
+    /// <summary>Takes no more writes, commits those queued, checkpoints and closes the file.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+        await writer.DisposeAsync();
+        Close();
+    }
+
+    /// <summary>As <see cref="DisposeAsync"/>; blocks until the queued writes are committed.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+        var flushing = writer.DisposeAsync().AsTask();
+        ((IAsyncResult)flushing).AsyncWaitHandle.WaitOne();
+        Close();
+    }
+
+    private void Close()
+    {
         checkpointer.Dispose();
-        writerConnection?.Dispose();
+        writerConnection.Dispose();
         Checkpoint("TRUNCATE");
-        writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
 }
