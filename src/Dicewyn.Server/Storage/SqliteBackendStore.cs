@@ -17,6 +17,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
     private readonly SqliteConnection writerConnection;
     private readonly GroupCommitWriter writer;
     private readonly Timer checkpointer;
+    private readonly SessionCache sessions = new();
     private int checkpointing;
     private int disposed;
 
@@ -87,6 +88,36 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
     protected override Task<WriteScope> BeginWriteAsync() => writer.BeginAsync();
 
     protected override Task LockForMigrationAsync(WriteScope scope) => Task.CompletedTask;
+
+    // Every request looks its session up; this process is the file's only writer, so what it read stays true
+    // until it writes the session itself.
+    public override async Task<StoredSession?> FindSessionAsync(string tokenHash)
+    {
+        if (sessions.TryGet(tokenHash, out var cached))
+        {
+            return cached;
+        }
+        var stamp = sessions.Stamp();
+        var session = await base.FindSessionAsync(tokenHash);
+        if (session is not null)
+        {
+            sessions.Offer(tokenHash, session, stamp);
+        }
+        return session;
+    }
+
+    public override Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions) =>
+        sessions.WriteAsync(async () =>
+        {
+            await base.CreateSessionAsync(tokenHash, playerId, expiresAt, now, maxSessions);
+            return true;
+        }, _ => (playerId, tokenHash));
+
+    public override Task<RevokedTokens?> SignOutAsync(string tokenHash) =>
+        sessions.WriteAsync(() => base.SignOutAsync(tokenHash), revoked => (revoked?.PlayerId, tokenHash));
+
+    public override Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now) =>
+        sessions.WriteAsync(() => base.ResetPasswordAsync(tokenHash, passwordHash, now), revoked => (revoked?.PlayerId, null));
 
     /// <summary>Takes no more writes, commits those queued, checkpoints and closes the file.</summary>
     public async ValueTask DisposeAsync()

@@ -153,6 +153,35 @@ public static class StoreContract
         Assert.Equal(0, await store.GetTokenGenerationAsync("FFFFFFFFFFFFFFFF"));
     }
 
+    public static async Task SessionsReadBeforeAreGoneOnceTheirEndIsSaved(IBackendStore store)
+    {
+        var id = NewId();
+        Assert.True(await store.CreateEmailAccountAsync(id, "ended@example.com", "old", T0));
+        for (var i = 0; i < 8; i++)
+        {
+            await store.CreateSessionAsync($"E{i}", id, T0 + 100_000, T0 + i, 8);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.NotNull(await store.FindSessionAsync($"E{i}"));
+        }
+
+        await store.CreateSessionAsync("E8", id, T0 + 100_000, T0 + 8, 8);
+        Assert.Null(await store.FindSessionAsync("E0"));
+        Assert.Equal(new StoredSession(id, T0 + 100_000), await store.FindSessionAsync("E1"));
+
+        Assert.NotNull(await store.SignOutAsync("E1"));
+        Assert.Null(await store.FindSessionAsync("E1"));
+        Assert.NotNull(await store.FindSessionAsync("E2"));
+
+        await store.CreateResetTokenAsync("ER", id, T0 + 30 * 60_000, T0);
+        Assert.NotNull(await store.ResetPasswordAsync("ER", "new", T0 + 10));
+        for (var i = 2; i <= 8; i++)
+        {
+            Assert.Null(await store.FindSessionAsync($"E{i}"));
+        }
+    }
+
     public static async Task AddressesAreOneWhateverTheirCase(IBackendStore store)
     {
         var id = NewId();
