@@ -154,7 +154,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         await scope.CommitAsync();
     }
 
-    public async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
+    public virtual async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
     {
         await using var connection = await OpenAsync();
         var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(
@@ -163,7 +163,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         return [.. rows.Select(r => new StoredEntry(r.Key, r.Value, r.IsPublic == 1, r.UpdatedAt))];
     }
 
-    public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
+    public virtual async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
         await LockAccountAsync(scope, playerId);

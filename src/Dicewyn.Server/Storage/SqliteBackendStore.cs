@@ -18,6 +18,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
     private readonly GroupCommitWriter writer;
     private readonly Timer checkpointer;
     private readonly SessionCache sessions = new();
+    private readonly RecordCache records = new();
     private int checkpointing;
     private int disposed;
 
@@ -50,6 +51,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
         writer = new GroupCommitWriter(writerConnection);
         checkpointer = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointEvery, CheckpointEvery);
     }
+
     private void Checkpoint(string mode)
     {
         if (Interlocked.Exchange(ref checkpointing, 1) == 1)
@@ -105,6 +107,22 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
         }
         return session;
     }
+
+    // Records are read far more often than written (a match reads the other players' records), and only
+    // this process writes them.
+    public override async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
+    {
+        if (!records.TryGet(playerId, out var entries))
+        {
+            var stamp = records.Stamp(playerId);
+            entries = await base.GetUserDataAsync(playerId, includePrivate: true);
+            records.Offer(playerId, entries, stamp);
+        }
+        return includePrivate ? entries : [.. entries.Where(e => e.IsPublic)];
+    }
+
+    public override Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys) =>
+        records.WriteAsync(playerId, () => base.WriteUserDataAsync(playerId, entries, isPublic, now, maxKeys));
 
     public override Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions) =>
         sessions.WriteAsync(async () =>

@@ -73,6 +73,36 @@ public sealed class SqliteStoreTests : IAsyncLifetime
         }
     }
 
+    [Fact] public Task A_record_read_before_a_write_shows_the_write_once_it_has_answered() => StoreContract.ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered(store);
+
+    [Fact]
+    public async Task No_reader_finds_a_record_older_than_a_write_that_has_answered()
+    {
+        var id = (await store.SignInCustomIdAsync("racing-record", true, "00000000000000AB", 0))!.Account.Id;
+        for (var round = 0; round < 40; round++)
+        {
+            var value = round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var written = 0;
+            var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+            {
+                while (true)
+                {
+                    var after = Volatile.Read(ref written) == 1;
+                    var entries = await store.GetUserDataAsync(id, includePrivate: false);
+                    if (after)
+                    {
+                        Assert.Equal(value, Assert.Single(entries).Value);
+                        return;
+                    }
+                }
+            })).ToArray();
+            await Task.Delay(1);
+            Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["Round"] = value }, true, round, 10));
+            Volatile.Write(ref written, 1);
+            await Task.WhenAll(readers);
+        }
+    }
+
     [Fact] public Task Addresses_are_one_whatever_their_case() => StoreContract.AddressesAreOneWhateverTheirCase(store);
 
     [Fact] public Task Migrating_again_keeps_the_data() => StoreContract.MigratingAgainKeepsTheData(store, () => new SqliteBackendStore(File));

@@ -31,6 +31,21 @@ public static class StoreContract
         Assert.Equal(["B"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => e.Key));
     }
 
+    public static async Task ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("read-often", true, NewId(), T0))!.Account.Id;
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "1" }, true, T0, 10));
+        Assert.Equal(["A=1"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => $"{e.Key}={e.Value}"));
+
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "2", ["S"] = "secret" }, false, T0 + 1, 10));
+        Assert.Empty(await store.GetUserDataAsync(id, includePrivate: false));
+        Assert.Equal(["A=2", "S=secret"], (await store.GetUserDataAsync(id, includePrivate: true)).Select(e => $"{e.Key}={e.Value}"));
+
+        // A refused write changes nothing, also of what was read before.
+        Assert.False(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "3", ["B"] = "b", ["C"] = "c" }, true, T0 + 2, 3));
+        Assert.Equal(["A=2", "S=secret"], (await store.GetUserDataAsync(id, includePrivate: true)).Select(e => $"{e.Key}={e.Value}"));
+    }
+
     public static async Task ConcurrentWritesOfDifferentKeysLoseNone(IBackendStore store)
     {
         var id = (await store.SignInCustomIdAsync("busy", true, NewId(), T0))!.Account.Id;
