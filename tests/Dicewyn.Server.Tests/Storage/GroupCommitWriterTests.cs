@@ -148,9 +148,9 @@ public sealed class GroupCommitWriterTests : IAsyncLifetime
         release.SetResult();
         await disposing;
 
-        Assert.All(queued, write => Assert.True(write.IsCompletedSuccessfully));
-        Assert.True(held.IsCompletedSuccessfully);
+        // Committed by the time disposing completes; their answers follow on the thread pool.
         Assert.Equal(300, (await CommittedNotes()).Count);
+        await Task.WhenAll(queued.Append(held));
         await Assert.ThrowsAsync<ObjectDisposedException>(() => Note(1000));
     }
 }
