@@ -5,7 +5,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 
 /// <summary>
 /// Server nodes of one cluster on this machine for scenarios that need more than one: a throw-away
-/// redis-server for membership, one shared token key, each node on its own loopback ports and data folder.
+/// redis-server for membership, one shared token key, each node on its own loopback ports and data folder,
+/// all on the given cores (a taskset list; null: wherever this process runs).
 /// </summary>
 internal sealed class BenchCluster : IAsyncDisposable
 {
@@ -23,7 +24,7 @@ internal sealed class BenchCluster : IAsyncDisposable
 
     public IReadOnlyList<Uri> Urls { get; }
 
-    public static async Task<BenchCluster> StartAsync(int count, CancellationToken cancel)
+    public static async Task<BenchCluster> StartAsync(int count, string? cores, CancellationToken cancel)
     {
         if (ExternalTool.Find("redis-server") is null)
         {
@@ -43,7 +44,8 @@ internal sealed class BenchCluster : IAsyncDisposable
                     "--token-key-file", key, "--rate-limits", "off", "--cluster", "redis", "--redis", redis.Endpoint,
                     "--silo-port", ServerProcess.AnyFreePort,
                     "--gateway-port", ServerProcess.AnyFreePort,
-                ]);
+                ],
+                cores: cores);
             nodes.Add(node);
             Console.WriteLine($"cluster: node {i} at {node.Url}");
 

@@ -10,10 +10,35 @@ internal sealed class IdleSockets
     private readonly List<BenchSocket> sockets = [];
     private readonly Dictionary<BenchSocket, Joined> joined = [];
     private readonly Lock gate = new();
+    private int[] failedByNode = [];
 
     public int Failed { get; private set; }
 
     public int Open => sockets.Count(s => s.State == WebSocketState.Open);
+
+    /// <summary>Open sockets to each server node, in the order the servers were given.</summary>
+    public int[] OpenByNode()
+    {
+        var open = new int[failedByNode.Length];
+        lock (gate)
+        {
+            foreach (var socket in sockets.Where(s => s.State == WebSocketState.Open))
+            {
+                open[joined[socket].Node]++;
+            }
+        }
+
+        return open;
+    }
+
+    /// <summary>Sockets to each server node that could not connect or authenticate.</summary>
+    public int[] FailedByNode()
+    {
+        lock (gate)
+        {
+            return [.. failedByNode];
+        }
+    }
 
     public static Uri RealtimeUri(Uri server) =>
         new(server.ToString().Replace("http", "ws", StringComparison.Ordinal).TrimEnd('/') + "/realtime");
@@ -22,6 +47,7 @@ internal sealed class IdleSockets
     {
         var hello = players.Select(p => RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "1.4"))).ToArray();
         var uris = servers.Select(RealtimeUri).ToArray();
+        failedByNode = new int[uris.Length];
         using var throttle = new SemaphoreSlim(256);
         var started = DateTime.UtcNow;
         var done = 0;
@@ -32,7 +58,7 @@ internal sealed class IdleSockets
             {
                 var socket = await BenchSocket.ConnectAsync(uris[i % uris.Length], source, cancel);
                 var master = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                var inRoom = new Joined(i);
+                var inRoom = new Joined(i, i % uris.Length);
                 _ = socket.ReceiveLoopAsync(
                     frame =>
                     {
@@ -68,6 +94,7 @@ internal sealed class IdleSockets
             {
                 lock (gate)
                 {
+                    failedByNode[i % uris.Length]++;
                     if (++Failed <= 3)
                     {
                         Console.WriteLine($"{label}: socket {i} failed: {e.Message}");
@@ -140,10 +167,12 @@ internal sealed class IdleSockets
         }
     }
 
-    /// <summary>A socket's place in the order of connecting (which player it is) and its next room joined.</summary>
-    private sealed class Joined(int index)
+    /// <summary>A socket's place in the order of connecting (which player it is), its server node and its next room joined.</summary>
+    private sealed class Joined(int index, int node)
     {
         public int Index { get; } = index;
+
+        public int Node { get; } = node;
 
         public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
