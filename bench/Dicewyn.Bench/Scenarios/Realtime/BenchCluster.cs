@@ -24,6 +24,20 @@ internal sealed class BenchCluster : IAsyncDisposable
 
     public IReadOnlyList<Uri> Urls { get; }
 
+    /// <summary>
+    /// The first <paramref name="perNode"/> warnings and failures each node logged, the game's own before the
+    /// cluster runtime's, with the two lines after each (its message and exception).
+    /// </summary>
+    public IEnumerable<string> Complaints(int perNode) => nodes.SelectMany((node, i) =>
+    {
+        var lines = node.Process.Output;
+        return Enumerable.Range(0, lines.Count)
+            .Where(k => lines[k].StartsWith("warn:", StringComparison.Ordinal) || lines[k].StartsWith("fail:", StringComparison.Ordinal))
+            .OrderBy(k => lines[k].Contains(" Dicewyn.", StringComparison.Ordinal) ? 0 : 1)
+            .Take(perNode)
+            .Select(k => $"node {i}: {string.Join(' ', lines.Skip(k).Take(3).Select(l => l.Trim()))}");
+    });
+
     public static async Task<BenchCluster> StartAsync(int count, string? cores, CancellationToken cancel)
     {
         if (ExternalTool.Find("redis-server") is null)

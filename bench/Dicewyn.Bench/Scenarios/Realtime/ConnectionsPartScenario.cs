@@ -9,7 +9,7 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// sockets): signs its players in, prints "signed in", waits for the --go file, connects, prints
 /// "held N failed F by node N0,N1,... failed F0,F1,...", then "open N by node N0,N1,..." twice a second (per
 /// server of --servers, in that order); when the file GO.rooms appears it seats its sockets in rooms and prints
-/// "in rooms N failed F". It keeps them alive until it is ended (at most half an hour).
+/// "in rooms N failed F retried R" (R: requests sent again after the server said it was busy). It keeps them alive until it is ended (at most half an hour).
 /// Options: --servers (comma-separated URLs), --connections, --users, --source (last byte of 127.0.0.x), --go.
 /// </summary>
 public sealed class ConnectionsPartScenario : IBenchScenario
@@ -52,7 +52,7 @@ public sealed class ConnectionsPartScenario : IBenchScenario
             {
                 seated = true;
                 var (inRooms, failed) = await idle.EnterRoomsAsync($"hold-{source}-{Guid.NewGuid():N}", context.Cancel);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"in rooms {inRooms} failed {failed}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"in rooms {inRooms} failed {failed} retried {idle.Retried}"));
             }
 
             var open = idle.OpenByNode();

@@ -105,6 +105,11 @@ public sealed class ConnectionsScenario : IBenchScenario
             }
 
             var failed = failedByNode.Sum();
+            foreach (var why in workers.SelectMany(w => w.Output.Where(l => l.Contains(": socket ", StringComparison.Ordinal) && l.Contains(" failed: ", StringComparison.Ordinal))).Take(3))
+            {
+                Console.WriteLine("connections: " + why);
+            }
+
             Console.WriteLine($"connections: {count - failed} authenticated ({failed} failed) on {servers.Count} node(s) from {parts} processes; holding {hold.TotalSeconds:0}s");
             var outside = await HoldAsync(workers, pids, hold, before, context.Cancel);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -117,11 +122,13 @@ public sealed class ConnectionsScenario : IBenchScenario
             {
                 await File.WriteAllTextAsync(go + ".rooms", "rooms", context.Cancel);
                 var seated = 0;
+                var retried = 0;
                 foreach (var worker in workers)
                 {
                     var fields = (await worker.WaitForLineAsync(l => l.StartsWith("in rooms ", StringComparison.Ordinal), TimeSpan.FromMinutes(15))).Split(' ');
                     seated += int.Parse(fields[2], CultureInfo.InvariantCulture);
                     seatFailed += int.Parse(fields[4], CultureInfo.InvariantCulture);
+                    retried += int.Parse(fields[6], CultureInfo.InvariantCulture);
                 }
 
                 foreach (var why in workers.SelectMany(w => w.Output.Where(l => l.Contains("not seated", StringComparison.Ordinal))).Take(3))
@@ -129,7 +136,7 @@ public sealed class ConnectionsScenario : IBenchScenario
                     Console.WriteLine("connections: " + why);
                 }
 
-                Console.WriteLine($"connections: {seated} seated two by two in rooms ({seatFailed} pairs failed); holding {hold.TotalSeconds:0}s");
+                Console.WriteLine($"connections: {seated} seated two by two in rooms ({seatFailed} pairs failed, {retried} requests sent again after \"busy\"); holding {hold.TotalSeconds:0}s");
                 inRooms = await HoldAsync(workers, pids, hold, before, context.Cancel);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"connections: {inRooms.Open} open in rooms at the end of the hold, server resident memory {inRooms.ResidentKb / 1024.0:0.0} MB, {inRooms.Cores:0.000} cores"));
@@ -145,7 +152,13 @@ public sealed class ConnectionsScenario : IBenchScenario
                 $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000} cpu_us_per_connection_s_in_room={inRooms.CpuUsPer(floor):0.00}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scenario=connections nodes={servers.Count} connections={outside.Open} handshake_failures={failed} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000} cores_without_sockets={floor:0.000} cpu_us_per_connection_s={outside.CpuUsPer(floor):0.00}{roomFields}"));
-            return AsAsked(count, failed, seatFailed, stillThere, parts, outside, inRooms) ? 0 : 1;
+            var asAsked = AsAsked(count, failed, seatFailed, stillThere, parts, outside, inRooms);
+            foreach (var complaint in asAsked ? [] : cluster?.Complaints(3) ?? [])
+            {
+                Console.WriteLine("connections: " + complaint);
+            }
+
+            return asAsked ? 0 : 1;
         }
         finally
         {

@@ -9,10 +9,16 @@ internal sealed class IdleSockets
 {
     private readonly List<BenchSocket> sockets = [];
     private readonly Dictionary<BenchSocket, Joined> joined = [];
+    private const int BusyAttempts = 4;
     private readonly Lock gate = new();
     private int[] failedByNode = [];
 
     public int Failed { get; private set; }
+
+    /// <summary>Room requests the server answered with "busy; try again" and that were sent again.</summary>
+    public int Retried => retried;
+
+    private int retried;
 
     public int Open => sockets.Count(s => s.State == WebSocketState.Open);
 
@@ -136,8 +142,23 @@ internal sealed class IdleSockets
                     (all[(2 * pair) + 1], new JoinRoomRequest(name)),
                 })
                 {
-                    await socket.SendAsync(RealtimeCodec.Encode(request));
-                    await joined[socket].Seen.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+                    // As a player would, a request the cluster was too busy for is sent again a little later.
+                    for (var attempt = 1; ; attempt++)
+                    {
+                        var seen = joined[socket].Expect();
+                        await socket.SendAsync(RealtimeCodec.Encode(request));
+                        try
+                        {
+                            await seen.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+                            break;
+                        }
+                        catch (IOException e) when (attempt < BusyAttempts && e.Message.Contains("try again", StringComparison.Ordinal))
+                        {
+                            Interlocked.Increment(ref retried);
+                            await Task.Delay(TimeSpan.FromSeconds(attempt), cancel);
+                        }
+                    }
+
                     Interlocked.Increment(ref seated);
                 }
             }
@@ -174,6 +195,17 @@ internal sealed class IdleSockets
 
         public int Node { get; } = node;
 
-        public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Seen { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>The answer to the room request about to be sent.</summary>
+        public Task Expect()
+        {
+            if (Seen.Task.IsCompleted)
+            {
+                Seen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+
+            return Seen.Task;
+        }
     }
 }
