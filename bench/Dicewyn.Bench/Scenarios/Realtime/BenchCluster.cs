@@ -24,6 +24,18 @@ internal sealed class BenchCluster : IAsyncDisposable
 
     public IReadOnlyList<Uri> Urls { get; }
 
+    /// <summary>Writes everything each node printed to node0.log, node1.log, ... in a new folder, whose path it returns.</summary>
+    public string SaveOutput()
+    {
+        var logs = Directory.CreateTempSubdirectory("dicewyn-bench-cluster-logs-").FullName;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            File.WriteAllLines(Path.Combine(logs, $"node{i}.log"), nodes[i].Process.Output);
+        }
+
+        return logs;
+    }
+
     /// <summary>
     /// The first <paramref name="perNode"/> warnings and failures each node logged, the game's own before the
     /// cluster runtime's, with the two lines after each (its message and exception).

@@ -143,6 +143,11 @@ public sealed class ConnectionsScenario : IBenchScenario
                 Print("rooms", inRooms, before, idleCores, pids, failedByNode);
             }
 
+            foreach (var why in workers.SelectMany(w => w.Output.Where(l => l.Contains(" ended", StringComparison.Ordinal) || l.Contains(" closed by the server", StringComparison.Ordinal))).Take(3))
+            {
+                Console.WriteLine("connections: " + why);
+            }
+
             var stillThere = workers.Count(w => !w.HasExited);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"connections: {stillThere}/{parts} workers alive, {workers.Where(w => !w.HasExited).Sum(w => LocalServer.ResidentKb(w.Id)) / 1024.0:0} MB resident in them"));
@@ -156,6 +161,11 @@ public sealed class ConnectionsScenario : IBenchScenario
             foreach (var complaint in asAsked ? [] : cluster?.Complaints(3) ?? [])
             {
                 Console.WriteLine("connections: " + complaint);
+            }
+
+            if (!asAsked && cluster is not null)
+            {
+                Console.WriteLine($"connections: the nodes' whole output is in {cluster.SaveOutput()}");
             }
 
             return asAsked ? 0 : 1;

@@ -19,6 +19,8 @@ internal sealed class IdleSockets
     public int Retried => retried;
 
     private int retried;
+    private int ended;
+    private volatile bool aborting;
 
     public int Open => sockets.Count(s => s.State == WebSocketState.Open);
 
@@ -65,7 +67,7 @@ internal sealed class IdleSockets
                 var socket = await BenchSocket.ConnectAsync(uris[i % uris.Length], source, cancel);
                 var master = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 var inRoom = new Joined(i, i % uris.Length);
-                _ = socket.ReceiveLoopAsync(
+                var receiving = socket.ReceiveLoopAsync(
                     frame =>
                     {
                         // A room's notice names its master client too, so it is looked for first.
@@ -91,6 +93,7 @@ internal sealed class IdleSockets
                     joined[socket] = inRoom;
                 }
 
+                _ = ReportEndAsync(receiving, inRoom, $"{label}: socket {i}");
                 if (Interlocked.Increment(ref done) % 2000 == 0)
                 {
                     Console.WriteLine($"{label}: {done} authenticated after {(DateTime.UtcNow - started).TotalSeconds:0.0}s");
@@ -177,8 +180,25 @@ internal sealed class IdleSockets
         return (seated, failed);
     }
 
+    // A held socket that ends says why (the first few of this process), and a room request it waits for fails at once.
+    private async Task ReportEndAsync(Task<string> receiving, Joined socket, string label)
+    {
+        var why = await receiving;
+        if (aborting)
+        {
+            return;
+        }
+
+        socket.Seen.TrySetException(new IOException(why));
+        if (Interlocked.Increment(ref ended) <= 3)
+        {
+            Console.WriteLine($"{label} {why}");
+        }
+    }
+
     public void AbortAll()
     {
+        aborting = true;
         lock (gate)
         {
             foreach (var socket in sockets)
