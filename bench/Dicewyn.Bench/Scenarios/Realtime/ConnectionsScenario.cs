@@ -17,7 +17,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// to the hold in them).
 /// Options: --connections (20000), --nodes (as many as the open-file limit needs, 2 or more from a node's
 /// share on; else 1: the harness's server), --per-process (7000), --users (100 per worker), --hold (10 s),
-/// --rooms (true; false holds outside rooms only).
+/// --rooms (true; false holds outside rooms only), --in-flight (1024: handshakes at a time over all workers; half
+/// as many pairs at a time sit down in rooms).
 /// </summary>
 public sealed class ConnectionsScenario : IBenchScenario
 {
@@ -41,6 +42,9 @@ public sealed class ConnectionsScenario : IBenchScenario
         var users = (int)context.Number("users", 100);
         var hold = TimeSpan.FromSeconds(context.Number("hold", 10));
         var rooms = context.Text("rooms", "true") != "false";
+
+        // Shared by the workers, so that the nodes see as many handshakes at a time however many workers there are.
+        var inFlight = (int)context.Number("in-flight", 1024);
 
         await using var cluster = nodes > 1 ? await BenchCluster.StartAsync(nodes, context.Baseline.ServerCores, context.Cancel) : null;
         var servers = cluster?.Urls ?? [context.Server];
@@ -77,6 +81,7 @@ public sealed class ConnectionsScenario : IBenchScenario
                     dll, "connections-part", "--server", servers[0].ToString(),
                     "--servers", string.Join(',', servers), "--connections", part.ToString(CultureInfo.InvariantCulture),
                     "--users", users.ToString(CultureInfo.InvariantCulture), "--source", (10 + k).ToString(CultureInfo.InvariantCulture), "--go", go,
+                    "--in-flight", Math.Max(1, inFlight / parts).ToString(CultureInfo.InvariantCulture),
                 ],
                 // A worker only keeps idle sockets alive: the compact collector leaves the machine's memory to the servers.
                 environment: new Dictionary<string, string> { ["DOTNET_gcServer"] = "0" }));

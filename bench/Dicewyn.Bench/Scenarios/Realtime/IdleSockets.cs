@@ -51,12 +51,13 @@ internal sealed class IdleSockets
     public static Uri RealtimeUri(Uri server) =>
         new(server.ToString().Replace("http", "ws", StringComparison.Ordinal).TrimEnd('/') + "/realtime");
 
-    public async Task ConnectAsync(IReadOnlyList<Uri> servers, int count, IPAddress source, IReadOnlyList<(string PlayerId, string Token)> players, string label, CancellationToken cancel)
+    /// <summary>Connects and authenticates <paramref name="count"/> sockets, at most <paramref name="inFlight"/> handshakes at a time.</summary>
+    public async Task ConnectAsync(IReadOnlyList<Uri> servers, int count, IPAddress source, IReadOnlyList<(string PlayerId, string Token)> players, string label, int inFlight, CancellationToken cancel)
     {
         var hello = players.Select(p => RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "1.4"))).ToArray();
         var uris = servers.Select(RealtimeUri).ToArray();
         failedByNode = new int[uris.Length];
-        using var throttle = new SemaphoreSlim(256);
+        using var throttle = new SemaphoreSlim(inFlight);
         var started = DateTime.UtcNow;
         var done = 0;
         await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
@@ -119,9 +120,9 @@ internal sealed class IdleSockets
 
     /// <summary>
     /// Seats the held sockets two by two in rooms of their own (the first creates, the second joins;
-    /// neighbours are different players); returns how many sit in a room.
+    /// neighbours are different players), at most <paramref name="inFlight"/> pairs at a time; returns how many sit in a room.
     /// </summary>
-    public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, CancellationToken cancel)
+    public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, int inFlight, CancellationToken cancel)
     {
         // In the order they were started, so that neighbours are different players.
         BenchSocket[] all;
@@ -132,7 +133,7 @@ internal sealed class IdleSockets
 
         var seated = 0;
         var failed = 0;
-        using var throttle = new SemaphoreSlim(128);
+        using var throttle = new SemaphoreSlim(inFlight);
         await Task.WhenAll(Enumerable.Range(0, all.Length / 2).Select(async pair =>
         {
             await throttle.WaitAsync(cancel);
@@ -159,6 +160,11 @@ internal sealed class IdleSockets
                         {
                             Interlocked.Increment(ref retried);
                             await Task.Delay(TimeSpan.FromSeconds(attempt), cancel);
+                        }
+                        catch (IOException e) when (attempt > 1 && e.Message.Contains("Already in this game", StringComparison.Ordinal))
+                        {
+                            // The busy answer came after the room had taken the player in after all.
+                            break;
                         }
                     }
 
