@@ -75,7 +75,9 @@ public sealed class ConnectionsScenario : IBenchScenario
         {
             for (var k = 0; k < parts; k++)
             {
-                var part = (count / parts) + (k < count % parts ? 1 : 0);
+                // Whole pairs to each worker, so that every socket finds its partner for a room; an odd one is the last's.
+                var pairs = count / 2;
+                var part = (2 * ((pairs / parts) + (k < pairs % parts ? 1 : 0))) + (k == parts - 1 ? count % 2 : 0);
                 workers.Add(LaunchedProcess.Start("dotnet",
                 [
                     dll, "connections-part", "--server", servers[0].ToString(),
