@@ -123,7 +123,7 @@ internal abstract class WebSocketPeer
 
     private async Task<bool> ReceiveMessageAsync(ValueWebSocketReceiveResult peek, CancellationToken cancellationToken)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes);
+        byte[]? buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes);
         try
         {
             var count = 0;
@@ -167,12 +167,20 @@ internal abstract class WebSocketPeer
                 return true;
             }
 
-            await OnMessageAsync(buffer.AsMemory(0, count)).ConfigureAwait(false);
+            // The message leaves the pool's buffer before the handler may wait: a buffer handed back on another
+            // thread misses that thread's pool, and its 32 KB was most of the server's garbage.
+            var message = buffer.AsSpan(0, count).ToArray();
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = null;
+            await OnMessageAsync(message).ConfigureAwait(false);
             return true;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 
