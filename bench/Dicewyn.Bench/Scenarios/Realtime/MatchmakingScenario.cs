@@ -294,6 +294,9 @@ public sealed class MatchmakingScenario : IBenchScenario
 
     private sealed class Seeker(BenchSocket socket, Joins joins, ConcurrentQueue<Seeker> idle, TimeSpan stay)
     {
+        private static readonly ConnectedToMasterNotice Master = new(string.Empty);
+        private static readonly PlayerEnteredNotice Entered = new(0, string.Empty);
+
         private readonly Lock gate = new();
         private MatchFrames? key;
         private TimeSpan due;
@@ -325,7 +328,13 @@ public sealed class MatchmakingScenario : IBenchScenario
 
         public void OnFrame(ReadOnlyMemory<byte> frame)
         {
-            var notice = RealtimeCodec.Decode(frame.Span);
+            // Only the answers a seeker reads into are decoded in full; the rest it tells by their type, which the
+            // encoder writes first. That keeps the generator's garbage, and its collector's pauses, small.
+            var span = frame.Span;
+            var notice = span.StartsWith("{\"t\":\"master\""u8) ? Master
+                : span.StartsWith("{\"t\":\"entered\""u8) ? Entered
+                : span.StartsWith("{\"t\":\"joined\""u8) || span.StartsWith("{\"t\":\"failed\""u8) || !span.StartsWith("{\"t\":"u8) ? RealtimeCodec.Decode(span)
+                : null;
             lock (gate)
             {
                 switch (notice)
