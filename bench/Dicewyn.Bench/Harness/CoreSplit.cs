@@ -40,6 +40,9 @@ internal static class CoreSplit
 
     public static string List(int[] cores) => string.Join(',', cores);
 
+    /// <summary>How many cores this process may run on now (after <see cref="PinThisProcess"/>, the bench's share).</summary>
+    public static int CoresOfThisProcess() => TryAllowed(out var cores) && cores.Length > 0 ? cores.Length : Environment.ProcessorCount;
+
     private static bool TryAllowed(out int[] cores)
     {
         ulong mask = 0;

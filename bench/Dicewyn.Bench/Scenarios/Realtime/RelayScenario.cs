@@ -13,7 +13,9 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// both directions of the asks due in the measured span, over the time from its start to their last
 /// answer. The same rooms and schedule then run through a bare WebSocket echo-relay on the same cores,
 /// the floor a relay can reach on this machine.
-/// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (8 s).
+/// Asks go out from several sender threads, each with its own share of the rooms (see <see cref="ShardedSchedule"/>).
+/// Options: --rooms (2000), --rate (relayed events per second to aim at, 60000), --duration (10 s), --warmup (8 s),
+/// --senders (sender threads, half the bench's cores).
 /// </summary>
 public sealed class RelayScenario : IBenchScenario
 {
@@ -36,6 +38,7 @@ public sealed class RelayScenario : IBenchScenario
         // with what it learnt from them; round trips then are several times slower and would pass for the
         // steady relay's. Eight seconds leaves that behind on this machine.
         var warmup = TimeSpan.FromSeconds(context.Number("warmup", 8));
+        var senders = (int)context.Number("senders", Math.Max(1, (CoreSplit.CoresOfThisProcess() + 1) / 2));
         LocalServer.RaiseOpenFiles(0, (ulong)(rooms * 4) + 2000);
 
         // Two players per room; a player may sit in many rooms, never twice in one.
@@ -60,7 +63,7 @@ public sealed class RelayScenario : IBenchScenario
         }, context.Cancel);
 
         Console.WriteLine($"relay: {rooms} rooms ready; {rate:0} relayed events/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
-        var measured = await DriveAsync(serverSockets, server, askRate, warmup, duration, clock, context.Cancel);
+        var measured = await DriveAsync(serverSockets, server, askRate, senders, warmup, duration, clock, context.Cancel);
         RoomPairs.Close(serverSockets);
 
         var echo = new Uri(IdleSockets.RealtimeUri(await context.Baseline.UrlAsync()).ToString().Replace("/realtime", "/echo", StringComparison.Ordinal));
@@ -75,11 +78,13 @@ public sealed class RelayScenario : IBenchScenario
             return (host, guest);
         }, context.Cancel);
         Console.WriteLine($"relay: the same through the bare echo-relay, {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s");
-        var floor = await DriveAsync(bareSockets, bare, askRate, warmup, duration, clock, context.Cancel);
+        var floor = await DriveAsync(bareSockets, bare, askRate, senders, warmup, duration, clock, context.Cancel);
         RoomPairs.Close(bareSockets);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"relay: asks sent={measured.Sent} answered={measured.Answered} lost={measured.Lost} out_of_order={server.OutOfOrder} late={measured.Late} window_s={measured.Window.TotalSeconds:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"relay: generator senders={measured.Schedule.Threads} send_us={measured.Schedule.MicrosPerSend:0.00} sender_cores={measured.Schedule.Busy / measured.Window:0.00} generator_cores={measured.GeneratorCores:0.00} of {CoreSplit.CoresOfThisProcess()} (baseline run send_us={floor.Schedule.MicrosPerSend:0.00} generator_cores={floor.GeneratorCores:0.00})"));
         BaselineComparison.PrintBaseline("relay", bare.Latencies, floor.Late, floor.PerSecond);
         var asAsked = AsAsked.Check("relay", rate, measured.PerSecond, measured.Lost, server.OutOfOrder)
             & AsAsked.Check("relay baseline", rate, floor.PerSecond, floor.Lost, 0);
@@ -90,53 +95,66 @@ public sealed class RelayScenario : IBenchScenario
     }
 
     /// <summary>Warm-up, then the measured schedule, then waits for the last answers; the event count and its divisor cover the same span.</summary>
-    private static async Task<Measured> DriveAsync((LeanWebSocket Host, LeanWebSocket Guest)[] rooms, Tally tally, double askRate, TimeSpan warmup, TimeSpan duration,
+    private static async Task<Measured> DriveAsync((LeanWebSocket Host, LeanWebSocket Guest)[] rooms, Tally tally, double askRate, int senders, TimeSpan warmup, TimeSpan duration,
         Stopwatch clock, CancellationToken cancel)
     {
-        var senders = rooms.Select(r => r.Host).ToArray();
-        await Pace(senders, askRate, warmup, clock, cancel);
+        var hosts = rooms.Select(r => r.Host).ToArray();
+        await Pace(hosts, askRate, senders, warmup, clock, cancel);
         var started = clock.Elapsed;
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         tally.MeasureFrom(started);
-        var (sent, late) = await Pace(senders, askRate, duration, clock, cancel);
+        var schedule = await Pace(hosts, askRate, senders, duration, clock, cancel);
         var paced = clock.Elapsed;
-        while (tally.Answered < sent && clock.Elapsed - paced < Drain && !cancel.IsCancellationRequested)
+        while (tally.Answered < schedule.Sent && clock.Elapsed - paced < Drain && !cancel.IsCancellationRequested)
         {
             await Task.Delay(5, CancellationToken.None);
         }
 
         // Each measured ask is two relayed events, all of them in by its last answer.
-        var window = (tally.Answered > 0 ? tally.LastAnswer : clock.Elapsed) - started;
-        return new Measured(sent, tally.Answered, late, 2 * tally.Answered / window.TotalSeconds, window);
+        var answered = tally.Answered;
+        var window = (answered > 0 ? tally.LastAnswer : clock.Elapsed) - started;
+        var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore) / (clock.Elapsed - started);
+        return new Measured(schedule, answered, 2 * answered / window.TotalSeconds, window, busy);
     }
 
     /// <summary>Asks round-robin over the rooms on the fixed schedule, each carrying the time it was due.</summary>
-    private static Task<(long Sent, long Late)> Pace(LeanWebSocket[] senders, double rate, TimeSpan length, Stopwatch clock, CancellationToken cancel)
-    {
-        var ask = new byte[64];
-        return PacedSchedule.Run(rate, length, clock, cancel, (next, due) => senders[next % senders.Length].Send(EventRequest(ask, Ask, due)));
-    }
+    private static Task<ScheduleResult> Pace(LeanWebSocket[] hosts, double rate, int senders, TimeSpan length, Stopwatch clock, CancellationToken cancel) =>
+        ShardedSchedule.RunAsync(rate, length, hosts.Length, senders, clock, cancel, (room, due) =>
+        {
+            Span<byte> ask = stackalloc byte[64];
+            hosts[room].Send(EventRequest(ask, Ask, due));
+        });
 
-    private sealed record Measured(long Sent, long Answered, long Late, double PerSecond, TimeSpan Window)
+    /// <param name="GeneratorCores">This process's CPU time over the measured span and drain: near the bench's cores, the generator itself was the limit.</param>
+    private sealed record Measured(ScheduleResult Schedule, long Answered, double PerSecond, TimeSpan Window, double GeneratorCores)
     {
+        public long Sent => Schedule.Sent;
+
+        public long Late => Schedule.Late;
+
         public long Lost => Sent - Answered;
     }
 
-    /// <summary>What the hosts of one run received: for asks due in the measured span their answers, round trips and the last answer's time, and the order per room.</summary>
+    /// <summary>
+    /// What the hosts of one run received: for asks due in the measured span their answers, round trips and the
+    /// last answer's time, and the order per room. A room's host hears its answers on one thread at a time, so
+    /// everything is kept per room and summed when read: no counter shared by the receiving threads.
+    /// </summary>
     private sealed class Tally(int rooms, Stopwatch clock, int expected)
     {
         private readonly long[] lastDue = new long[rooms];
+        private readonly long[] answered = new long[rooms];
+        private readonly long[] lastAnswer = new long[rooms];
+        private readonly long[] outOfOrder = new long[rooms];
         private long measureFrom = long.MaxValue;
-        private long lastAnswer;
-        private long answered;
-        private long outOfOrder;
 
         public LatencyRecorder Latencies { get; } = new(expected);
 
-        public TimeSpan LastAnswer => TimeSpan.FromTicks(Interlocked.Read(ref lastAnswer));
+        public TimeSpan LastAnswer => TimeSpan.FromTicks(Enumerable.Range(0, rooms).Max(r => Volatile.Read(ref lastAnswer[r])));
 
-        public long Answered => Interlocked.Read(ref answered);
+        public long Answered => Enumerable.Range(0, rooms).Sum(r => Volatile.Read(ref answered[r]));
 
-        public long OutOfOrder => Interlocked.Read(ref outOfOrder);
+        public long OutOfOrder => Enumerable.Range(0, rooms).Sum(r => Volatile.Read(ref outOfOrder[r]));
 
         public MessageHandler GuestHandler => (socket, message) =>
         {
@@ -159,22 +177,16 @@ public sealed class RelayScenario : IBenchScenario
 
             if (due < lastDue[room])
             {
-                Interlocked.Increment(ref outOfOrder);
+                Volatile.Write(ref outOfOrder[room], outOfOrder[room] + 1);
             }
 
             lastDue[room] = due;
             if (due >= Volatile.Read(ref measureFrom))
             {
                 var now = clock.Elapsed;
-                Interlocked.Increment(ref answered);
                 Latencies.Add(now - TimeSpan.FromTicks(due));
-                for (var last = Interlocked.Read(ref lastAnswer); now.Ticks > last; last = Interlocked.Read(ref lastAnswer))
-                {
-                    if (Interlocked.CompareExchange(ref lastAnswer, now.Ticks, last) == last)
-                    {
-                        break;
-                    }
-                }
+                Volatile.Write(ref lastAnswer[room], now.Ticks);
+                Volatile.Write(ref answered[room], answered[room] + 1);
             }
         };
     }
