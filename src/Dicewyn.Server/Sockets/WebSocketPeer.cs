@@ -167,12 +167,13 @@ internal abstract class WebSocketPeer
                 return true;
             }
 
-            // The message leaves the pool's buffer before the handler may wait: a buffer handed back on another
-            // thread misses that thread's pool, and its 32 KB was most of the server's garbage.
-            var message = buffer.AsSpan(0, count).ToArray();
+            // The buffer goes back on this thread, as soon as the handler has read the message: handed back on
+            // another thread after a wait it missed this thread's pool, and its 32 KB was most of the server's
+            // garbage on the matchmaking path.
+            var handled = OnMessageAsync(buffer.AsMemory(0, count));
             ArrayPool<byte>.Shared.Return(buffer);
             buffer = null;
-            await OnMessageAsync(message).ConfigureAwait(false);
+            await handled.ConfigureAwait(false);
             return true;
         }
         finally
@@ -184,7 +185,10 @@ internal abstract class WebSocketPeer
         }
     }
 
-    /// <summary>Handles one complete text message; runs one at a time, in arrival order.</summary>
+    /// <summary>
+    /// Handles one complete text message; runs one at a time, in arrival order. <paramref name="message"/> is lent
+    /// only until the handler first waits or returns: read it before.
+    /// </summary>
     protected abstract Task OnMessageAsync(ReadOnlyMemory<byte> message);
 
     /// <summary>Runs once when the socket is gone, whatever the cause.</summary>
