@@ -66,7 +66,10 @@ public sealed class World
 
     /// <summary>The world current on this thread.</summary>
     /// <exception cref="InvalidOperationException">No world is current.</exception>
-    public static World Current => current ?? throw new InvalidOperationException(
+    public static World Current => current ?? NoCurrentWorld();
+
+    // Kept out of Current so that the getter, read everywhere in game code, is inlined.
+    private static World NoCurrentWorld() => throw new InvalidOperationException(
         "No engine world is current on this thread: run game code inside a frame of a host, or inside world.Enter().");
 
     /// <summary>The world current on this thread, or null.</summary>
@@ -330,6 +333,12 @@ public sealed class World
         {
             Slots(slot)[slot] = value;
         }
+    }
+
+    internal object? SingletonAt(int slot)
+    {
+        var all = singletons;
+        return (uint)slot < (uint)all.Length ? all[slot] : null;
     }
 
     private object?[] Slots(int slot)

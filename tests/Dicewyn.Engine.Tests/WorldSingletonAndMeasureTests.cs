@@ -33,6 +33,32 @@ public sealed class WorldSingletonAndMeasureTests
         Assert.Same(replacement, second.GetSingleton<Shared>());
     }
 
+    [Fact]
+    public void A_singleton_slot_reads_the_current_worlds_object()
+    {
+        var slot = new WorldSingleton<Shared>();
+        var first = new World();
+        var second = new World();
+        Shared made;
+        using (first.Enter())
+        {
+            // Made on first use through the slot, then the same object either way.
+            made = slot.Value;
+            Assert.Same(made, first.GetSingleton<Shared>());
+        }
+        var replacement = new Shared { Value = 7 };
+        second.SetSingleton(replacement);
+        using (second.Enter())
+        {
+            Assert.Same(replacement, slot.Value);
+        }
+        first.SetSingleton<Shared>(null);
+        using (first.Enter())
+        {
+            Assert.NotSame(made, slot.Value);
+        }
+    }
+
     [Theory]
     [InlineData("Your turn")]
     [InlineData("")]

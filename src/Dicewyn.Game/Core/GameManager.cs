@@ -20,7 +20,9 @@ public sealed class GameManager
     }
 
     /// <summary>The state of the world current on this thread, created on first use.</summary>
-    public static GameManager Instance => World.Current.GetSingleton<GameManager>();
+    public static GameManager Instance => Slot.Value;
+
+    private static readonly WorldSingleton<GameManager> Slot = new();
 
     // Match configuration.
     public MyGameMode mode = MyGameMode.Classic;

@@ -33,7 +33,8 @@ public static class ReplayFile
     public static byte[] Write(MatchReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var body = new ArrayBufferWriter<byte>(16 << 10);
+        // A step takes 36 bytes; sized so, the body is written without growing its buffer.
+        var body = new ArrayBufferWriter<byte>(replay.Steps.Count * 36 + (4 << 10));
         ReplayJsonWriter.Write(replay, body);
         var header = Encoding.ASCII.GetBytes($"{Magic} {Version} {Convert.ToHexStringLower(SHA256.HashData(body.WrittenSpan))}\n");
         return [.. header, .. body.WrittenSpan];

@@ -32,6 +32,11 @@ internal static class ReplayJsonWriter
     private static readonly JsonEncodedText Value = JsonEncodedText.Encode(nameof(ReplayStep.Value));
     private static readonly JsonEncodedText[] Kinds = [.. Enum.GetNames<ReplayStepKind>().Select(n => JsonEncodedText.Encode(n))];
 
+    // A match keeps well over a thousand steps, and nearly all of them are one of these few: each
+    // is written as its ready bytes instead of property by property.
+    private const int CommonSeats = 4, CommonValues = 7;
+    private static readonly byte[][] CommonSteps = [.. Enumerable.Range(0, Kinds.Length * CommonSeats * CommonValues).Select(StepBytes)];
+
     public static void Write(MatchReplay replay, IBufferWriter<byte> output)
     {
         // The shape is fixed by this method, so the writer need not check it as it goes.
@@ -54,18 +59,28 @@ internal static class ReplayJsonWriter
         writer.WriteNumber(LocalSeat, replay.LocalSeat);
         writer.WriteNumber(FirstSeat, replay.FirstSeat);
         writer.WriteNumber(BoardTurn, replay.BoardTurn);
-        writer.WriteStartArray(Steps);
+        writer.WritePropertyName(Steps);
         var turns = 0;
+        if (!TryWriteCommonSteps(writer, replay.Steps))
+        {
+            writer.WriteStartArray();
+            foreach (var step in replay.Steps)
+            {
+                if (CommonStep(step) is { } bytes)
+                {
+                    writer.WriteRawValue(bytes, skipInputValidation: true);
+                }
+                else
+                {
+                    WriteStep(writer, step);
+                }
+            }
+            writer.WriteEndArray();
+        }
         foreach (var step in replay.Steps)
         {
-            writer.WriteStartObject();
-            writer.WriteString(Kind, (uint)step.Kind < (uint)Kinds.Length ? Kinds[(int)step.Kind] : JsonEncodedText.Encode(step.Kind.ToString()));
-            writer.WriteNumber(Seat, step.Seat);
-            writer.WriteNumber(Value, step.Value);
-            writer.WriteEndObject();
             turns += step.Kind == ReplayStepKind.Turn ? 1 : 0;
         }
-        writer.WriteEndArray();
         WriteNumbers(writer, FinishingOrder, replay.FinishingOrder);
         writer.WriteNumber(Place, replay.Place);
         writer.WriteNumber(CoinsChange, replay.CoinsChange);
@@ -82,6 +97,68 @@ internal static class ReplayJsonWriter
         writer.WriteEndArray();
         writer.WriteNumber(TurnCount, turns);
         writer.WriteEndObject();
+    }
+
+    private static byte[]? CommonStep(ReplayStep step) =>
+        (uint)step.Kind < (uint)Kinds.Length && (uint)step.Seat < CommonSeats && (uint)step.Value < CommonValues
+            ? CommonSteps[(((int)step.Kind * CommonSeats) + step.Seat) * CommonValues + step.Value]
+            : null;
+
+    // The whole array as one raw value when every step is a common one, as in every real match.
+    private static bool TryWriteCommonSteps(Utf8JsonWriter writer, IReadOnlyList<ReplayStep> steps)
+    {
+        var length = 2 + Math.Max(0, steps.Count - 1);
+        foreach (var step in steps)
+        {
+            if (CommonStep(step) is not { } bytes)
+            {
+                return false;
+            }
+            length += bytes.Length;
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var at = 0;
+            buffer[at++] = (byte)'[';
+            for (var i = 0; i < steps.Count; i++)
+            {
+                if (i > 0)
+                {
+                    buffer[at++] = (byte)',';
+                }
+                var bytes = CommonStep(steps[i])!;
+                bytes.CopyTo(buffer, at);
+                at += bytes.Length;
+            }
+            buffer[at++] = (byte)']';
+            writer.WriteRawValue(buffer.AsSpan(0, at), skipInputValidation: true);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return true;
+    }
+
+    private static void WriteStep(Utf8JsonWriter writer, ReplayStep step)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(Kind, (uint)step.Kind < (uint)Kinds.Length ? Kinds[(int)step.Kind] : JsonEncodedText.Encode(step.Kind.ToString()));
+        writer.WriteNumber(Seat, step.Seat);
+        writer.WriteNumber(Value, step.Value);
+        writer.WriteEndObject();
+    }
+
+    private static byte[] StepBytes(int index)
+    {
+        var step = new ReplayStep((ReplayStepKind)(index / (CommonSeats * CommonValues)), index / CommonValues % CommonSeats, index % CommonValues);
+        var output = new ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true }))
+        {
+            WriteStep(writer, step);
+        }
+        return output.WrittenSpan.ToArray();
     }
 
     private static void WriteNumbers(Utf8JsonWriter writer, JsonEncodedText name, IReadOnlyList<int> values)

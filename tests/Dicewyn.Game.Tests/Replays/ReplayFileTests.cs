@@ -41,15 +41,22 @@ public sealed class ReplayFileTests
     }
 
     [Theory]
-    [InlineData("Ada", "avatar:2")]
-    [InlineData("Zoë <&> \"Ünal\" 🎲", null)]
-    public void The_hand_written_json_is_what_the_serializer_writes(string name, string? avatar)
+    [InlineData("Ada", "avatar:2", false)]
+    [InlineData("Zoë <&> \"Ünal\" 🎲", null, true)]
+    public void The_hand_written_json_is_what_the_serializer_writes(string name, string? avatar, bool uncommonSteps)
     {
+        ReplayStep[] uncommon = [new(ReplayStepKind.Roll, 4, 6), new(ReplayStepKind.Move, 0, 7), new(ReplayStepKind.Turn, -1, -3)];
         var replay = Sample(new DateTime(2026, 12, 24, 0, 41, 7, 123, DateTimeKind.Utc), name) with
         {
             Seats = [new("LocalPlayer", name, avatar), new("_BOT0", "Guest123456", "https://127.0.0.1/p?a=1&b=2")],
             Mode = MyGameMode.Quick,
             Online = true,
+            // Every step written from ready bytes, with or without a few outside them written field by field.
+            Steps = [.. from kind in Enum.GetValues<ReplayStepKind>()
+                        from seat in Enumerable.Range(0, 4)
+                        from value in Enumerable.Range(0, 7)
+                        select new ReplayStep(kind, seat, value),
+                     .. uncommonSteps ? uncommon : []],
         };
         var output = new ArrayBufferWriter<byte>();
         ReplayJsonWriter.Write(replay, output);

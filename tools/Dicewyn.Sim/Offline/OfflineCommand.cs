@@ -34,6 +34,7 @@ internal static class OfflineCommand
         var completed = 0;
         var errors = 0;
         var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         HeadlessHost? host = null;
         for (var i = 0; i < options.Matches; i++)
@@ -70,8 +71,11 @@ internal static class OfflineCommand
         if (options.Stats)
         {
             var perMatch = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (double)options.Matches;
+            // On a shared machine the process gets only part of its core: matches per second of the
+            // processor time it did get says what the loop costs, beside the wall-clock figure.
+            var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} allocated_kb_per_match={perMatch / 1024:F0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
+                $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated_mb={GC.GetTotalAllocatedBytes() / 1e6:F0} allocated_kb_per_match={perMatch / 1024:F0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} cpu_seconds={cpuSeconds:F2} matches_per_cpu_second={options.Matches / Math.Max(cpuSeconds, 1e-9):F1}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"matches={options.Matches} completed={completed} errors={errors} matches_per_second={rate:F1}"));

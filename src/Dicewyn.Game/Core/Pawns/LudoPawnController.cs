@@ -73,8 +73,8 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     public void Highlight(bool active)
     {
-        var current = GameManager.Instance.currentPlayer;
-        SetClickable(active && current is not null && !current.isBot);
+        // Unlit pawns (most calls) need not look up the seat.
+        SetClickable(active && GameManager.Instance.currentPlayer is { isBot: false });
     }
 
     public bool CheckIfCanMove(int steps)
