@@ -2,9 +2,11 @@ using System.Collections.Concurrent;
 
 namespace Dicewyn.Server.Realtime;
 
-/// <summary>The relays of the rooms that live on this node, by room grain key.</summary>
+/// <summary>The relays of the rooms that live on this node, by room grain key, and the empty rooms kept for reuse.</summary>
 internal sealed class LocalRooms
 {
+    public RoomPool Pool { get; } = new();
+
     private readonly ConcurrentDictionary<string, RoomRelay> rooms = new(StringComparer.Ordinal);
 
     public void Add(string key, RoomRelay relay) => rooms[key] = relay;

@@ -1,5 +1,6 @@
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Cluster;
 
 namespace Dicewyn.Server.Realtime;
 
@@ -33,7 +34,7 @@ internal sealed partial class RoomConnection
             return;
         }
 
-        var answer = await grains.GetGrain<IRoomGrain>(key).Dice(sid, call).ConfigureAwait(false);
+        var answer = await grains.Grain<IRoomGrain>(key).Dice(sid, call).ConfigureAwait(false);
         if (!answer.Member)
         {
             Lost(sid, "The room is gone");

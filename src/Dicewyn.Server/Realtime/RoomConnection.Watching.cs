@@ -2,6 +2,7 @@ using System.Globalization;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Cluster;
 
 namespace Dicewyn.Server.Realtime;
 
@@ -36,7 +37,7 @@ internal sealed partial class RoomConnection
             return;
         }
 
-        var name = await grains.GetGrain<IPlayerRoomGrain>(PresenceKeys.User(version, request.Player)).Get().ConfigureAwait(false);
+        var name = await grains.Grain<IPlayerRoomGrain>(PresenceKeys.User(version, request.Player)).Get().ConfigureAwait(false);
         if (name is null || !RoomRules.IsValidName(name))
         {
             Fail(RoomOperation.Watch, RoomErrorCode.WatchRefused, NotInMatch);
@@ -45,7 +46,7 @@ internal sealed partial class RoomConnection
 
         var key = RoomKeys.Room(version, name);
         var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Watch(ticket, request.Player).ConfigureAwait(false);
+        var result = await grains.Grain<IRoomGrain>(key).Watch(ticket, request.Player).ConfigureAwait(false);
         if (result.Status == RoomJoinStatus.Joined)
         {
             Enter(result, created: false);

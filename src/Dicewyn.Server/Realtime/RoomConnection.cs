@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Sockets;
 
@@ -15,6 +16,7 @@ namespace Dicewyn.Server.Realtime;
 internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRoomSessionObserver
 {
     private const int RandomJoinAttempts = 8;
+    private const int KeptNameAttempts = 2;
     private const int MaxEarlyPushes = 512;
 
     private readonly IGrainFactory grains;
@@ -225,7 +227,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
-        var matchmaker = grains.GetGrain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
+        var matchmaker = grains.Grain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
         for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
         {
             var name = await matchmaker.Claim().ConfigureAwait(false);
@@ -236,7 +238,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
             var key = RoomKeys.Room(version, name);
             var ticket = BeginSession(key);
-            var result = await grains.GetGrain<IRoomGrain>(key).Join(ticket, filter).ConfigureAwait(false);
+            var result = await grains.Grain<IRoomGrain>(key).Join(ticket, filter).ConfigureAwait(false);
             if (result.Status == RoomJoinStatus.Joined)
             {
                 Enter(result, created: false);
@@ -263,25 +265,31 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        var name = request.Name ?? RoomRules.NewRoomName();
-        var settings = new RoomSettings(
-            name,
-            version,
-            request.MaxPlayers,
-            request.Open,
-            request.Visible,
-            RoomWire.ToRecords(request.Properties),
-            [.. (request.LobbyKeys ?? []).Distinct(StringComparer.Ordinal)]);
-        var key = RoomKeys.Room(version, name);
-        var ticket = BeginSession(key);
-        var result = await grains.GetGrain<IRoomGrain>(key).Create(ticket, settings).ConfigureAwait(false);
-        if (result.Status == RoomJoinStatus.Joined)
+        // A public room without a name of its own takes a room kept on this node, already made: that spares
+        // the join making a grain. A kept name someone took by its name meanwhile gives way to another.
+        var kept = request.Name is null && request.Open && request.Visible;
+        var properties = RoomWire.ToRecords(request.Properties);
+        ImmutableArray<string> lobbyKeys = [.. (request.LobbyKeys ?? []).Distinct(StringComparer.Ordinal)];
+        for (var attempt = 0; ; attempt++)
         {
-            Enter(result, created: true);
-            return;
+            var name = request.Name ?? (kept && attempt < KeptNameAttempts ? rooms.Pool.Draw(version) : RoomRules.NewRoomName());
+            var settings = new RoomSettings(name, version, request.MaxPlayers, request.Open, request.Visible, properties, lobbyKeys);
+            var key = RoomKeys.Room(version, name);
+            var ticket = BeginSession(key);
+            var result = await grains.Grain<IRoomGrain>(key).Create(ticket, settings).ConfigureAwait(false);
+            if (result.Status == RoomJoinStatus.Joined)
+            {
+                Enter(result, created: true);
+                return;
+            }
+
+            EndSession(ticket.SessionId);
+            if (request.Name is not null || attempt >= KeptNameAttempts)
+            {
+                break;
+            }
         }
 
-        EndSession(ticket.SessionId);
         Fail(RoomOperation.Create, RoomErrorCode.NameTaken, "A game with this name already exists");
     }
 
@@ -340,7 +348,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         var key = RoomKeys.Room(version, name);
         var ticket = BeginSession(key);
-        var room = grains.GetGrain<IRoomGrain>(key);
+        var room = grains.Grain<IRoomGrain>(key);
         RoomJoinResult result;
         try
         {
@@ -381,7 +389,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         try
         {
-            await grains.GetGrain<IRoomGrain>(key).Leave(sid).ConfigureAwait(false);
+            await grains.Grain<IRoomGrain>(key).Leave(sid).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {
@@ -414,10 +422,10 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         RoomLobbyEntry? entry = null;
         if (RoomRules.IsValidName(request.Name))
         {
-            entry = await grains.GetGrain<IRoomGrain>(RoomKeys.Room(version, request.Name)).Describe().ConfigureAwait(false);
+            entry = await grains.Grain<IRoomGrain>(RoomKeys.Room(version, request.Name)).Describe().ConfigureAwait(false);
         }
 
-        var count = await grains.GetGrain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Count().ConfigureAwait(false);
+        var count = await grains.Grain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Count().ConfigureAwait(false);
         Send(RoomWire.Encode(new RoomFoundNotice(request.Id, count, entry is null ? null : RoomWire.ToWire(entry))));
     }
 
@@ -434,7 +442,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        if (!await grains.GetGrain<IRoomGrain>(key).SetFlags(sid, request.Open, request.Visible).ConfigureAwait(false))
+        if (!await grains.Grain<IRoomGrain>(key).SetFlags(sid, request.Open, request.Visible).ConfigureAwait(false))
         {
             Lost(sid, "The room is gone");
         }
@@ -467,7 +475,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         var set = RoomWire.ToRecords(request.Set);
         ImmutableArray<string> removed = [.. request.Remove ?? []];
-        if (!await grains.GetGrain<IRoomGrain>(key).SetProperties(sid, set, removed).ConfigureAwait(false))
+        if (!await grains.Grain<IRoomGrain>(key).SetProperties(sid, set, removed).ConfigureAwait(false))
         {
             Lost(sid, "The room is gone");
         }
@@ -512,7 +520,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        if (!await grains.GetGrain<IRoomGrain>(key).Raise(sid, request.C, request.I, request.S).ConfigureAwait(false))
+        if (!await grains.Grain<IRoomGrain>(key).Raise(sid, request.C, request.I, request.S).ConfigureAwait(false))
         {
             Lost(sid, "The room is gone");
         }
@@ -718,7 +726,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     {
         try
         {
-            if (!await grains.GetGrain<IRoomGrain>(key).Renew(sid).ConfigureAwait(false))
+            if (!await grains.Grain<IRoomGrain>(key).Renew(sid).ConfigureAwait(false))
             {
                 Lost(sid, "The room is gone");
             }
@@ -770,7 +778,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         try
         {
             // A connection that ends without a leave may be a player who comes back: its room decides.
-            var room = grains.GetGrain<IRoomGrain>(key);
+            var room = grains.Grain<IRoomGrain>(key);
             await (leaving ? room.Leave(sid) : room.Drop(sid)).WaitAsync(TimeSpan.FromSeconds(5), Clock).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)

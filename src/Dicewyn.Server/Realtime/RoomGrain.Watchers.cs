@@ -1,6 +1,7 @@
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Presence;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Hosting;
 
 namespace Dicewyn.Server.Realtime;
@@ -161,5 +162,5 @@ internal sealed partial class RoomGrain
     }
 
     private IPlayerRoomGrain PlayerRoom(string userId) =>
-        GrainFactory.GetGrain<IPlayerRoomGrain>(PresenceKeys.User(RoomKeys.VersionOfKey(this.GetPrimaryKeyString()), userId));
+        GrainFactory.Grain<IPlayerRoomGrain>(PresenceKeys.User(RoomKeys.VersionOfKey(this.GetPrimaryKeyString()), userId));
 }

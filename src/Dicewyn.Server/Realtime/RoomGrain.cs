@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Abstractions.Rooms;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime.Dice;
 using Microsoft.Extensions.Options;
@@ -25,7 +26,11 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     private readonly RealtimeOptions options;
     private readonly LocalRooms rooms;
     private readonly TimeProvider clock;
-    private readonly RoomRelay relay;
+    private readonly LocalRoomSessions local;
+
+    // Made anew for each room this grain holds: a kept grain's next room starts with an empty log.
+    private RoomRelay relay;
+    private bool used;
 
     // The one writer of the room's players; every change is published to the relay as a new array.
     private readonly List<RoomMember> members = [];
@@ -39,6 +44,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     private int nextActor = 1;
     private int master;
     private ImmutableArray<string> matchKeys = [];
+    private (RoomSettings?, ImmutableDictionary<string, RoomValueRecord>) keysOf;
     private int offeredFree;
     private bool listed;
     private long lastOffer;
@@ -58,6 +64,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         this.options = options.Value;
         this.rooms = rooms;
         this.clock = clock;
+        this.local = local;
         here = silo.SiloAddress;
         relay = new RoomRelay(local, silo.SiloAddress, this.options.MatchLogEvents);
     }
@@ -69,6 +76,12 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             return Task.FromResult(RoomJoinResult.Refused(RoomJoinStatus.NameTaken));
         }
 
+        if (used)
+        {
+            StartAfresh();
+        }
+
+        used = true;
         this.settings = settings;
         properties = settings.Properties;
         dice = settings.Properties.ContainsKey(DrawnDice.ModeKey) ? new RoomDice() : null;
@@ -472,7 +485,20 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
         timer?.Dispose();
         timer = null;
-        DeactivateOnIdle();
+        var key = this.GetPrimaryKeyString();
+        if (!rooms.Pool.TryKeep(key, RoomKeys.VersionOfKey(key), RoomKeys.NameOfRoomKey(key)))
+        {
+            DeactivateOnIdle();
+        }
+    }
+
+    // What the last room held here left behind; the rest was cleared as it emptied.
+    private void StartAfresh()
+    {
+        relay = new RoomRelay(local, here, options.MatchLogEvents);
+        matchAnnounced = false;
+        playerLeftMatch = false;
+        doneRolling.Clear();
     }
 
     private void Changed()
@@ -517,20 +543,15 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         if (nowListed != listed)
         {
             listed = nowListed;
-            _ = GrainFactory.GetGrain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Adjust(nowListed ? 1 : -1);
+            _ = GrainFactory.Grain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Adjust(nowListed ? 1 : -1);
         }
 
-        var keys = settings is null ? [] : RoomKeys.MatchKeysOf(version, settings.MaxPlayers, properties, settings.LobbyKeys);
+        // The keys follow the settings and the properties only; most publishes change neither.
         var free = settings is not null && open && visible ? Math.Max(0, settings.MaxPlayers - members.Count) : 0;
-        if (!keys.SequenceEqual(matchKeys))
+        if ((settings, properties) != keysOf)
         {
-            foreach (var old in matchKeys.Except(keys))
-            {
-                _ = GrainFactory.GetGrain<IMatchmakerGrain>(old).Offer(name, 0);
-            }
-
-            matchKeys = keys;
-            force = true;
+            keysOf = (settings, properties);
+            ChangeMatchKeys(name, settings is null ? [] : RoomKeys.MatchKeysOf(version, settings.MaxPlayers, properties, settings.LobbyKeys), ref force);
         }
 
         if (free != offeredFree || force)
@@ -539,17 +560,32 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             lastOffer = clock.NowMilliseconds();
             foreach (var key in matchKeys)
             {
-                _ = GrainFactory.GetGrain<IMatchmakerGrain>(key).Offer(name, free);
+                _ = GrainFactory.Grain<IMatchmakerGrain>(key).Offer(name, free);
             }
         }
 
         ScheduleChecks();
     }
 
+    private void ChangeMatchKeys(string name, ImmutableArray<string> keys, ref bool force)
+    {
+        if (!keys.SequenceEqual(matchKeys))
+        {
+            foreach (var old in matchKeys.Except(keys))
+            {
+                _ = GrainFactory.Grain<IMatchmakerGrain>(old).Offer(name, 0);
+            }
+
+            matchKeys = keys;
+            force = true;
+        }
+    }
+
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         relay.Close();
         rooms.Remove(this.GetPrimaryKeyString(), relay);
+        rooms.Pool.Forget(this.GetPrimaryKeyString());
         return Task.CompletedTask;
     }
 

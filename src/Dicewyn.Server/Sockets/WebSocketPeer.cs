@@ -126,7 +126,7 @@ internal abstract class WebSocketPeer
 
     private async Task<bool> ReceiveMessageAsync(ValueWebSocketReceiveResult peek, CancellationToken cancellationToken)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes);
+        byte[]? buffer = ArrayPool<byte>.Shared.Rent(WireLimits.MaxFrameBytes);
         try
         {
             var count = 0;
@@ -170,16 +170,28 @@ internal abstract class WebSocketPeer
                 return true;
             }
 
-            await OnMessageAsync(buffer.AsMemory(0, count)).ConfigureAwait(false);
+            // The buffer goes back on this thread, as soon as the handler has read the message: handed back on
+            // another thread after a wait it missed this thread's pool, and its 32 KB was most of the server's
+            // garbage on the matchmaking path.
+            var handled = OnMessageAsync(buffer.AsMemory(0, count));
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = null;
+            await handled.ConfigureAwait(false);
             return true;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 
-    /// <summary>Handles one complete text message; runs one at a time, in arrival order.</summary>
+    /// <summary>
+    /// Handles one complete text message; runs one at a time, in arrival order. <paramref name="message"/> is lent
+    /// only until the handler first waits or returns: read it before.
+    /// </summary>
     protected abstract Task OnMessageAsync(ReadOnlyMemory<byte> message);
 
     /// <summary>Runs once when the socket is gone, whatever the cause.</summary>

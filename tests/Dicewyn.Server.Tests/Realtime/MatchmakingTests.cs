@@ -103,6 +103,47 @@ public sealed class MatchmakingTests(RealtimeServerFixture server)
     }
 
     [Fact]
+    public async Task A_public_room_emptied_is_made_again_under_its_name_from_scratch_and_a_private_code_never_is()
+    {
+        var version = TestRooms.NewVersion();
+        await using var privateHost = await server.ConnectedProbeAsync("private", version);
+        await privateHost.Do(r => r.CreateRoom("97531864", TestRooms.Private(500)));
+        await privateHost.WaitForPrefix("joined");
+        await privateHost.Do(r => r.LeaveRoom());
+        await privateHost.WaitFor("left");
+
+        await using var first = await server.ConnectedProbeAsync("first", version);
+        await using var second = await server.ConnectedProbeAsync("second", version);
+        await first.Do(r => r.CreateRoom(null, TestRooms.Random(2, "ClassicTwoPlayer500")));
+        await first.WaitFor("joined 1");
+        await second.Do(r => r.JoinRandomRoom(TestRooms.Expect("ClassicTwoPlayer500"), 0));
+        await second.WaitFor("joined 2");
+        var name = await first.Read(r => r.CurrentRoom!.Name);
+        await first.Do(r => r.LeaveRoom());
+        await first.WaitFor("left");
+        await second.Do(r => r.LeaveRoom());
+        await second.WaitFor("left");
+
+        // The next public room made here is the emptied one, with nothing of its last match in it.
+        await using var host = await server.ConnectedProbeAsync("host", version);
+        await host.Do(r => r.CreateRoom(null, TestRooms.Random(2, "ClassicTwoPlayer1000")));
+        await host.WaitFor("joined 1");
+        Assert.Equal(name, await host.Read(r => r.CurrentRoom!.Name));
+        Assert.Equal(1, await host.Read(r => r.CurrentRoom!.PlayerCount));
+        Assert.Equal("ClassicTwoPlayer1000", await host.Read(r => r.CurrentRoom!.Properties["m"].Text));
+
+        // Found under its new match key only.
+        first.Clear();
+        await first.Do(r => r.JoinRandomRoom(TestRooms.Expect("ClassicTwoPlayer500"), 0));
+        await first.WaitFor("random-failed NoMatchFound");
+        second.Clear();
+        await second.Do(r => r.JoinRandomRoom(TestRooms.Expect("ClassicTwoPlayer1000"), 0));
+        await second.WaitFor("joined 2");
+        await host.WaitForPrefix("entered 2");
+        Assert.Equal(name, await second.Read(r => r.CurrentRoom!.Name));
+    }
+
+    [Fact]
     public async Task A_lookup_by_name_answers_the_listed_properties_of_a_visible_room_only()
     {
         var version = TestRooms.NewVersion();

@@ -14,7 +14,8 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// by both after a short stay and its players seek again. The time runs from when the arrival was due to
 /// joined, including the failed join and the create for the players who end up opening a room, and any
 /// wait for a free client (none is skipped; one that waits counts late). The same schedule then runs as
-/// plain round trips through a bare WebSocket echo on the same cores.
+/// plain round trips through a bare WebSocket echo on the same cores. A line of stages gives the p99 of each
+/// part of a join (sent late, joined at once, no match, room made) and the generator's own collector pauses.
 /// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (enough for the
 /// rate and stay), --keys (4 match keys), --stay (1 s).
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class MatchmakingScenario : IBenchScenario
         var keyCount = (int)context.Number("keys", 4);
         var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
         LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 4000);
-        var keys = Enumerable.Range(0, keyCount).Select(k => $"ClassicTwoPlayer{500 * (k + 1)}").ToArray();
+        var keys = Enumerable.Range(0, keyCount).Select(k => new MatchFrames($"ClassicTwoPlayer{500 * (k + 1)}")).ToArray();
         var players = await BenchAccounts.SignInAsync(context.Server, clientCount, context.Cancel);
         var uri = IdleSockets.RealtimeUri(context.Server);
         var clock = Stopwatch.StartNew();
@@ -72,6 +73,7 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
 
         Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s over {keyCount} match keys");
+        var pausedBefore = GC.GetTotalPauseDuration();
         var schedule = await PaceAsync(rate, warmup, duration, clock, joins, (i, due) =>
         {
             // An arrival with no free client waits for one, from its due time on.
@@ -98,6 +100,7 @@ public sealed class MatchmakingScenario : IBenchScenario
             }
         }
 
+        var benchPaused = GC.GetTotalPauseDuration() - pausedBefore;
         var failed = all.Sum(s => s.Failures);
         foreach (var seeker in all)
         {
@@ -105,6 +108,8 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
 
         var (joined, window) = joins.Result;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"matchmaking stages p99: sent_late_ms={joins.SentLate.PercentileMs(0.99):0.000} joined_at_once_ms={joins.JoinedAtOnce.PercentileMs(0.99):0.000} no_match_ms={joins.NoMatch.PercentileMs(0.99):0.000} created_ms={joins.Created.PercentileMs(0.99):0.000} bench_gc_pause_ms={benchPaused.TotalMilliseconds:0}"));
         var floor = await BaselineAsync(await context.Baseline.UrlAsync(), rate, warmup, duration, Math.Min(clientCount, 2000), context.Cancel);
         Console.WriteLine($"matchmaking: {schedule.Measured} arrivals measured, {joined} joined, {failed} failed, {schedule.Measured - joined - failed} unanswered, {schedule.Late} late");
         BaselineComparison.PrintBaseline("matchmaking", floor.Latencies, floor.Late, floor.PerSecond);
@@ -223,9 +228,23 @@ public sealed class MatchmakingScenario : IBenchScenario
             }
         }
 
+        public TimeSpan Now => clock.Elapsed;
+
         public void MeasureFrom(TimeSpan from) => Volatile.Write(ref measureFrom, from.Ticks);
 
-        public void Record(TimeSpan due)
+        // The stages of a join, to tell where a slow one lost its time: from due to sent (the generator), from
+        // sent to joined when a room was found, to no match when none was, and from there to the room made.
+        public LatencyRecorder SentLate { get; } = new();
+
+        public LatencyRecorder JoinedAtOnce { get; } = new();
+
+        public LatencyRecorder NoMatch { get; } = new();
+
+        public LatencyRecorder Created { get; } = new();
+
+        public void Record(TimeSpan due) => Record(due, due, null);
+
+        public void Record(TimeSpan due, TimeSpan sent, TimeSpan? noMatchAt)
         {
             if (due.Ticks < Volatile.Read(ref measureFrom))
             {
@@ -235,6 +254,17 @@ public sealed class MatchmakingScenario : IBenchScenario
             var now = clock.Elapsed;
             lock (gate)
             {
+                SentLate.Add(sent - due);
+                if (noMatchAt is { } failed)
+                {
+                    NoMatch.Add(failed - sent);
+                    Created.Add(now - failed);
+                }
+                else
+                {
+                    JoinedAtOnce.Add(now - sent);
+                }
+
                 Measured.Add(now - due);
                 if (now > last)
                 {
@@ -252,11 +282,26 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
     }
 
+    /// <summary>A match key's requests, encoded once: the generator's own garbage collections would stall its schedule.</summary>
+    private sealed class MatchFrames(string key)
+    {
+        public static readonly byte[] Leave = RealtimeCodec.Encode(new LeaveRoomRequest());
+
+        public byte[] Join { get; } = RealtimeCodec.Encode(new JoinRandomRequest(new() { ["m"] = PropertyValue.Of(key) }, 0));
+
+        public byte[] Create { get; } = RealtimeCodec.Encode(new CreateRoomRequest(null, 2, true, true, new() { ["m"] = PropertyValue.Of(key) }, ["m", "v"]));
+    }
+
     private sealed class Seeker(BenchSocket socket, Joins joins, ConcurrentQueue<Seeker> idle, TimeSpan stay)
     {
+        private static readonly ConnectedToMasterNotice Master = new(string.Empty);
+        private static readonly PlayerEnteredNotice Entered = new(0, string.Empty);
+
         private readonly Lock gate = new();
-        private string key = string.Empty;
+        private MatchFrames? key;
         private TimeSpan due;
+        private TimeSpan sentAt;
+        private TimeSpan? noMatchAt;
         private bool seeking;
         private bool hosting;
 
@@ -266,22 +311,30 @@ public sealed class MatchmakingScenario : IBenchScenario
 
         public int Failures { get; private set; }
 
-        public void Seek(string matchKey, TimeSpan dueAt)
+        public void Seek(MatchFrames matchKey, TimeSpan dueAt)
         {
             lock (gate)
             {
                 key = matchKey;
                 due = dueAt;
+                sentAt = joins.Now;
+                noMatchAt = null;
                 seeking = true;
                 hosting = false;
             }
 
-            _ = Socket.SendAsync(RealtimeCodec.Encode(new JoinRandomRequest(new() { ["m"] = PropertyValue.Of(matchKey) }, 0)));
+            _ = Socket.SendAsync(matchKey.Join);
         }
 
         public void OnFrame(ReadOnlyMemory<byte> frame)
         {
-            var notice = RealtimeCodec.Decode(frame.Span);
+            // Only the answers a seeker reads into are decoded in full; the rest it tells by their type, which the
+            // encoder writes first. That keeps the generator's garbage, and its collector's pauses, small.
+            var span = frame.Span;
+            var notice = span.StartsWith("{\"t\":\"master\""u8) ? Master
+                : span.StartsWith("{\"t\":\"entered\""u8) ? Entered
+                : span.StartsWith("{\"t\":\"joined\""u8) || span.StartsWith("{\"t\":\"failed\""u8) || !span.StartsWith("{\"t\":"u8) ? RealtimeCodec.Decode(span)
+                : null;
             lock (gate)
             {
                 switch (notice)
@@ -299,8 +352,8 @@ public sealed class MatchmakingScenario : IBenchScenario
                         break;
                     case RoomFailedNotice { Op: RoomOperation.JoinRandom }:
                         hosting = true;
-                        _ = Socket.SendAsync(RealtimeCodec.Encode(new CreateRoomRequest(null, 2, true, true,
-                            new() { ["m"] = PropertyValue.Of(key) }, ["m", "v"])));
+                        noMatchAt = joins.Now;
+                        _ = Socket.SendAsync(key!.Create);
                         break;
                     case RoomFailedNotice:
                         Failures++;
@@ -309,7 +362,7 @@ public sealed class MatchmakingScenario : IBenchScenario
                         idle.Enqueue(this);
                         break;
                     case RoomJoinedNotice joined:
-                        joins.Record(due);
+                        joins.Record(due, sentAt, noMatchAt);
                         seeking = false;
                         if (!hosting || joined.Room.Players.Length >= 2)
                         {
@@ -325,6 +378,6 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
 
         private void LeaveLater() =>
-            _ = Task.Delay(stay).ContinueWith(_ => Socket.SendAsync(RealtimeCodec.Encode(new LeaveRoomRequest())), TaskScheduler.Default);
+            _ = Task.Delay(stay).ContinueWith(_ => Socket.SendAsync(MatchFrames.Leave), TaskScheduler.Default);
     }
 }
