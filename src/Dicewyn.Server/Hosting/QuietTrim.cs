@@ -23,7 +23,7 @@ internal sealed partial class QuietTrim(ConnectionRegistry sockets, TimeProvider
     private long requests;
 
     // A trim is worth its pause only after this much was allocated since the last one.
-    private const long WorthBytes = 64L << 20;
+    private const long WorthBytes = 16L << 20;
 
     /// <summary>Counts an HTTP request: the backend's requests are live work too.</summary>
     public void SawRequest() => Interlocked.Increment(ref requests);
