@@ -60,6 +60,6 @@ public static class BenchRunner
         await using var server = await ServerProcess.StartAsync(extraArguments: ["--rate-limits", "off", .. storeArguments], cores: serverCoreList);
         Console.WriteLine($"Started a server at {server.Url} with data in {server.DataDir}");
         await using var baseline = new BaselineHost(serverCoreList);
-        return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, baseline, cancel.Token));
+        return await scenario.RunAsync(new BenchContext(new Uri(server.Url), options, baseline, cancel.Token) { ServerProcess = server.Process });
     }
 }

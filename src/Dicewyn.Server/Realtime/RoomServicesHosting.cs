@@ -69,12 +69,22 @@ public static class RoomServicesHosting
         services.AddSingleton<LocalRooms>();
         services.AddSingleton<ConnectionRegistry>();
         services.AddHostedService(sp => sp.GetRequiredService<ConnectionRegistry>());
+
+        // Idle sockets allocate almost nothing, so without this the memory of the burst that opened them stays.
+        services.AddSingleton<QuietTrim>();
+        services.AddHostedService(sp => sp.GetRequiredService<QuietTrim>());
         return builder;
     }
 
     public static WebApplication MapRoomServices(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
+        var trim = app.Services.GetRequiredService<QuietTrim>();
+        app.Use((context, next) =>
+        {
+            trim.SawRequest();
+            return next(context);
+        });
         app.UseWebSockets();
         app.MapRealtime();
         app.MapChat();

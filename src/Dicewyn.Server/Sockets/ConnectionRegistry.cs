@@ -20,6 +20,7 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
     // times a second was most of an idle server's work.
     private WebSocketPeer[] swept = [];
     private int changed;
+    private long lastMessage;
     private readonly RealtimeOptions options;
     private readonly TimeProvider clock;
     private ITimer? timer;
@@ -32,6 +33,9 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
     }
 
     public int Count => peers.Count;
+
+    /// <summary>When any socket last brought a message or opened, as of the last sweep (WebSocket pings do not count).</summary>
+    public long LastMessage => Volatile.Read(ref lastMessage);
 
     public int Capacity { get; }
 
@@ -59,8 +63,10 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
             swept = [.. peers.Keys];
         }
 
+        var latest = Volatile.Read(ref lastMessage);
         foreach (var peer in swept)
         {
+            latest = Math.Max(latest, peer.LastMessage);
             if (now - peer.LastReceived > keepAlive || (!peer.IsAuthenticated && now - peer.OpenedAt > authentication))
             {
                 peer.Abort();
@@ -69,6 +75,8 @@ internal sealed class ConnectionRegistry : IHostedLifecycleService, IDisposable
 
             peer.OnTick(now);
         }
+
+        Volatile.Write(ref lastMessage, latest);
     }
 
     public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -48,6 +48,9 @@ internal abstract class WebSocketPeer
     /// <summary>When the client was last heard from: a message, or on a watched transport any bytes at all.</summary>
     public long LastReceived => Math.Max(Volatile.Read(ref lastReceived), transport?.LastRead ?? long.MinValue);
 
+    /// <summary>When the client's last message came (or the socket opened); WebSocket pings do not count.</summary>
+    public long LastMessage => Volatile.Read(ref lastReceived);
+
     /// <summary>Counts everything read from <paramref name="stream"/> as a sign of life, WebSocket pings included.</summary>
     public void WatchTransport(DuplexPipeStream stream) => transport = stream;
 

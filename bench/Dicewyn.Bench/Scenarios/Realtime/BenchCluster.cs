@@ -24,6 +24,8 @@ internal sealed class BenchCluster : IAsyncDisposable
 
     public IReadOnlyList<Uri> Urls { get; }
 
+    public IReadOnlyList<LaunchedProcess> Processes => [.. nodes.Select(n => n.Process)];
+
     /// <summary>Writes everything each node printed to node0.log, node1.log, ... in a new folder, whose path it returns.</summary>
     public string SaveOutput()
     {

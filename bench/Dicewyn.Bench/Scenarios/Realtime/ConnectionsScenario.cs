@@ -42,12 +42,14 @@ public sealed class ConnectionsScenario : IBenchScenario
         var users = (int)context.Number("users", 100);
         var hold = TimeSpan.FromSeconds(context.Number("hold", 10));
         var rooms = context.Text("rooms", "true") != "false";
+        var settle = TimeSpan.FromSeconds(context.Number("settle", 30));
 
         // Shared by the workers, so that the nodes see as many handshakes at a time however many workers there are.
         var inFlight = (int)context.Number("in-flight", 1024);
 
         await using var cluster = nodes > 1 ? await BenchCluster.StartAsync(nodes, context.Baseline.ServerCores, context.Cancel) : null;
         var servers = cluster?.Urls ?? [context.Server];
+        IReadOnlyList<LaunchedProcess> outputs = cluster?.Processes ?? (context.ServerProcess is { } one ? [one] : []);
         var pids = servers.Select(s => LocalServer.FindPid(s.Port) ?? throw new InvalidOperationException($"No process of this machine listens on {s}")).ToArray();
         var share = (count + servers.Count - 1) / servers.Count;
         var tooMany = false;
@@ -118,12 +120,14 @@ public sealed class ConnectionsScenario : IBenchScenario
             }
 
             Console.WriteLine($"connections: {count - failed} authenticated ({failed} failed) on {servers.Count} node(s) from {parts} processes; holding {hold.TotalSeconds:0}s");
+            var outsideHeap = await SettleAsync(pids, outputs, settle, context.Cancel);
             var outside = await HoldAsync(workers, pids, hold, before, context.Cancel);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"connections: {outside.Open} open at the end of the hold, server resident memory {before.Sum() / 1024.0:0.0} MB before, {outside.ResidentKb / 1024.0:0.0} MB holding, {outside.Cores:0.000} cores"));
             Print("outside", outside, before, idleCores, pids, failedByNode);
 
             Held? inRooms = null;
+            Settled? roomHeap = null;
             var seatFailed = 0;
             if (rooms)
             {
@@ -144,6 +148,7 @@ public sealed class ConnectionsScenario : IBenchScenario
                 }
 
                 Console.WriteLine($"connections: {seated} seated two by two in rooms ({seatFailed} pairs failed, {retried} requests sent again after \"busy\"); holding {hold.TotalSeconds:0}s");
+                roomHeap = await SettleAsync(pids, outputs, settle, context.Cancel);
                 inRooms = await HoldAsync(workers, pids, hold, before, context.Cancel);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"connections: {inRooms.Open} open in rooms at the end of the hold, server resident memory {inRooms.ResidentKb / 1024.0:0.0} MB, {inRooms.Cores:0.000} cores"));
@@ -161,9 +166,9 @@ public sealed class ConnectionsScenario : IBenchScenario
             Console.WriteLine("machine: " + LocalServer.Machine());
             var floor = idleCores.Sum();
             var roomFields = inRooms is null ? string.Empty : string.Create(CultureInfo.InvariantCulture,
-                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000} cpu_us_per_connection_s_in_room={inRooms.CpuUsPer(floor):0.00}");
+                $" in_rooms={inRooms.Open} kb_per_connection_in_room={inRooms.KbPer:0.00} room_kb_per_connection={(inRooms.ResidentKb - outside.ResidentKb) / (double)Math.Max(inRooms.Open, 1):0.00} cores_in_rooms={inRooms.Cores:0.000} cpu_us_per_connection_s_in_room={inRooms.CpuUsPer(floor):0.00} heap_mb_in_rooms={roomHeap?.HeapMb ?? double.NaN:0.0} settled_kb_per_connection_in_room={(roomHeap is null ? double.NaN : (roomHeap.ResidentKb - before.Sum()) / (double)Math.Max(inRooms.Open, 1)):0.00}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scenario=connections nodes={servers.Count} connections={outside.Open} handshake_failures={failed} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000} cores_without_sockets={floor:0.000} cpu_us_per_connection_s={outside.CpuUsPer(floor):0.00}{roomFields}"));
+                $"scenario=connections nodes={servers.Count} connections={outside.Open} handshake_failures={failed} kb_per_connection={outside.KbPer:0.00} cores={outside.Cores:0.000} cores_without_sockets={floor:0.000} cpu_us_per_connection_s={outside.CpuUsPer(floor):0.00} heap_mb={outsideHeap?.HeapMb ?? double.NaN:0.0}{roomFields}"));
             var asAsked = AsAsked(count, failed, seatFailed, stillThere, parts, outside, inRooms);
             foreach (var complaint in asAsked ? [] : cluster?.Complaints(3) ?? [])
             {
@@ -222,6 +227,37 @@ public sealed class ConnectionsScenario : IBenchScenario
 
         return reasons.Count == 0;
     }
+
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for every server to trim its heap once the sockets have gone quiet (its
+    /// "heap trimmed" log line); then their managed heap and committed memory summed, or null if one did not.
+    /// </summary>
+    private static async Task<Settled?> SettleAsync(int[] pids, IReadOnlyList<LaunchedProcess> servers, TimeSpan limit, CancellationToken cancel)
+    {
+        string? LastTrim(LaunchedProcess server) => server.Output.LastOrDefault(l => l.Contains("heap trimmed", StringComparison.Ordinal));
+        var before = servers.Select(LastTrim).ToArray();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (servers.Count > 0 && clock.Elapsed < limit)
+        {
+            var now = servers.Select(LastTrim).ToArray();
+            if (now.Zip(before).All(p => p.First is not null && p.First != p.Second))
+            {
+                var figures = now.Select(l => System.Text.RegularExpressions.Regex.Match(l!, @"managed heap (\d+) KB, committed (\d+) KB")).ToArray();
+                double Mb(int group) => figures.Sum(m => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture)) / 1024;
+                var settled = new Settled(Mb(1), Mb(2), pids.Sum(LocalServer.ResidentKb));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"connections: settled after {clock.Elapsed.TotalSeconds:0.0}s (the server trimmed its heap once quiet): managed heap {settled.HeapMb:0.0} MB, committed {settled.CommittedMb:0.0} MB, resident {settled.ResidentKb / 1024.0:0.0} MB"));
+                return settled;
+            }
+
+            await Task.Delay(250, cancel);
+        }
+
+        Console.WriteLine($"connections: not settled within {limit.TotalSeconds:0}s (no heap trim)");
+        return null;
+    }
+
+    private sealed record Settled(double HeapMb, double CommittedMb, long ResidentKb);
 
     /// <summary>
     /// A line per node: what it held at the end of the hold, its memory over its own before, its CPU over the
