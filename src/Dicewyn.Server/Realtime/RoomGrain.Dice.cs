@@ -29,7 +29,7 @@ internal sealed partial class RoomGrain
 
         var problem = call.Kind switch
         {
-            DiceCallKind.Commit => dice.Commit(member.Actor, call.Hex),
+            DiceCallKind.Commit => Commit(member, call.Hex),
             DiceCallKind.Reveal => dice.Reveal(member.Actor, call.Hex),
             DiceCallKind.Roll => Roll(member, call.Seat, call.Number),
             _ => EndDice(member),
@@ -54,6 +54,8 @@ internal sealed partial class RoomGrain
         {
             return problem;
         }
+
+        StopSealTimer();
 
         if (commitment is not null || usedNonces is not null)
         {
@@ -91,12 +93,72 @@ internal sealed partial class RoomGrain
         return null;
     }
 
+    // The match began: the seed is fixed once every player in the room has committed a nonce. Each commits as it
+    // enters, so the one who entered last may still be on the way when the room closes; it is waited for a
+    // little, and the seed is fixed without it after that (or at the first roll, whichever comes first).
+    private static readonly TimeSpan CommitWait = TimeSpan.FromSeconds(2);
+    private bool sealWanted;
+    private IGrainTimer? sealTimer;
+
     private void SealDice()
     {
-        if (dice?.Seal() is { } commitment)
+        if (dice is null)
         {
-            properties = properties.SetItem(DrawnDice.CommitmentKey, RoomValueRecord.Of(commitment));
+            return;
         }
+
+        sealWanted = true;
+        if (!SealWhenAllCommitted())
+        {
+            sealTimer ??= this.RegisterGrainTimer(SealLate, CommitWait, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    // True when the room's properties changed.
+    private bool SealWhenAllCommitted() =>
+        dice is not null && sealWanted && members.TrueForAll(m => dice.HasCommitted(m.Actor)) && SealNow();
+
+    private Task SealLate(CancellationToken cancellation)
+    {
+        if (SealNow())
+        {
+            Changed();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private bool SealNow()
+    {
+        StopSealTimer();
+        if (dice?.Seal() is not { } commitment)
+        {
+            return false;
+        }
+
+        properties = properties.SetItem(DrawnDice.CommitmentKey, RoomValueRecord.Of(commitment));
+        return true;
+    }
+
+    private void StopSealTimer()
+    {
+        sealTimer?.Dispose();
+        sealTimer = null;
+    }
+
+    private string? Commit(RoomMember member, string? hex)
+    {
+        if (dice!.Commit(member.Actor, hex) is { } problem)
+        {
+            return problem;
+        }
+
+        if (SealWhenAllCommitted())
+        {
+            Changed();
+        }
+
+        return null;
     }
 
     private string? EndDice(RoomMember member)

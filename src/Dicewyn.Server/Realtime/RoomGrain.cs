@@ -471,6 +471,12 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             PushToWatchers(changed);
         }
 
+        // The one the seed waited for may be the one who left.
+        if (SealWhenAllCommitted())
+        {
+            Changed();
+        }
+
         ShowSeedWhenAllAreDone();
         Publish();
     }
@@ -485,6 +491,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
         timer?.Dispose();
         timer = null;
+        StopSealTimer();
         var key = this.GetPrimaryKeyString();
         if (!rooms.Pool.TryKeep(key, RoomKeys.VersionOfKey(key), RoomKeys.NameOfRoomKey(key)))
         {
@@ -499,6 +506,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         matchAnnounced = false;
         playerLeftMatch = false;
         doneRolling.Clear();
+        sealWanted = false;
     }
 
     private void Changed()

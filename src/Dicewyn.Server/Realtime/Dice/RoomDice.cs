@@ -37,6 +37,9 @@ internal sealed class RoomDice
         return commits.TryAdd(actor, commitment) ? null : "The nonce is committed already";
     }
 
+    /// <summary>Whether <paramref name="actor"/> has committed a nonce.</summary>
+    public bool HasCommitted(int actor) => commits.ContainsKey(actor);
+
     /// <summary>Fixes the seed; its commitment in hex, or null when it was fixed before.</summary>
     public string? Seal()
     {
