@@ -13,6 +13,9 @@ public sealed class BaselineHost(string? serverCores) : IAsyncDisposable
     private LaunchedProcess? process;
     private Uri? url;
 
+    /// <summary>The cores the harness gave the game server (a taskset list), or null where it did not pin it.</summary>
+    public string? ServerCores => serverCores;
+
     public async Task<Uri> UrlAsync()
     {
         await gate.WaitAsync();

@@ -22,7 +22,7 @@ public sealed class PostgresBackendStore : SqlBackendStore, IDisposable
         try
         {
             var transaction = await connection.BeginTransactionAsync();
-            return new WriteScope(connection, transaction, null);
+            return new ConnectionWriteScope(connection, transaction);
         }
         catch
         {

@@ -154,7 +154,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         await scope.CommitAsync();
     }
 
-    public async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
+    public virtual async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
     {
         await using var connection = await OpenAsync();
         var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(
@@ -163,7 +163,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         return [.. rows.Select(r => new StoredEntry(r.Key, r.Value, r.IsPublic == 1, r.UpdatedAt))];
     }
 
-    public async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
+    public virtual async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
         await LockAccountAsync(scope, playerId);
@@ -281,7 +281,7 @@ public abstract partial class SqlBackendStore : IBackendStore
             "SELECT COUNT(*) FROM blocks WHERE player_id = @Id AND blocked_id = @Sender", new { Id = playerId, Sender = senderId }) > 0;
     }
 
-    public async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
+    public virtual async Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions)
     {
         await using var scope = await BeginWriteAsync();
         await LockAccountAsync(scope, playerId);
@@ -300,14 +300,14 @@ public abstract partial class SqlBackendStore : IBackendStore
         await scope.CommitAsync();
     }
 
-    public async Task<StoredSession?> FindSessionAsync(string tokenHash)
+    public virtual async Task<StoredSession?> FindSessionAsync(string tokenHash)
     {
         await using var connection = await OpenAsync();
         return await connection.QuerySingleOrDefaultAsync<StoredSession>(
             "SELECT player_id AS PlayerId, expires_at AS ExpiresAt FROM sessions WHERE token_hash = @Hash", new { Hash = tokenHash });
     }
 
-    public async Task<RevokedTokens?> SignOutAsync(string tokenHash)
+    public virtual async Task<RevokedTokens?> SignOutAsync(string tokenHash)
     {
         await using var scope = await BeginWriteAsync();
         var playerId = await scope.Connection.ExecuteScalarAsync<string?>(
@@ -363,7 +363,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         return found is not null;
     }
 
-    public async Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now)
+    public virtual async Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now)
     {
         await using var scope = await BeginWriteAsync();
         var playerId = await scope.Connection.ExecuteScalarAsync<string?>(

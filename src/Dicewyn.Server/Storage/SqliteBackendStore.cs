@@ -4,18 +4,23 @@ using Microsoft.Data.Sqlite;
 namespace Dicewyn.Server.Storage;
 
 /// <summary>
-/// The store in one SQLite file: WAL so readers never wait for the writer, and one writer at a time in
-/// this process (SQLite allows one anyway) so concurrent writes queue instead of failing busy. Checkpoints
-/// (and their fsyncs) run on a timer of their own, so no write waits for one.
+/// The store in one SQLite file: WAL so readers never wait for the writer, and one writer connection in this
+/// process (SQLite allows one writer anyway) whose writes queue and commit together (<see cref="GroupCommitWriter"/>).
+/// Commits are durable against a crash of the process; synchronous=NORMAL leaves the fsync to the checkpoints,
+/// which run on a timer of their own, so a crash of the whole machine can lose the last second or so of
+/// commits but never leaves the file inconsistent.
 /// </summary>
-public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
+public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDisposable
 {
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
     private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
-    private SqliteConnection? writerConnection;
+    private readonly SqliteConnection writerConnection;
+    private readonly GroupCommitWriter writer;
     private readonly Timer checkpointer;
+    private readonly SessionCache sessions = new();
+    private readonly RecordCache records = new();
     private int checkpointing;
+    private int disposed;
 
     public SqliteBackendStore(string path)
     {
@@ -36,11 +41,14 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode=WAL;";
-        command.ExecuteNonQuery();
+        writerConnection = new SqliteConnection(connectionString);
+        writerConnection.Open();
+        using (var command = writerConnection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=16777216;";
+            command.ExecuteNonQuery();
+        }
+        writer = new GroupCommitWriter(writerConnection);
         checkpointer = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointEvery, CheckpointEvery);
     }
 
@@ -79,41 +87,84 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable
         return connection;
     }
 
-    protected override async Task<WriteScope> BeginWriteAsync()
-    {
-        // SQLite does its work synchronously and a write holds the file for a fraction of a millisecond,
-        // so a blocking wait costs less than handing every contended write to another thread.
-        writer.Wait();
-        try
-        {
-            if (writerConnection is null)
-            {
-                var connection = new SqliteConnection(connectionString);
-                await connection.OpenAsync();
-                using var command = connection.CreateCommand();
-                // NORMAL is safe in WAL mode: a crash of the process loses nothing committed.
-                command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=16777216;";
-                await command.ExecuteNonQueryAsync();
-                writerConnection = connection;
-            }
-            var transaction = await writerConnection.BeginTransactionAsync();
-            return new WriteScope(writerConnection, transaction, () => writer.Release(), ownsConnection: false);
-        }
-        catch
-        {
-            writer.Release();
-            throw;
-        }
-    }
+    protected override Task<WriteScope> BeginWriteAsync() => writer.BeginAsync();
 
     protected override Task LockForMigrationAsync(WriteScope scope) => Task.CompletedTask;
 
+    // Every request looks its session up; this process is the file's only writer, so what it read stays true
+    // until it writes the session itself.
+    public override async Task<StoredSession?> FindSessionAsync(string tokenHash)
+    {
+        if (sessions.TryGet(tokenHash, out var cached))
+        {
+            return cached;
+        }
+        var stamp = sessions.Stamp();
+        var session = await base.FindSessionAsync(tokenHash);
+        if (session is not null)
+        {
+            sessions.Offer(tokenHash, session, stamp);
+        }
+        return session;
+    }
+
+    // Records are read far more often than written (a match reads the other players' records), and only
+    // this process writes them.
+    public override async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
+    {
+        if (!records.TryGet(playerId, out var entries))
+        {
+            var stamp = records.Stamp(playerId);
+            entries = await base.GetUserDataAsync(playerId, includePrivate: true);
+            records.Offer(playerId, entries, stamp);
+        }
+        return includePrivate ? entries : [.. entries.Where(e => e.IsPublic)];
+    }
+
+    public override Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys) =>
+        records.WriteAsync(playerId, () => base.WriteUserDataAsync(playerId, entries, isPublic, now, maxKeys));
+
+    public override Task CreateSessionAsync(string tokenHash, string playerId, long expiresAt, long now, int maxSessions) =>
+        sessions.WriteAsync(async () =>
+        {
+            await base.CreateSessionAsync(tokenHash, playerId, expiresAt, now, maxSessions);
+            return true;
+        }, _ => (playerId, tokenHash));
+
+    public override Task<RevokedTokens?> SignOutAsync(string tokenHash) =>
+        sessions.WriteAsync(() => base.SignOutAsync(tokenHash), revoked => (revoked?.PlayerId, tokenHash));
+
+    public override Task<RevokedTokens?> ResetPasswordAsync(string tokenHash, string passwordHash, long now) =>
+        sessions.WriteAsync(() => base.ResetPasswordAsync(tokenHash, passwordHash, now), revoked => (revoked?.PlayerId, null));
+
+    /// <summary>Takes no more writes, commits those queued, checkpoints and closes the file.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+        await writer.DisposeAsync();
+        Close();
+    }
+
+    /// <summary>As <see cref="DisposeAsync"/>; blocks until the queued writes are committed.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+        var flushing = writer.DisposeAsync().AsTask();
+        ((IAsyncResult)flushing).AsyncWaitHandle.WaitOne();
+        Close();
+    }
+
+    private void Close()
+    {
         checkpointer.Dispose();
-        writerConnection?.Dispose();
+        writerConnection.Dispose();
         Checkpoint("TRUNCATE");
-        writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
 }

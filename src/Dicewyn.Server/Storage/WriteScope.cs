@@ -3,57 +3,21 @@ using Dapper;
 
 namespace Dicewyn.Server.Storage;
 
-/// <summary>A connection and its write transaction; rolled back on dispose unless committed.</summary>
-public sealed class WriteScope : IAsyncDisposable
+/// <summary>
+/// A write transaction the store's methods run their statements in. Nothing of it counts as saved before
+/// <see cref="CommitAsync"/> has completed; disposing it uncommitted undoes its statements.
+/// </summary>
+public abstract class WriteScope(DbConnection connection, DbTransaction transaction) : IAsyncDisposable
 {
-    private readonly Action? release;
-    private readonly bool ownsConnection;
-    private bool committed;
+    public DbConnection Connection { get; } = connection;
 
-    /// <param name="release">Runs last, once the scope is done with the connection.</param>
-    /// <param name="ownsConnection">False for a long-lived connection that outlives the scope.</param>
-    public WriteScope(DbConnection connection, DbTransaction transaction, Action? release, bool ownsConnection = true)
-    {
-        Connection = connection;
-        Transaction = transaction;
-        this.release = release;
-        this.ownsConnection = ownsConnection;
-    }
-
-    public DbConnection Connection { get; }
-
-    public DbTransaction Transaction { get; }
+    public DbTransaction Transaction { get; } = transaction;
 
     public Task<int> ExecuteAsync(string sql, object? parameters = null) =>
         Connection.ExecuteAsync(sql, parameters, Transaction);
 
-    public async Task CommitAsync()
-    {
-        await Transaction.CommitAsync();
-        committed = true;
-    }
+    /// <summary>Completes once the statements are durable as the store promises; throws when they are not saved.</summary>
+    public abstract Task CommitAsync();
 
-    public async ValueTask DisposeAsync()
-    {
-        try
-        {
-            if (!committed)
-            {
-                await Transaction.RollbackAsync();
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // The connection broke; there is nothing left to roll back.
-        }
-        finally
-        {
-            await Transaction.DisposeAsync();
-            if (ownsConnection)
-            {
-                await Connection.DisposeAsync();
-            }
-            release?.Invoke();
-        }
-    }
+    public abstract ValueTask DisposeAsync();
 }

@@ -56,8 +56,11 @@ public sealed class ArtCatalog
     /// </summary>
     public static ArtCatalog Begin()
     {
-        var bold = GlyphSet.Load(FontLocator.Bold, 96, "0123456789D?!");
-        var objects = new ObjectEmojiPainter(bold);
+        // The digits' face is loaded by the first picture that needs it, on a worker, while the window opens.
+        var bold = new Lazy<GlyphSet>(() => GlyphSet.Load(FontLocator.Bold, 96, "0123456789D?!"));
+        var objects = new Lazy<ObjectEmojiPainter>(() => new ObjectEmojiPainter(bold.Value));
+        IReadOnlyList<Func<Canvas>> ObjectPack(Func<ObjectEmojiPainter, IReadOnlyList<Func<Canvas>>> pack) =>
+            [.. Enumerable.Range(0, EmojiPerPack).Select(i => (Func<Canvas>)(() => pack(objects.Value)[i]()))];
         var jobs = new List<(string Group, string Handle, Func<Canvas> Make)>();
         void Add(string group, string handle, Func<Canvas> make) => jobs.Add((group, handle, make));
 
@@ -130,10 +133,10 @@ public sealed class ArtCatalog
         {
             SmileyPainter.All,
             Critter.All.Take(EmojiPerPack).Select(k => (Func<Canvas>)(() => CritterPainter.Emoji(k))).ToArray(),
-            objects.Symbols,
-            objects.Food,
-            objects.Games,
-            objects.Nature,
+            ObjectPack(o => o.Symbols),
+            ObjectPack(o => o.Food),
+            ObjectPack(o => o.Games),
+            ObjectPack(o => o.Nature),
         };
         for (var p = 0; p < packs.Length; p++)
         {
@@ -145,9 +148,9 @@ public sealed class ArtCatalog
         for (var place = 1; place <= 4; place++)
         {
             var value = place;
-            Add("ui", $"badge:{Inv(place)}", () => UiPainter.PlaceBadge(value, bold));
+            Add("ui", $"badge:{Inv(place)}", () => UiPainter.PlaceBadge(value, bold.Value));
         }
-        Add("ui", "coin", () => UiPainter.Coin(bold));
+        Add("ui", "coin", () => UiPainter.Coin(bold.Value));
         Add("ui", "clock-ring", UiPainter.ClockRing);
         Add("ui", "wheel", WheelPainter.Wheel);
         Add("ui", "wheel-pointer", WheelPainter.Pointer);

@@ -9,6 +9,9 @@ public interface IScriptTarget
     /// <summary>Name of the loaded scene.</summary>
     string SceneName { get; }
 
+    /// <summary>Every generated picture and the full font faces are on the GPU, so the screen shows its final look.</summary>
+    bool ArtReady { get; }
+
     /// <summary>Whether an object is at the path, and whether it is active in the hierarchy.</summary>
     (bool Exists, bool Active) Probe(string path);
 

@@ -12,6 +12,7 @@ public enum ScriptCommandKind
     ExpectScene,
     ExpectActive,
     ExpectText,
+    ExpectArt,
     WaitFile,
     AutoPlay,
     Quit,

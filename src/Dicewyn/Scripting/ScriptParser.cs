@@ -65,6 +65,9 @@ public static class ScriptParser
             case "expect-text":
                 Count(line, name, args, 2, 3, "expect-text PATH TEXT [SECONDS] (quote a text with spaces)");
                 return new(line, ScriptCommandKind.ExpectText, args[0], args[1], Optional(line, args, 2));
+            case "expect-art":
+                Count(line, name, args, 0, 1, "expect-art [SECONDS]");
+                return new(line, ScriptCommandKind.ExpectArt, "", Seconds: Optional(line, args, 0));
             case "wait-file":
                 // Lets a test hold one copy of the program until another has reached a point.
                 Count(line, name, args, 2, 2, "wait-file FILE SECONDS");

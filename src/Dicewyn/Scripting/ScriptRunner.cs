@@ -107,6 +107,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
                 return (string.Equals(scene, c.Target, StringComparison.Ordinal), $"scene \"{c.Target}\"", $"scene \"{scene}\"");
             case ScriptCommandKind.WaitFile:
                 return (File.Exists(c.Target), $"file \"{c.Target}\"", "no such file");
+            case ScriptCommandKind.ExpectArt:
+                return (target.ArtReady, "every picture and font face ready", "some still being made");
             case ScriptCommandKind.ExpectActive:
                 var (exists, active) = target.Probe(c.Target);
                 return (exists && active, $"\"{c.Target}\" active", exists ? "it inactive" : "no object at that path");
@@ -130,6 +132,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptT
         ScriptCommandKind.ExpectActive => "expect-active",
         ScriptCommandKind.ExpectText => "expect-text",
         ScriptCommandKind.WaitFile => "wait-file",
+        ScriptCommandKind.ExpectArt => "expect-art",
         ScriptCommandKind.Click => "click",
         ScriptCommandKind.Share => "share",
         _ => "type",

@@ -10,16 +10,36 @@ using EngineRect = Dicewyn.Engine.Rect;
 namespace Dicewyn.Window;
 
 /// <summary>Renders the engine's draw list with the generated textures and the fonts.</summary>
-public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : IDisposable
+/// <param name="cacheStillLayers">Copy the bottom layers that stayed put from a texture: for software GL,
+/// where painting them is most of a frame; a multisampled screen would lose its smoothed edges in them.</param>
+public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool cacheStillLayers) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> webTextures = new(StringComparer.Ordinal);
 
+    /// <summary>What the window is cleared to before the draw list.</summary>
+    public static readonly Raylib_cs.Color Backdrop = new(28, 22, 64, 255);
+
+    private readonly StillLayerCache still = new(cacheStillLayers);
+
+    /// <summary>The bottom layers' cache, for the window's figures.</summary>
+    public StillLayerCache Still => still;
+
+    /// <summary>Draws the list onto a screen cleared to <see cref="Backdrop"/>.</summary>
     public void Render(DrawList list, DynamicSprites dynamicSprites, float scaleFactor, double now)
+    {
+        var commands = list.Commands;
+        var key = new StillLayerCache.Key(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures.Count, fonts.Version, list.ViewOffset, scaleFactor);
+        var from = still.Draw(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now));
+        DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now);
+    }
+
+    private void DrawRange(DrawList list, int from, int to, DynamicSprites dynamicSprites, float scaleFactor, double now)
     {
         var offset = list.ViewOffset;
         EngineRect? clip = null;
-        foreach (var c in list.Commands)
+        for (var i = from; i < to; i++)
         {
+            var c = list.Commands[i];
             var wanted = c.HasClip ? c.Clip : (EngineRect?)null;
             if (wanted != clip)
             {
@@ -209,6 +229,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts) : ID
 
     public void Dispose()
     {
+        still.Dispose();
         foreach (var t in webTextures.Values)
         {
             if (t is { } texture)

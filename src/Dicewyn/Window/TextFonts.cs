@@ -26,6 +26,9 @@ public sealed class TextFonts : IDisposable
     /// <summary>Grows each time the atlases are replaced, so a still screen knows to draw again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The full faces are in use: no glyph waits for them any more.</summary>
+    public bool Complete => full is null;
+
     private TextFonts(PreparedFont regularGlyphs, PreparedFont boldGlyphs, IEnumerable<int> loaded, Preparation? full)
     {
         regular = regularGlyphs.Upload();

@@ -102,7 +102,7 @@ public sealed class WindowHost
         }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
-        var renderer = new DrawListRenderer(textures, fonts);
+        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled);
         using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
         try
         {
@@ -166,7 +166,8 @@ public sealed class WindowHost
         }
 
         var quit = false;
-        var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true));
+        var runner = script is null ? null : new ScriptRunner(script, new WindowScriptTarget(world, input, screenshots, () => quit = true,
+            () => textures.Count >= art.Expected && fonts.Complete));
         var drawList = new DrawList();
         var redraw = new RedrawGate();
         using var frameLog = FrameLog.FromEnvironment();
@@ -251,13 +252,15 @@ public sealed class WindowHost
                 continue;
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(28, 22, 64, 255));
+            Raylib.ClearBackground(DrawListRenderer.Backdrop);
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
             Raylib.EndDrawing();
             frameLog?.Presented(world.ActiveScene.name);
         }
 
+        world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}"));
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
         finishing = notifications;

@@ -12,9 +12,11 @@ namespace Dicewyn.Window;
 /// A script's view of the window: objects are found by path in the world, and clicks, typing and
 /// keys go in through the same input state the mouse and keyboard fill.
 /// </summary>
-public sealed class WindowScriptTarget(World world, WindowInput input, WindowScreenshots screenshots, Action quit) : IScriptTarget
+public sealed class WindowScriptTarget(World world, WindowInput input, WindowScreenshots screenshots, Action quit, Func<bool> artReady) : IScriptTarget
 {
     public bool Busy => input.Busy;
+
+    public bool ArtReady => artReady();
 
     public string SceneName => world.ActiveScene.name ?? "";
 

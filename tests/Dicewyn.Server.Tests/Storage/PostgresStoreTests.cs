@@ -41,6 +41,10 @@ public sealed class PostgresStoreTests(PostgresFixture pg) : IClassFixture<Postg
 
     [RequiresToolFact("initdb")] public Task An_account_keeps_only_its_newest_sessions_and_sign_out_raises_its_generation() => RunAsync(StoreContract.AnAccountKeepsOnlyItsNewestSessionsAndSignOutRaisesItsGeneration);
 
+    [RequiresToolFact("initdb")] public Task Sessions_read_before_are_gone_once_their_end_is_saved() => RunAsync(StoreContract.SessionsReadBeforeAreGoneOnceTheirEndIsSaved);
+
+    [RequiresToolFact("initdb")] public Task A_record_read_before_a_write_shows_the_write_once_it_has_answered() => RunAsync(StoreContract.ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered);
+
     [RequiresToolFact("initdb")] public Task Addresses_are_one_whatever_their_case() => RunAsync(StoreContract.AddressesAreOneWhateverTheirCase);
 
     [RequiresToolFact("initdb")]

@@ -42,6 +42,67 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
     [Fact] public Task An_account_keeps_only_its_newest_sessions_and_sign_out_raises_its_generation() => StoreContract.AnAccountKeepsOnlyItsNewestSessionsAndSignOutRaisesItsGeneration(store);
 
+    [Fact] public Task Sessions_read_before_are_gone_once_their_end_is_saved() => StoreContract.SessionsReadBeforeAreGoneOnceTheirEndIsSaved(store);
+
+    [Fact]
+    public async Task No_reader_finds_a_session_after_its_sign_out_has_answered()
+    {
+        var id = (await store.SignInCustomIdAsync("racing-reader", true, "00000000000000AA", 0))!.Account.Id;
+        for (var round = 0; round < 40; round++)
+        {
+            var token = $"race-{round}";
+            await store.CreateSessionAsync(token, id, long.MaxValue, round, 8);
+            var signedOut = 0;
+            var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+            {
+                while (true)
+                {
+                    var after = Volatile.Read(ref signedOut) == 1;
+                    var found = await store.FindSessionAsync(token);
+                    if (after)
+                    {
+                        Assert.Null(found);
+                        return;
+                    }
+                }
+            })).ToArray();
+            await Task.Delay(1);
+            Assert.NotNull(await store.SignOutAsync(token));
+            Volatile.Write(ref signedOut, 1);
+            await Task.WhenAll(readers);
+        }
+    }
+
+    [Fact] public Task A_record_read_before_a_write_shows_the_write_once_it_has_answered() => StoreContract.ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered(store);
+
+    [Fact]
+    public async Task No_reader_finds_a_record_older_than_a_write_that_has_answered()
+    {
+        var id = (await store.SignInCustomIdAsync("racing-record", true, "00000000000000AB", 0))!.Account.Id;
+        for (var round = 0; round < 40; round++)
+        {
+            var value = round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var written = 0;
+            var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+            {
+                while (true)
+                {
+                    var after = Volatile.Read(ref written) == 1;
+                    var entries = await store.GetUserDataAsync(id, includePrivate: false);
+                    if (after)
+                    {
+                        Assert.Equal(value, Assert.Single(entries).Value);
+                        return;
+                    }
+                }
+            })).ToArray();
+            await Task.Delay(1);
+            Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["Round"] = value }, true, round, 10));
+            Volatile.Write(ref written, 1);
+            await Task.WhenAll(readers);
+        }
+    }
+
     [Fact] public Task Addresses_are_one_whatever_their_case() => StoreContract.AddressesAreOneWhateverTheirCase(store);
 
     [Fact] public Task Migrating_again_keeps_the_data() => StoreContract.MigratingAgainKeepsTheData(store, () => new SqliteBackendStore(File));

@@ -31,6 +31,21 @@ public static class StoreContract
         Assert.Equal(["B"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => e.Key));
     }
 
+    public static async Task ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("read-often", true, NewId(), T0))!.Account.Id;
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "1" }, true, T0, 10));
+        Assert.Equal(["A=1"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => $"{e.Key}={e.Value}"));
+
+        Assert.True(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "2", ["S"] = "secret" }, false, T0 + 1, 10));
+        Assert.Empty(await store.GetUserDataAsync(id, includePrivate: false));
+        Assert.Equal(["A=2", "S=secret"], (await store.GetUserDataAsync(id, includePrivate: true)).Select(e => $"{e.Key}={e.Value}"));
+
+        // A refused write changes nothing, also of what was read before.
+        Assert.False(await store.WriteUserDataAsync(id, new Dictionary<string, string> { ["A"] = "3", ["B"] = "b", ["C"] = "c" }, true, T0 + 2, 3));
+        Assert.Equal(["A=2", "S=secret"], (await store.GetUserDataAsync(id, includePrivate: true)).Select(e => $"{e.Key}={e.Value}"));
+    }
+
     public static async Task ConcurrentWritesOfDifferentKeysLoseNone(IBackendStore store)
     {
         var id = (await store.SignInCustomIdAsync("busy", true, NewId(), T0))!.Account.Id;
@@ -151,6 +166,35 @@ public static class StoreContract
         Assert.Null(await store.SignOutAsync("M11"));
         Assert.Equal(1, await store.GetTokenGenerationAsync(id));
         Assert.Equal(0, await store.GetTokenGenerationAsync("FFFFFFFFFFFFFFFF"));
+    }
+
+    public static async Task SessionsReadBeforeAreGoneOnceTheirEndIsSaved(IBackendStore store)
+    {
+        var id = NewId();
+        Assert.True(await store.CreateEmailAccountAsync(id, "ended@example.com", "old", T0));
+        for (var i = 0; i < 8; i++)
+        {
+            await store.CreateSessionAsync($"E{i}", id, T0 + 100_000, T0 + i, 8);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.NotNull(await store.FindSessionAsync($"E{i}"));
+        }
+
+        await store.CreateSessionAsync("E8", id, T0 + 100_000, T0 + 8, 8);
+        Assert.Null(await store.FindSessionAsync("E0"));
+        Assert.Equal(new StoredSession(id, T0 + 100_000), await store.FindSessionAsync("E1"));
+
+        Assert.NotNull(await store.SignOutAsync("E1"));
+        Assert.Null(await store.FindSessionAsync("E1"));
+        Assert.NotNull(await store.FindSessionAsync("E2"));
+
+        await store.CreateResetTokenAsync("ER", id, T0 + 30 * 60_000, T0);
+        Assert.NotNull(await store.ResetPasswordAsync("ER", "new", T0 + 10));
+        for (var i = 2; i <= 8; i++)
+        {
+            Assert.Null(await store.FindSessionAsync($"E{i}"));
+        }
     }
 
     public static async Task AddressesAreOneWhateverTheirCase(IBackendStore store)

@@ -17,6 +17,8 @@ public sealed class ScriptParserTests
         { "screenshot shots/menu.png", new(1, ScriptCommandKind.Screenshot, "shots/menu.png") },
         { "expect-scene LoginSplash", new(1, ScriptCommandKind.ExpectScene, "LoginSplash") },
         { "expect-scene LoginSplash 4", new(1, ScriptCommandKind.ExpectScene, "LoginSplash", Seconds: 4) },
+        { "expect-art", new(1, ScriptCommandKind.ExpectArt, "") },
+        { "expect-art 60", new(1, ScriptCommandKind.ExpectArt, "", Seconds: 60) },
         { "wait-file go 30", new(1, ScriptCommandKind.WaitFile, "go", Seconds: 30) },
         { "expect-active Canvas/Dialog 0.5", new(1, ScriptCommandKind.ExpectActive, "Canvas/Dialog", Seconds: 0.5) },
         { "expect-text Canvas/Coins 1000", new(1, ScriptCommandKind.ExpectText, "Canvas/Coins", "1000") },

@@ -10,6 +10,8 @@ public sealed class ScriptRunnerTests
         public bool Busy { get; set; }
 
         public string SceneName { get; set; } = "Splash";
+
+        public bool ArtReady { get; set; }
         public Dictionary<string, (bool Active, string? Text)> Objects { get; } = new(StringComparer.Ordinal);
         public List<string> Done { get; } = [];
 
@@ -89,6 +91,7 @@ public sealed class ScriptRunnerTests
         { "expect-active Canvas/Missing", "Script line 1: expect-active failed: expected \"Canvas/Missing\" active, found no object at that path" },
         { "expect-text Canvas/Title \"Main menu\"", "Script line 1: expect-text failed: expected text \"Main menu\" at \"Canvas/Title\", found text \"Dicewyn\"" },
         { "expect-text Canvas/Hidden x", "Script line 1: expect-text failed: expected text \"x\" at \"Canvas/Hidden\", found an object without text" },
+        { "expect-art 2", "Script line 1: expect-art failed: expected every picture and font face ready within 2 s, found some still being made" },
         { "\n\nclick Canvas/Missing", "Script line 3: click Canvas/Missing: no active object at that path" },
     };
 

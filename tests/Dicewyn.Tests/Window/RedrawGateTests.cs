@@ -58,4 +58,41 @@ public sealed class RedrawGateTests
         // Anything else about it changing is drawn at once.
         Assert.True(Draws(1f - (5f / 1200), 6 / 60.0, rotation: 3));
     }
+
+    [Theory]
+    // A yard's breath: its alpha shifts a little each frame and is drawn 20 times a second, not 60.
+    [InlineData(0f, 0.0125f, 0f, false, 20)]
+    // Something that moves, grows or fades fast is drawn in every frame.
+    [InlineData(1.5f, 0f, 0f, false, 60)]
+    [InlineData(0f, 0f, 0.5f, false, 60)]
+    [InlineData(0f, 0.06f, 0f, false, 60)]
+    // A 20-second turn clock's ring creeps: drawn once a degree is gone, every fourth frame.
+    [InlineData(0f, 0f, 0f, true, 15)]
+    public void A_slight_change_is_drawn_at_the_ambient_rate_and_motion_at_the_full_rate(
+        float movePerFrame, float alphaPerFrame, float growPerFrame, bool creepingRing, int drawnInASecond)
+    {
+        var gate = new RedrawGate();
+        var list = new DrawList();
+        var drawn = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var alpha = 0.5f + (alphaPerFrame * frame);
+            list.Commands.Clear();
+            list.Commands.Add(new DrawCommand { Sprite = "board:0", Color = new Engine.Color(1, 1, 1), Caret = -1 });
+            list.Commands.Add(new DrawCommand
+            {
+                Sprite = creepingRing ? "clock-ring" : "yard-glow",
+                Destination = new Engine.Rect(100 + (movePerFrame * frame), 100, 270 + (growPerFrame * frame), 270),
+                Color = new Engine.Color(1, 1, 0.5f, alpha),
+                Filled = creepingRing,
+                FillAmount = creepingRing ? 1f - (frame / 1200f) : 1f,
+                Caret = -1,
+            });
+            if (gate.NeedsDrawing(list, 10, 1, 0, 1280, 720, frame / 60.0, forced: false))
+            {
+                drawn++;
+            }
+        }
+        Assert.Equal(drawnInASecond, drawn);
+    }
 }

@@ -39,6 +39,37 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
     }
 
     [RequiresToolFact("Xvfb")]
+    public void The_copied_still_layers_show_the_screen_as_drawing_every_layer_does()
+    {
+        const string Script = """
+            expect-scene LoginSplash 30
+            expect-active LoginCanvas/Panel/PlayOfflineButton
+            expect-art 120
+            wait 1
+            screenshot login.png
+            quit
+            """;
+        var copied = fixture.Program.RunScriptWith(Script, Limit, []);
+        var drawn = fixture.Program.RunScriptWith(Script, Limit, [], new Dictionary<string, string> { ["DICEWYN_LAYER_CACHE"] = "off" });
+
+        Assert.True(copied.ExitCode == 0, copied.Transcript);
+        Assert.True(drawn.ExitCode == 0, drawn.Transcript);
+        Assert.Matches(@"still bottom layers copied in [1-9]", copied.Transcript);
+        Assert.Contains("still bottom layers copied in 0, drawn anew in 0", drawn.Transcript, StringComparison.Ordinal);
+        var withCopy = PngPicture.Load(Assert.Single(copied.Screenshots));
+        var everyLayer = PngPicture.Load(Assert.Single(drawn.Screenshots));
+        Assert.Equal((everyLayer.Width, everyLayer.Height), (withCopy.Width, withCopy.Height));
+        // Software GL may round a blend into a texture one level apart from the same blend onto the screen.
+        var differing = Enumerable.Range(0, withCopy.Rgba.Length / 4)
+            .Where(p => Enumerable.Range(p * 4, 3).Any(i => Math.Abs(withCopy.Rgba[i] - everyLayer.Rgba[i]) > 1)).ToList();
+        Assert.True(differing.Count == 0, differing.Count == 0 ? "" : FormattableString.Invariant(
+            $"{differing.Count} pixels differ, the first at ({differing[0] % withCopy.Width}, {differing[0] / withCopy.Width}): {Rgb(withCopy, differing[0])} copied, {Rgb(everyLayer, differing[0])} drawn\n{copied.Transcript}"));
+    }
+
+    private static string Rgb(PngPicture picture, int pixel) =>
+        string.Join(',', picture.Rgba.AsSpan(pixel * 4, 3).ToArray());
+
+    [RequiresToolFact("Xvfb")]
     public void A_failed_expectation_ends_the_program_with_what_was_expected_and_found()
     {
         var run = fixture.Program.RunScript("""

@@ -154,10 +154,11 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
         return (completed, desynced, !completed && !desynced);
     }
 
-    // Every client checks the room's dice once the room has shown its seed.
+    // Every client checks the room's dice once the room has shown its seed. The seed's notice is not one of the
+    // deliveries the group waits for, so the virtual clock may run far ahead of a loaded server: wait long.
     private bool DiceVerified(ClientGroup group, string label, int round)
     {
-        group.RunUntil(() => group.Clients.All(c => c.Room is not { DrawsDice: true } room || room.Properties.ContainsKey(DrawnDiceKeys.Seed)), 30, PhaseLimit);
+        group.RunUntil(() => group.Clients.All(c => c.Room is not { DrawsDice: true } room || room.Properties.ContainsKey(DrawnDiceKeys.Seed)), 600, PhaseLimit);
         var verified = true;
         foreach (var client in group.Clients.Where(c => c.Room is { DrawsDice: true }))
         {

@@ -80,8 +80,8 @@ internal sealed class BenchSocket
         }
     }
 
-    /// <summary>Reads messages until the socket ends; <paramref name="onMessage"/> sees each one.</summary>
-    public async Task ReceiveLoopAsync(Action<ReadOnlyMemory<byte>> onMessage, int bufferBytes = 4096)
+    /// <summary>Reads messages until the socket ends; <paramref name="onMessage"/> sees each one. Returns why it ended.</summary>
+    public async Task<string> ReceiveLoopAsync(Action<ReadOnlyMemory<byte>> onMessage, int bufferBytes = 4096)
     {
         var buffer = new byte[bufferBytes];
         try
@@ -104,15 +104,17 @@ internal sealed class BenchSocket
 
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    return;
+                    return $"closed by the server: {socket.CloseStatus} {socket.CloseStatusDescription}";
                 }
 
                 onMessage(buffer.AsMemory(0, count));
             }
+
+            return "ended: " + socket.State;
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
-            // Ended.
+            return $"ended: {e.GetType().Name}: {e.Message}";
         }
     }
 

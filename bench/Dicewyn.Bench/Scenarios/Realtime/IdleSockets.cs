@@ -9,20 +9,55 @@ internal sealed class IdleSockets
 {
     private readonly List<BenchSocket> sockets = [];
     private readonly Dictionary<BenchSocket, Joined> joined = [];
+    private const int BusyAttempts = 4;
     private readonly Lock gate = new();
+    private int[] failedByNode = [];
 
     public int Failed { get; private set; }
 
+    /// <summary>Room requests the server answered with "busy; try again" and that were sent again.</summary>
+    public int Retried => retried;
+
+    private int retried;
+    private int ended;
+    private volatile bool aborting;
+
     public int Open => sockets.Count(s => s.State == WebSocketState.Open);
+
+    /// <summary>Open sockets to each server node, in the order the servers were given.</summary>
+    public int[] OpenByNode()
+    {
+        var open = new int[failedByNode.Length];
+        lock (gate)
+        {
+            foreach (var socket in sockets.Where(s => s.State == WebSocketState.Open))
+            {
+                open[joined[socket].Node]++;
+            }
+        }
+
+        return open;
+    }
+
+    /// <summary>Sockets to each server node that could not connect or authenticate.</summary>
+    public int[] FailedByNode()
+    {
+        lock (gate)
+        {
+            return [.. failedByNode];
+        }
+    }
 
     public static Uri RealtimeUri(Uri server) =>
         new(server.ToString().Replace("http", "ws", StringComparison.Ordinal).TrimEnd('/') + "/realtime");
 
-    public async Task ConnectAsync(IReadOnlyList<Uri> servers, int count, IPAddress source, IReadOnlyList<(string PlayerId, string Token)> players, string label, CancellationToken cancel)
+    /// <summary>Connects and authenticates <paramref name="count"/> sockets, at most <paramref name="inFlight"/> handshakes at a time.</summary>
+    public async Task ConnectAsync(IReadOnlyList<Uri> servers, int count, IPAddress source, IReadOnlyList<(string PlayerId, string Token)> players, string label, int inFlight, CancellationToken cancel)
     {
         var hello = players.Select(p => RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "1.4"))).ToArray();
         var uris = servers.Select(RealtimeUri).ToArray();
-        using var throttle = new SemaphoreSlim(256);
+        failedByNode = new int[uris.Length];
+        using var throttle = new SemaphoreSlim(inFlight);
         var started = DateTime.UtcNow;
         var done = 0;
         await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
@@ -32,8 +67,8 @@ internal sealed class IdleSockets
             {
                 var socket = await BenchSocket.ConnectAsync(uris[i % uris.Length], source, cancel);
                 var master = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                var inRoom = new Joined(i);
-                _ = socket.ReceiveLoopAsync(
+                var inRoom = new Joined(i, i % uris.Length);
+                var receiving = socket.ReceiveLoopAsync(
                     frame =>
                     {
                         // A room's notice names its master client too, so it is looked for first.
@@ -59,6 +94,7 @@ internal sealed class IdleSockets
                     joined[socket] = inRoom;
                 }
 
+                _ = ReportEndAsync(receiving, inRoom, $"{label}: socket {i}");
                 if (Interlocked.Increment(ref done) % 2000 == 0)
                 {
                     Console.WriteLine($"{label}: {done} authenticated after {(DateTime.UtcNow - started).TotalSeconds:0.0}s");
@@ -68,6 +104,7 @@ internal sealed class IdleSockets
             {
                 lock (gate)
                 {
+                    failedByNode[i % uris.Length]++;
                     if (++Failed <= 3)
                     {
                         Console.WriteLine($"{label}: socket {i} failed: {e.Message}");
@@ -83,9 +120,9 @@ internal sealed class IdleSockets
 
     /// <summary>
     /// Seats the held sockets two by two in rooms of their own (the first creates, the second joins;
-    /// neighbours are different players); returns how many sit in a room.
+    /// neighbours are different players), at most <paramref name="inFlight"/> pairs at a time; returns how many sit in a room.
     /// </summary>
-    public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, CancellationToken cancel)
+    public async Task<(int Seated, int Failed)> EnterRoomsAsync(string prefix, int inFlight, CancellationToken cancel)
     {
         // In the order they were started, so that neighbours are different players.
         BenchSocket[] all;
@@ -96,7 +133,7 @@ internal sealed class IdleSockets
 
         var seated = 0;
         var failed = 0;
-        using var throttle = new SemaphoreSlim(128);
+        using var throttle = new SemaphoreSlim(inFlight);
         await Task.WhenAll(Enumerable.Range(0, all.Length / 2).Select(async pair =>
         {
             await throttle.WaitAsync(cancel);
@@ -109,8 +146,28 @@ internal sealed class IdleSockets
                     (all[(2 * pair) + 1], new JoinRoomRequest(name)),
                 })
                 {
-                    await socket.SendAsync(RealtimeCodec.Encode(request));
-                    await joined[socket].Seen.Task.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+                    // As a player would, a request the cluster was too busy for is sent again a little later.
+                    for (var attempt = 1; ; attempt++)
+                    {
+                        var seen = joined[socket].Expect();
+                        await socket.SendAsync(RealtimeCodec.Encode(request));
+                        try
+                        {
+                            await seen.WaitAsync(TimeSpan.FromSeconds(30), cancel);
+                            break;
+                        }
+                        catch (IOException e) when (attempt < BusyAttempts && e.Message.Contains("try again", StringComparison.Ordinal))
+                        {
+                            Interlocked.Increment(ref retried);
+                            await Task.Delay(TimeSpan.FromSeconds(attempt), cancel);
+                        }
+                        catch (IOException e) when (attempt > 1 && e.Message.Contains("Already in this game", StringComparison.Ordinal))
+                        {
+                            // The busy answer came after the room had taken the player in after all.
+                            break;
+                        }
+                    }
+
                     Interlocked.Increment(ref seated);
                 }
             }
@@ -129,8 +186,25 @@ internal sealed class IdleSockets
         return (seated, failed);
     }
 
+    // A held socket that ends says why (the first few of this process), and a room request it waits for fails at once.
+    private async Task ReportEndAsync(Task<string> receiving, Joined socket, string label)
+    {
+        var why = await receiving;
+        if (aborting)
+        {
+            return;
+        }
+
+        socket.Seen.TrySetException(new IOException(why));
+        if (Interlocked.Increment(ref ended) <= 3)
+        {
+            Console.WriteLine($"{label} {why}");
+        }
+    }
+
     public void AbortAll()
     {
+        aborting = true;
         lock (gate)
         {
             foreach (var socket in sockets)
@@ -140,11 +214,24 @@ internal sealed class IdleSockets
         }
     }
 
-    /// <summary>A socket's place in the order of connecting (which player it is) and its next room joined.</summary>
-    private sealed class Joined(int index)
+    /// <summary>A socket's place in the order of connecting (which player it is), its server node and its next room joined.</summary>
+    private sealed class Joined(int index, int node)
     {
         public int Index { get; } = index;
 
-        public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Node { get; } = node;
+
+        public TaskCompletionSource Seen { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>The answer to the room request about to be sent.</summary>
+        public Task Expect()
+        {
+            if (Seen.Task.IsCompleted)
+            {
+                Seen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+
+            return Seen.Task;
+        }
     }
 }

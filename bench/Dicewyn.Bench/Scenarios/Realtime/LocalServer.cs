@@ -121,6 +121,22 @@ internal static class LocalServer
         return prlimit(pid, RlimitNofile, ref soft, out _) == 0 ? old.Max : old.Current;
     }
 
+    /// <summary>The hard open-file limit of this process, which the processes it starts inherit (null: unknown).</summary>
+    public static ulong? HardOpenFiles() => prlimit(0, RlimitNofile, IntPtr.Zero, out var limit) == 0 ? limit.Max : null;
+
+    /// <summary>How many ephemeral ports one source address has to connect from (null: unknown).</summary>
+    public static int? EphemeralPorts()
+    {
+        const string range = "/proc/sys/net/ipv4/ip_local_port_range";
+        if (!File.Exists(range))
+        {
+            return null;
+        }
+
+        var ends = File.ReadAllText(range).Split((char[])['\t', ' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        return int.Parse(ends[1], CultureInfo.InvariantCulture) - int.Parse(ends[0], CultureInfo.InvariantCulture) + 1;
+    }
+
     /// <summary>"15 cores, load average 3.2 2.9 2.5": what else was running shows in the figures.</summary>
     public static string Machine()
     {

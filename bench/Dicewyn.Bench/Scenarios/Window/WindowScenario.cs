@@ -60,6 +60,9 @@ public sealed class WindowScenario : IBenchScenario
         var log = new FrameTail(frames);
         try
         {
+            // The splash holds for 2 s before it loads the login screen: what a start can cut lies before its first frame.
+            var splash = await log.WaitForSceneAsync("SplashScene", TimeSpan.FromSeconds(60), game, context.Cancel);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window: splash presented {Stopwatch.GetElapsedTime(launched, splash).TotalMilliseconds:0} ms after launch"));
             var login = await log.WaitForSceneAsync("LoginSplash", TimeSpan.FromSeconds(60), game, context.Cancel);
             var startMs = Stopwatch.GetElapsedTime(launched, login).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window: login screen presented {startMs:0} ms after launch"));
