@@ -97,6 +97,36 @@ public class LockStepTests
         Assert.Equal(0, match.Get(() => match.Gui.currentPlayerIndex));
     }
 
+    // Only the own client ends its seat's turn on time. Where the room draws the dice, the roll it drew for
+    // an ask reaches every board; an own clock that ran out while the roll was on its way passed the turn
+    // here while the other boards, which got the roll first, played it.
+    [Fact]
+    public void An_own_drawn_roll_slower_than_the_turn_clock_is_still_played_on_that_turn()
+    {
+        var (match, room) = Start();
+        using var _ = match;
+        match.Do(() => room.CurrentRoom = room.CurrentRoom! with
+        {
+            Properties = new Dictionary<string, RoomValue> { [DrawnDiceKeys.Mode] = RoomValue.Of(1) },
+        });
+        var raised = room.Raised.Count;
+        match.Do(() => match.Seat(0).dice!.RollDice());
+        Assert.Contains("roll 0", room.Calls);
+
+        match.Settle(25);
+        Assert.DoesNotContain(room.Raised.Skip(raised), e => e.Code == (byte)EnumPhoton.NextPlayerTurn);
+        Assert.Equal(0, match.Get(() => match.Gui.currentPlayerIndex));
+
+        match.Place(0, 0, 5);
+        match.Do(() => room.Deliver("LocalPlayer", (byte)EnumGame.DiceRoll, EventContent.Of("3;0")));
+        match.Settle(2);
+        // Played as on every other board: the one movable pawn walks, then the turn passes.
+        Assert.Equal("dice:3", match.Get(() => match.Seat(0).dice!.diceValueObject!.sprite));
+        Assert.Equal(8, match.Get(() => match.Pawn(0, 0).currentPosition));
+        Assert.Equal([(byte)EnumGame.PawnMove, (byte)EnumPhoton.NextPlayerTurn], room.Raised.Skip(raised).Select(e => e.Code));
+        Assert.Equal(1, match.Get(() => match.Gui.currentPlayerIndex));
+    }
+
     [Fact]
     public void When_the_opponent_leaves_the_local_player_is_first_at_once()
     {

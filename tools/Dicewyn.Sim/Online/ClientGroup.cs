@@ -47,8 +47,34 @@ public sealed class ClientGroup
     /// <summary>Adds a client; it runs on the group's clock from now on.</summary>
     public void Add(OnlineClient client) => clients.Add(client);
 
-    /// <summary>Removes a client from the clock (it left the game).</summary>
-    public void Remove(OnlineClient client) => clients.Remove(client);
+    /// <summary>Removes a client from the clock (it left the game); what it sent and got still counts.</summary>
+    public void Remove(OnlineClient client)
+    {
+        if (!clients.Remove(client))
+        {
+            return;
+        }
+        retiredExpected += client.ExpectedDeliveries;
+        retiredReceived += client.Received;
+        retiredDepartures += client.Departures + 1;
+        foreach (var (name, counts) in client.DeliveriesByRoom)
+        {
+            Retired(name).Add(counts);
+        }
+        if (client.Room is { } room)
+        {
+            Retired(room.Name).Departures++;
+        }
+    }
+
+    private RoomDeliveries Retired(string room)
+    {
+        if (!retired.TryGetValue(room, out var counts))
+        {
+            retired[room] = counts = new RoomDeliveries();
+        }
+        return counts;
+    }
 
     /// <summary>Runs until <paramref name="done"/> holds, or false after the virtual or real limits.</summary>
     public bool RunUntil(Func<bool> done, double virtualLimitSeconds, TimeSpan realLimit)
@@ -129,7 +155,9 @@ public sealed class ClientGroup
             {
                 // Deliveries given up for lost can come after all (a client back in its kept seat gets
                 // what it missed): then fewer are lost, and the next step waits for every one on its way.
+                var changed = lost != expected - received;
                 lost = expected - received;
+                Settled(changed);
                 return;
             }
             if (received != lastReceived)
@@ -137,19 +165,26 @@ public sealed class ClientGroup
                 lastReceived = received;
                 sinceProgress.Restart();
             }
-            // A delivery can be lost for good (its receiver left the room as it was sent); once
-            // nothing has moved for a while, stop waiting for it rather than for every later step.
-            if (pending == 0 && sinceProgress.Elapsed >= LostAfter)
+            // A delivery can be lost for good (its receiver left the room as it was sent); once nothing
+            // has moved for a while, stop waiting for it, but only where a player went since the room was
+            // last settled. Anywhere else it is merely slow (a busy machine), and the clock waits for it:
+            // a step now would let a turn clock run out ahead of an event on its way.
+            if (pending == 0 && sinceProgress.Elapsed >= LostAfter && Unexplained(expected - received - lost) is null)
             {
                 LostDeliveries += expected - received - lost;
                 lost = expected - received;
+                Settled(true);
                 return;
             }
             if (watch.Elapsed >= settleLimit)
             {
                 Stalls++;
-                StallReported?.Invoke(string.Join("; ", clients.Select(c =>
+                StallReported?.Invoke((pending > 0 ? string.Empty : "deliveries in vain: " + Unexplained(expected - received - lost) + "; ")
+                    + string.Join("; ", clients.Select(c =>
                     c.Name + " pending=" + c.Pending + " expected=" + c.ExpectedDeliveries + " received=" + c.Received)));
+                // Told; the run goes on to its end without them.
+                lost = Math.Max(expected - received, 0);
+                Settled(true);
                 return;
             }
             if (++spins > 50)
@@ -191,6 +226,74 @@ public sealed class ClientGroup
             expected += client.ExpectedDeliveries;
             received += client.Received;
         }
-        return (pending, expected, received);
+        return (pending, expected + retiredExpected, received + retiredReceived);
+    }
+
+    // Counts of clients that are gone, which the others' counts still hold the other half of.
+    private long retiredExpected;
+    private long retiredReceived;
+    private long retiredDepartures;
+    private readonly Dictionary<string, RoomDeliveries> retired = new(StringComparer.Ordinal);
+
+    // Per room, at the last settled moment: the deliveries then lost and the departures then seen.
+    private readonly Dictionary<string, (long Lost, long Departures)> settledRooms = new(StringComparer.Ordinal);
+    private long departuresWhenSettled = -1;
+
+    private Dictionary<string, RoomDeliveries> ByRoom()
+    {
+        var rooms = new Dictionary<string, RoomDeliveries>(StringComparer.Ordinal);
+        foreach (var counts in clients.Select(c => c.DeliveriesByRoom).Append(retired))
+        {
+            foreach (var (name, one) in counts)
+            {
+                if (!rooms.TryGetValue(name, out var sum))
+                {
+                    rooms[name] = sum = new RoomDeliveries();
+                }
+                sum.Add(one);
+            }
+        }
+        return rooms;
+    }
+
+    // Everything on its way has arrived or is given up: what each room lacks now is lost. Counted again
+    // only when someone went or something was given up since, which is seldom.
+    private void Settled(bool lossChanged)
+    {
+        var departures = retiredDepartures + clients.Sum(c => c.Departures);
+        if (!lossChanged && departures == departuresWhenSettled)
+        {
+            return;
+        }
+        departuresWhenSettled = departures;
+        settledRooms.Clear();
+        foreach (var (name, counts) in ByRoom())
+        {
+            settledRooms[name] = (Math.Max(counts.Expected - counts.Received, 0), counts.Departures);
+        }
+    }
+
+    // The rooms lacking a delivery where nobody went since they were last settled (null: none such), or the
+    // deficit itself when no room's counts account for it.
+    private string? Unexplained(long deficit)
+    {
+        var rooms = ByRoom();
+        var unexplained = new List<string>();
+        var accounted = 0L;
+        foreach (var (name, counts) in rooms)
+        {
+            var (wasLost, wentBefore) = settledRooms.TryGetValue(name, out var known) ? known : (0, 0);
+            var missing = counts.Expected - counts.Received - wasLost;
+            accounted += Math.Max(missing, 0);
+            if (missing > 0 && counts.Departures == wentBefore)
+            {
+                unexplained.Add((name.Length == 0 ? "(no room)" : name) + " lacks " + missing.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        if (deficit > accounted)
+        {
+            unexplained.Add("no room's count holds " + (deficit - accounted).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return unexplained.Count == 0 ? null : string.Join(", ", unexplained);
     }
 }

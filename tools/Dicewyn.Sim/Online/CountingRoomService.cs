@@ -44,28 +44,28 @@ internal sealed class CountingRoomService : IRoomService
         {
             Settle();
             DrawnRollsReceived = 0;
-            ExpectedDeliveries += Math.Max((inner.CurrentRoom?.PlayerCount ?? 1) - 1, 0);
+            Expect(inner.CurrentRoom is { } joined ? Others(joined) : 0);
             JoinedRoom?.Invoke();
         };
         inner.JoinRoomFailed += f => { Settle(); JoinRoomFailed?.Invoke(f); };
-        inner.LeftRoom += () => LeftRoom?.Invoke();
-        inner.PlayerEntered += p => { Received++; PlayerEntered?.Invoke(p); };
-        inner.PlayerLeft += p => { Received++; PlayerLeft?.Invoke(p); };
+        inner.LeftRoom += () => { Departed(); LeftRoom?.Invoke(); };
+        inner.PlayerEntered += p => { Got(); PlayerEntered?.Invoke(p); };
+        inner.PlayerLeft += p => { Got(); Departed(); PlayerLeft?.Invoke(p); };
         inner.MasterClientChanged += p => MasterClientChanged?.Invoke(p);
-        inner.PlayerHeld += (p, seconds) => PlayerHeld?.Invoke(p, seconds);
+        inner.PlayerHeld += (p, seconds) => { Departed(); PlayerHeld?.Invoke(p, seconds); };
         inner.PlayerBack += p => PlayerBack?.Invoke(p);
         inner.Rejoined += missed => { Settle(); Rejoined?.Invoke(missed); };
         inner.WatchStarted += missed =>
         {
             // The match so far comes to a spectator at once: nobody raised those deliveries.
             Settle();
-            ExpectedDeliveries += missed;
+            Expect(missed);
             WatchStarted?.Invoke(missed);
         };
         inner.WatchFailed += f => { Settle(); WatchFailed?.Invoke(f); };
         inner.EventReceived += e =>
         {
-            Received++;
+            Got();
             if (e.Code == DrawnRollCode && inner.CurrentRoom is { DrawsDice: true })
             {
                 DrawnRollsReceived++;
@@ -79,7 +79,7 @@ internal sealed class CountingRoomService : IRoomService
                 EventReceived?.Invoke(e);
             }
         };
-        inner.Disconnected += d => { awaiting = 0; Disconnected?.Invoke(d); };
+        inner.Disconnected += d => { awaiting = 0; Departed(); Disconnected?.Invoke(d); };
     }
 
     /// <summary>Requests whose answer has not come yet.</summary>
@@ -96,6 +96,53 @@ internal sealed class CountingRoomService : IRoomService
 
     /// <summary>Notices of other players and their events that reached this client.</summary>
     public long Received { get; private set; }
+
+    /// <summary>Players this client saw leave or drop, itself included.</summary>
+    public long Departures { get; private set; }
+
+    /// <summary>The same counts by the room they belong to.</summary>
+    public IReadOnlyDictionary<string, RoomDeliveries> ByRoom => byRoom;
+
+    private readonly Dictionary<string, RoomDeliveries> byRoom = new(StringComparer.Ordinal);
+
+    // The room is gone by the time the client hears that it left it; that still counts there.
+    private string lastRoom = string.Empty;
+
+    private RoomDeliveries InCurrentRoom()
+    {
+        if (inner.CurrentRoom is { } room)
+        {
+            lastRoom = room.Name;
+        }
+        if (!byRoom.TryGetValue(lastRoom, out var counts))
+        {
+            byRoom[lastRoom] = counts = new RoomDeliveries();
+        }
+        return counts;
+    }
+
+    // The others the room relays to now: a kept seat's player gets what it missed only when back, and
+    // those come on top of what was counted here.
+    private int Others(RoomInfo room) =>
+        Math.Max(room.PlayerCount - 1 - (room.HeldActors?.Count(a => a != inner.LocalPlayer?.ActorNumber) ?? 0), 0);
+
+    private void Expect(int count)
+    {
+        ExpectedDeliveries += count;
+        InCurrentRoom().Expected += count;
+    }
+
+    private void Got()
+    {
+        Received++;
+        InCurrentRoom().Received++;
+    }
+
+    private void Departed()
+    {
+        Departures++;
+        InCurrentRoom().Departures++;
+    }
 
     public RoomConnectionState State => inner.State;
     public bool IsConnectedAndReady => inner.IsConnectedAndReady;
@@ -170,7 +217,7 @@ internal sealed class CountingRoomService : IRoomService
         Sent++;
         if (inner.CurrentRoom is { } room)
         {
-            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0);
+            Expect(Others(room));
             awaiting++;
         }
         inner.LeaveRoom();
@@ -209,7 +256,7 @@ internal sealed class CountingRoomService : IRoomService
         if (sent && inner.CurrentRoom is { } room)
         {
             // The room's spectators get every event as well.
-            ExpectedDeliveries += Math.Max(room.PlayerCount - 1, 0) + room.Watchers;
+            Expect(Others(room) + room.Watchers);
         }
         return sent;
     }
@@ -222,7 +269,7 @@ internal sealed class CountingRoomService : IRoomService
         {
             // A drawn roll comes back to the roller too. One asked for again is drawn already (with the group
             // settled, every roll drawn has arrived): the room draws nothing for it.
-            ExpectedDeliveries += room.PlayerCount;
+            Expect(Others(room) + 1);
         }
         return sent;
     }

@@ -180,6 +180,12 @@ public sealed class OnlineClient
     /// <summary>Events and notices of other players received.</summary>
     public long Received => room.Received;
 
+    /// <summary>Players this client saw leave or drop, itself included.</summary>
+    public long Departures => room.Departures;
+
+    /// <summary>Expected and received deliveries and departures by room.</summary>
+    internal IReadOnlyDictionary<string, RoomDeliveries> DeliveriesByRoom => room.ByRoom;
+
     /// <summary>Starts a client against <paramref name="server"/> with its own profile under <paramref name="dataFolder"/>.</summary>
     /// <param name="roomServer">Where the room connection goes, when not to <paramref name="server"/> (a link a test can cut).</param>
     public static OnlineClient Open(string name, Uri server, string dataFolder, int seed, string? logFile = null, Uri? roomServer = null) =>

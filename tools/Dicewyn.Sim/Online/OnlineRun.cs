@@ -74,7 +74,8 @@ public sealed class OnlineRun(OnlineRunOptions options, TextWriter output)
             }
             TryDelete(dataFolder);
         }
-        return new Summary(options.Matches, completed, desyncs, errors);
+        // A delivery waited for in vain let the clock move ahead of it: the run cannot vouch for its boards.
+        return new Summary(options.Matches, completed, desyncs, errors + group.Stalls);
     }
 
     private (bool completed, bool desynced, bool error) PlayRound(ClientGroup group, int round)

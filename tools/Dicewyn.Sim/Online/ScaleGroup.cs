@@ -36,7 +36,7 @@ internal sealed class ScaleGroup
         this.tally = tally;
         Stake = stake;
         random = new Random(seed);
-        group.StallReported += what => tally.Print("waited in vain for: " + what[..Math.Min(what.Length, 400)]);
+        group.StallReported += what => tally.RunError("waited in vain for: " + what[..Math.Min(what.Length, 400)]);
     }
 
     /// <summary>The stake every match of this group is played at.</summary>

@@ -66,7 +66,10 @@ public sealed class GameDiceController : Behaviour
         var seat = controller.gUIController?.currentPlayerIndex ?? GameManager.Instance.myPlayerIndex;
         if (MatchEvents.DrawsDice)
         {
-            // The room draws it; the value comes back as the roll event, to this client too.
+            // The room draws it; the value comes back as the roll event, to this client too. The clock holds
+            // from the ask, as it does from a roll drawn here: the room has drawn a roll every board will play,
+            // so a turn that ran out while it was on its way would pass here but be played on the others.
+            controller.Turns.PauseClock();
             controller.AwaitOwnDrawnRoll(seat);
             return;
         }
