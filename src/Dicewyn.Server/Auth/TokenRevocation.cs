@@ -1,4 +1,5 @@
 using Dicewyn.Server.Abstractions.Accounts;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Storage;
 
 namespace Dicewyn.Server.Auth;
@@ -13,7 +14,7 @@ public sealed partial class TokenRevocation(IServiceProvider services, ILogger<T
     {
         try
         {
-            await services.GetRequiredService<IGrainFactory>().GetGrain<IAccountSessionsGrain>(revoked.PlayerId).End(revoked.Generation);
+            await services.GetRequiredService<IGrainFactory>().Grain<IAccountSessionsGrain>(revoked.PlayerId).End(revoked.Generation);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Protocol.Chat;
 using Dicewyn.Server.Abstractions.Presence;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Realtime;
 using Dicewyn.Server.Sockets;
 
@@ -53,7 +54,7 @@ internal sealed partial class ChatConnection : ServicePeer<ChatRequest>, IChatSe
         this.logger = logger;
     }
 
-    private IPresenceGrain Presence(string user) => grains.GetGrain<IPresenceGrain>(PresenceKeys.User(version, user));
+    private IPresenceGrain Presence(string user) => grains.Grain<IPresenceGrain>(PresenceKeys.User(version, user));
 
     protected override string NotOurProtocol => "Not a message of the chat protocol";
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Dicewyn.Server.Abstractions.Accounts;
 using Dicewyn.Server.Auth;
+using Dicewyn.Server.Cluster;
 using Dicewyn.Server.Storage;
 
 namespace Dicewyn.Server.Sockets;
@@ -151,7 +152,7 @@ internal sealed partial class AccountSockets : IAccountSessionsObserver, IDispos
         try
         {
             self ??= services.GetRequiredService<IGrainFactory>().CreateObjectReference<IAccountSessionsObserver>(this);
-            await services.GetRequiredService<IGrainFactory>().GetGrain<IAccountSessionsGrain>(userId).Watch(self).ConfigureAwait(false);
+            await services.GetRequiredService<IGrainFactory>().Grain<IAccountSessionsGrain>(userId).Watch(self).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException)
         {
