@@ -32,7 +32,6 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private string userId = string.Empty;
     private string version = string.Empty;
     private bool inLobby;
-    private IRoomSessionObserver? self;
 
     // The current (or pending) room session; guarded by gate because pushes come on other threads.
     private long sessionId;
@@ -603,7 +602,6 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     private RoomMemberTicket BeginSession(string key)
     {
-        self ??= grains.CreateObjectReference<IRoomSessionObserver>(this);
         lock (gate)
         {
             if (sessionId != 0)
@@ -618,7 +616,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             nextSeq = 1;
             early = null;
             ScheduleRenew();
-            return new RoomMemberTicket(sessionId, userId, self, silo);
+            return new RoomMemberTicket(sessionId, userId, local.ObserverFor(sessionId, grains), silo);
         }
     }
 
@@ -714,7 +712,20 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
     public override void OnTick(long now)
     {
-        if (!RenewDue(now) || Current() is not var (sid, key) || !TryStartRenew(now))
+        if (!RenewDue(now) || Current() is not var (sid, key))
+        {
+            return;
+        }
+
+        // A room on this node sees this session among the node's own (and tells it when it is out); only a room
+        // elsewhere, or one gone from here, needs the call.
+        if (rooms.Find(key) is not null)
+        {
+            ScheduleRenew();
+            return;
+        }
+
+        if (!TryStartRenew(now))
         {
             return;
         }
@@ -750,10 +761,6 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         registry.Remove(this);
         await LeaveRoomAsync(leaving: false).ConfigureAwait(false);
-        if (self is not null)
-        {
-            grains.DeleteObjectReference<IRoomSessionObserver>(self);
-        }
     }
 
     // A server that stops takes its rooms' players out: they are not coming back through it.

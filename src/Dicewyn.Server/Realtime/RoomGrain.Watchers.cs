@@ -90,6 +90,7 @@ internal sealed partial class RoomGrain
     {
         foreach (var watcher in watchers.ToArray())
         {
+            Vouch(watcher, now);
             if (snapshot.GetSiloStatus(watcher.Ticket.Silo) == SiloStatus.Dead || now - watcher.LastRenewed > lease)
             {
                 RemoveWatcher(watcher.SessionId);

@@ -91,7 +91,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         rooms.Add(this.GetPrimaryKeyString(), relay);
         var member = Add(ticket);
         master = member.Actor;
-        timer ??= this.RegisterGrainTimer(Tick, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        // Its ticks keep the room from being collected as idle: nothing else may call it for a long while, since
+        // events go straight through the relay and the sessions on this node renew nothing.
+        timer ??= this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan) { KeepAlive = true });
         checkAt = long.MaxValue;
         Publish();
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
@@ -198,6 +200,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
             }
 
             members.Remove(old);
+
+            // Its connection renews nothing while this room is on its node, so it is told here.
+            PushTo(old, RoomWire.Encode(new RoomLeftNotice("The room is gone")), evicted: true);
         }
         else
         {
@@ -352,6 +357,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
                 break;
             }
 
+            Vouch(member, now);
             if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
             {
                 Remove(member, "The player's server is gone");
@@ -370,6 +376,16 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
         ScheduleChecks();
         return Task.CompletedTask;
+    }
+
+    // A session whose socket is on this node renews nothing: while the node holds it, it is there. Only one
+    // that the node no longer knows (its leave lost on the way) runs out of its lease.
+    private void Vouch(RoomMember member, long now)
+    {
+        if (member.Ticket.Silo.Equals(here) && local.Holds(member.SessionId))
+        {
+            member.LastRenewed = now;
+        }
     }
 
     // The checks run when the first of them falls due rather than every few seconds: thousands of idle

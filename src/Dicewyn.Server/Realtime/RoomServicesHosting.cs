@@ -52,13 +52,9 @@ public static class RoomServicesHosting
         var budget = SocketBudget.FromLimits(options.Extra.TryGetValue("max-sockets", out var cap)
             ? int.Parse(cap, NumberStyles.None, CultureInfo.InvariantCulture)
             : null);
-        if (budget < int.MaxValue - 512)
-        {
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxConcurrentConnections = budget + 512);
-        }
-
-        // Socket handshakes are taken at the connection, ahead of the HTTP pipeline (see SocketUpgradeMiddleware).
-        services.AddSingleton<SocketUpgradeMiddleware>();
+        // Socket handshakes are taken at the connection, ahead of the HTTP pipeline (see SocketUpgradeMiddleware),
+        // which also keeps the number of connections within the budget.
+        services.AddSingleton(sp => new SocketUpgradeMiddleware(sp) { MaxConnections = budget < int.MaxValue - 512 ? budget + 512 : int.MaxValue });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection =>
             kestrel.ApplicationServices.GetRequiredService<SocketUpgradeMiddleware>().OnConnectionAsync(connection, next))));
 

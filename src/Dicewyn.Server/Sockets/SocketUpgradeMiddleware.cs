@@ -19,21 +19,81 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
     private static readonly string[] Paths = [RealtimePath, ChatPath];
     private static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(15);
 
+    // Connections of any kind this node keeps at once; past it a new one is closed at once (Kestrel's own
+    // limit did the same, at the cost of two more objects and a frame of its own on every connection).
+    private int connections;
+
+    /// <summary>TCP connections held at most (sockets and HTTP alike); unlimited by default.</summary>
+    public int MaxConnections { get; init; } = int.MaxValue;
+
+    // One frame lives as long as the connection: what the head said is taken out of it before the socket runs,
+    // and each step that ends sooner has a method (and a frame) of its own.
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        if (Interlocked.Increment(ref connections) > MaxConnections)
+        {
+            Interlocked.Decrement(ref connections);
+            connection.Abort();
+            return;
+        }
+
+        try
+        {
+            var head = await ReadHeadAsync(connection).ConfigureAwait(false);
+            if (head.Outcome == HeadOutcome.Http)
+            {
+                await next(connection).ConfigureAwait(false);
+                return;
+            }
+
+            if (head.Outcome == HeadOutcome.Closed || await RefusedAsync(connection, head.OriginAllowed).ConfigureAwait(false) is not { } address)
+            {
+                return;
+            }
+
+            var sockets = services.GetRequiredService<AccountSockets>();
+            try
+            {
+                await connection.Transport.Output.WriteAsync(head.Response!, connection.ConnectionClosed).ConfigureAwait(false);
+                await using var stream = new DuplexPipeStream(connection.Transport, services.GetRequiredService<TimeProvider>());
+                using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+                WebSocketPeer peer = head.Room
+                    ? SocketPeers.Room(services, socket)
+                    : SocketPeers.Chat(services, socket);
+                peer.WatchTransport(stream);
+                var registry = services.GetRequiredService<ConnectionRegistry>();
+                registry.Add(peer);
+                await peer.RunAsync(connection.ConnectionClosed).ConfigureAwait(false);
+            }
+            finally
+            {
+                sockets.Closed(address);
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref connections);
+        }
+    }
+
+    private enum HeadOutcome
+    {
+        Closed,
+        Http,
+        Socket,
+    }
+
+    private readonly record struct Head(HeadOutcome Outcome, bool Room = false, bool OriginAllowed = false, byte[]? Response = null);
+
+    // Reads the head of the first request: a socket handshake for us, anything else for the HTTP pipeline
+    // (which then reads the same bytes again), or a connection that closed or never completed its head.
+    private async ValueTask<Head> ReadHeadAsync(ConnectionContext connection)
     {
         var input = connection.Transport.Input;
 
         // A head that never completes is dropped, as the HTTP pipeline would drop it.
         using var headLimit = new CancellationTokenSource(HeadTimeout, services.GetRequiredService<TimeProvider>());
-        var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
-
-        // Done with the head: the connection's close must no longer reach the disposed limit.
-        void EndHeadLimit()
-        {
-            closed.Dispose();
-            headLimit.Dispose();
-        }
-
+        using var closed = connection.ConnectionClosed.Register(headLimit.Cancel);
         while (true)
         {
             ReadResult read;
@@ -43,25 +103,21 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             }
             catch (OperationCanceledException)
             {
-                EndHeadLimit();
                 connection.Abort();
-                return;
+                return new Head(HeadOutcome.Closed);
             }
 
             var buffer = read.Buffer;
             if (buffer.IsEmpty && read.IsCompleted)
             {
                 input.AdvanceTo(buffer.Start);
-                EndHeadLimit();
-                return;
+                return new Head(HeadOutcome.Closed);
             }
 
             if (!UpgradeRequest.MayBeFor(buffer, Paths))
             {
                 input.AdvanceTo(buffer.Start);
-                EndHeadLimit();
-                await next(connection).ConfigureAwait(false);
-                return;
+                return new Head(HeadOutcome.Http);
             }
 
             if (UpgradeRequest.EndOfHead(buffer) is not { } end)
@@ -69,9 +125,7 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
                 if (read.IsCompleted || buffer.Length > UpgradeRequest.MaxHeadBytes)
                 {
                     input.AdvanceTo(buffer.Start);
-                    EndHeadLimit();
-                    await next(connection).ConfigureAwait(false);
-                    return;
+                    return new Head(HeadOutcome.Http);
                 }
 
                 input.AdvanceTo(buffer.Start, buffer.End);
@@ -83,67 +137,45 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             {
                 // Not a socket handshake after all: the HTTP pipeline answers it.
                 input.AdvanceTo(buffer.Start);
-                EndHeadLimit();
-                await next(connection).ConfigureAwait(false);
-                return;
+                return new Head(HeadOutcome.Http);
             }
 
             input.AdvanceTo(end);
-            EndHeadLimit();
-            await UpgradeAsync(connection, request).ConfigureAwait(false);
-            return;
+            var options = services.GetRequiredService<IOptions<RealtimeOptions>>().Value;
+            return new Head(
+                HeadOutcome.Socket,
+                request.Path == RealtimePath,
+                OriginPolicy.Allows(request.Origins, options.AllowedOrigins),
+                Encoding.ASCII.GetBytes(
+                    "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: "
+                    + request.Accept() + "\r\n\r\n"));
         }
     }
 
-    private async Task UpgradeAsync(ConnectionContext connection, UpgradeRequest request)
+    // Refuses a handshake the node will not take, with the reason; else the address it counts against.
+    private async ValueTask<string?> RefusedAsync(ConnectionContext connection, bool originAllowed)
     {
-        var options = services.GetRequiredService<IOptions<RealtimeOptions>>().Value;
         var registry = services.GetRequiredService<ConnectionRegistry>();
-        if (!OriginPolicy.Allows(request.Origins, options.AllowedOrigins))
+        if (!originAllowed)
         {
             await RefuseAsync(connection, "403 Forbidden", "Origin not allowed.").ConfigureAwait(false);
-            return;
+            return null;
         }
 
         if (registry.Stopping || registry.Count >= registry.Capacity)
         {
             await RefuseAsync(connection, "503 Service Unavailable", registry.Stopping ? "Server shutting down." : "Server full.").ConfigureAwait(false);
-            return;
+            return null;
         }
 
         var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "unknown";
-        var sockets = services.GetRequiredService<AccountSockets>();
-        if (!sockets.TryOpen(address))
+        if (!services.GetRequiredService<AccountSockets>().TryOpen(address))
         {
             await RefuseAsync(connection, "429 Too Many Requests", "Too many connections from this address.").ConfigureAwait(false);
-            return;
+            return null;
         }
 
-        try
-        {
-            await RunAsync(connection, request, registry).ConfigureAwait(false);
-        }
-        finally
-        {
-            sockets.Closed(address);
-        }
-    }
-
-    private async Task RunAsync(ConnectionContext connection, UpgradeRequest request, ConnectionRegistry registry)
-    {
-        var output = connection.Transport.Output;
-        await output.WriteAsync(Encoding.ASCII.GetBytes(
-            "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: "
-            + request.Accept() + "\r\n\r\n"), connection.ConnectionClosed).ConfigureAwait(false);
-
-        await using var stream = new DuplexPipeStream(connection.Transport, services.GetRequiredService<TimeProvider>());
-        using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-        WebSocketPeer peer = request.Path == RealtimePath
-            ? SocketPeers.Room(services, socket)
-            : SocketPeers.Chat(services, socket);
-        peer.WatchTransport(stream);
-        registry.Add(peer);
-        await peer.RunAsync(connection.ConnectionClosed).ConfigureAwait(false);
+        return address;
     }
 
     private static async Task RefuseAsync(ConnectionContext connection, string status, string text)

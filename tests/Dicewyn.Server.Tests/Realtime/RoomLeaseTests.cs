@@ -9,15 +9,15 @@ namespace Dicewyn.Server.Tests.Realtime;
 public sealed class RoomLeaseTests
 {
     [Fact]
-    public async Task A_membership_not_renewed_within_the_lease_is_dropped_and_the_others_are_told()
+    public async Task A_membership_from_another_node_not_renewed_within_the_lease_is_dropped_and_the_others_are_told()
     {
         await using var silo = await FakeTimeSilo.StartAsync();
         var room = silo.Grains.GetGrain<IRoomGrain>(RoomKeys.Room("1.4", "lease"));
         var first = new FakeTimeSilo.Recorder();
         var second = new FakeTimeSilo.Recorder();
         var settings = new RoomSettings("lease", "1.4", 2, true, true, ImmutableDictionary<string, RoomValueRecord>.Empty, []);
-        await room.Create(silo.RoomTicket(1, "first", first), settings);
-        await room.Join(silo.RoomTicket(2, "second", second), null);
+        await room.Create(silo.RemoteRoomTicket(1, "first", first), settings);
+        await room.Join(silo.RemoteRoomTicket(2, "second", second), null);
 
         // The lease is 35 s: the second player renews at 30 s, the first never does.
         silo.Clock.Advance(TimeSpan.FromSeconds(30));
@@ -33,6 +33,36 @@ public sealed class RoomLeaseTests
         await second.WaitForAsync("Membership expired");
         Assert.False(await room.Renew(2));
     }
+    [Fact]
+    public async Task A_session_on_the_rooms_node_needs_no_renewal_until_the_node_loses_it_without_a_word()
+    {
+        await using var silo = await FakeTimeSilo.StartAsync();
+        var room = silo.Grains.GetGrain<IRoomGrain>(RoomKeys.Room("1.4", "vouched"));
+        var first = new FakeTimeSilo.Recorder();
+        var second = new FakeTimeSilo.Recorder();
+        var settings = new RoomSettings("vouched", "1.4", 2, true, true, ImmutableDictionary<string, RoomValueRecord>.Empty, []);
+        await room.Create(silo.RoomTicket(1, "first", first), settings);
+        await room.Join(silo.RoomTicket(2, "second", second), null);
+
+        // Held by the node, neither renews and both stay, well past the 35 s lease.
+        for (var step = 0; step < 4; step++)
+        {
+            silo.Clock.Advance(TimeSpan.FromSeconds(30));
+            Assert.Equal(2, (await room.Describe())!.PlayerCount);
+        }
+
+        Assert.DoesNotContain("\"gone\"", second.Frames);
+
+        // The first one's socket went and its leave never came: out once a lease has passed, the other told.
+        silo.LocalSessions.Remove(1);
+        silo.Clock.Advance(TimeSpan.FromSeconds(34));
+        Assert.DoesNotContain("\"gone\"", second.Frames);
+        silo.Clock.Advance(TimeSpan.FromSeconds(40));
+        await second.WaitForAsync("\"gone\"");
+        Assert.True(await room.Renew(2));
+        Assert.False(await room.Renew(1));
+    }
+
     [Fact]
     public async Task A_kept_seat_is_given_up_when_its_hold_runs_out_though_nothing_else_happens()
     {

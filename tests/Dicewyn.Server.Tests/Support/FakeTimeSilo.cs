@@ -54,6 +54,13 @@ public sealed class FakeTimeSilo : IAsyncDisposable
         return new(sessionId, userId, Grains.CreateObjectReference<IRoomSessionObserver>(recorder), Silo);
     }
 
+    /// <summary>A room session whose socket is on another node: it reaches the room through its observer only.</summary>
+    public RoomMemberTicket RemoteRoomTicket(long sessionId, string userId, Recorder recorder) =>
+        new(sessionId, userId, Grains.CreateObjectReference<IRoomSessionObserver>(recorder), OtherNode);
+
+    // A node of the cluster that this silo has never heard of: neither alive nor dead to it.
+    private static readonly SiloAddress OtherNode = SiloAddress.New(System.Net.IPAddress.Loopback, 1, 1);
+
     public ChatSessionTicket ChatTicket(long connectionId, Recorder recorder) =>
         new(connectionId, Grains.CreateObjectReference<IChatSessionObserver>(recorder), Silo);
 
