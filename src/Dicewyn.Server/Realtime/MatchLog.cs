@@ -16,7 +16,8 @@ internal sealed class MatchLog(int capacity)
     private const int BlockSize = 1 << BlockShift;
 
     private readonly int capacity = Math.Max(capacity, 0);
-    private readonly Block?[] blocks = new Block?[(Math.Max(capacity, 0) + BlockSize - 1) >> BlockShift];
+    // Made with the first event: a room whose players only wait holds none.
+    private Block?[]? blocks;
     private int taken;
 
     /// <summary>The sender of what the room itself sends (a drawn roll): nobody's own, so everybody's missed.</summary>
@@ -82,7 +83,14 @@ internal sealed class MatchLog(int capacity)
     // place's writer, and both must see the same block.
     private Block BlockOf(int index)
     {
-        ref var slot = ref blocks[index >> BlockShift];
+        var all = Volatile.Read(ref blocks);
+        if (all is null)
+        {
+            var fresh = new Block?[(capacity + BlockSize - 1) >> BlockShift];
+            all = Interlocked.CompareExchange(ref blocks, fresh, null) ?? fresh;
+        }
+
+        ref var slot = ref all[index >> BlockShift];
         if (Volatile.Read(ref slot) is { } block)
         {
             return block;
