@@ -14,4 +14,7 @@ internal sealed class LocalRooms
     public void Remove(string key, RoomRelay relay) => rooms.TryRemove(new KeyValuePair<string, RoomRelay>(key, relay));
 
     public RoomRelay? Find(string key) => rooms.TryGetValue(key, out var relay) ? relay : null;
+
+    /// <summary>Every room on this node now, with its key.</summary>
+    public IEnumerable<KeyValuePair<string, RoomRelay>> All => rooms;
 }

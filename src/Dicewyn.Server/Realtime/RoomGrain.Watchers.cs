@@ -61,10 +61,9 @@ internal sealed partial class RoomGrain
         var due = long.MaxValue;
         foreach (var watcher in watchers)
         {
-            due = Math.Min(due, watcher.LastRenewed + lease + 1);
             if (!watcher.Ticket.Silo.Equals(here))
             {
-                due = Math.Min(due, now + RemoteCheckMilliseconds);
+                due = Math.Min(due, Math.Min(watcher.LastRenewed + lease + 1, now + RemoteCheckMilliseconds));
             }
         }
 
@@ -90,8 +89,8 @@ internal sealed partial class RoomGrain
     {
         foreach (var watcher in watchers.ToArray())
         {
-            Vouch(watcher, now);
-            if (snapshot.GetSiloStatus(watcher.Ticket.Silo) == SiloStatus.Dead || now - watcher.LastRenewed > lease)
+            if (!watcher.Ticket.Silo.Equals(here)
+                && (snapshot.GetSiloStatus(watcher.Ticket.Silo) == SiloStatus.Dead || now - watcher.LastRenewed > lease))
             {
                 RemoveWatcher(watcher.SessionId);
             }

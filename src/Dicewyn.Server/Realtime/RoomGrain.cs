@@ -91,9 +91,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         rooms.Add(this.GetPrimaryKeyString(), relay);
         var member = Add(ticket);
         master = member.Actor;
-        // Its ticks keep the room from being collected as idle: nothing else may call it for a long while, since
-        // events go straight through the relay and the sessions on this node renew nothing.
-        timer ??= this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        // Not collected as idle while open: nothing may call it for a long while, since events go straight
+        // through the relay and the sessions on this node renew nothing.
+        DelayDeactivation(Timeout.InfiniteTimeSpan);
         checkAt = long.MaxValue;
         Publish();
         return Task.FromResult(new RoomJoinResult(RoomJoinStatus.Joined, member.Actor, Snapshot()));
@@ -357,7 +357,11 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
                 break;
             }
 
-            Vouch(member, now);
+            if (member.Ticket.Silo.Equals(here))
+            {
+                continue;
+            }
+
             if (snapshot.GetSiloStatus(member.Ticket.Silo) == SiloStatus.Dead)
             {
                 Remove(member, "The player's server is gone");
@@ -378,22 +382,14 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         return Task.CompletedTask;
     }
 
-    // A session whose socket is on this node renews nothing: while the node holds it, it is there. Only one
-    // that the node no longer knows (its leave lost on the way) runs out of its lease.
-    private void Vouch(RoomMember member, long now)
-    {
-        if (member.Ticket.Silo.Equals(here) && local.Holds(member.SessionId))
-        {
-            member.LastRenewed = now;
-        }
-    }
-
     // The checks run when the first of them falls due rather than every few seconds: thousands of idle
     // rooms waking for nothing cost more than their players' sockets. A membership renewed meanwhile only
-    // makes a check find nothing to do, so only a due earlier than the one set moves the timer.
+    // makes a check find nothing to do, so only a due earlier than the one set moves the timer. The players
+    // whose sockets are on this node are the node's to look after (LocalLeaseSweep): a room of such players
+    // with nothing else due has no timer at all.
     private void ScheduleChecks()
     {
-        if (timer is null || settings is null)
+        if (settings is null)
         {
             return;
         }
@@ -409,10 +405,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
         foreach (var member in members)
         {
-            due = Math.Min(due, member.LastRenewed + lease + 1);
             if (!member.Ticket.Silo.Equals(here))
             {
-                due = Math.Min(due, now + RemoteCheckMilliseconds);
+                due = Math.Min(due, Math.Min(member.LastRenewed + lease + 1, now + RemoteCheckMilliseconds));
             }
         }
 
@@ -428,6 +423,9 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         }
 
         checkAt = due;
+
+        // Its ticks keep nothing alive: the room holds itself active while open (see Create).
+        timer ??= this.RegisterGrainTimer(Tick, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         timer.Change(TimeSpan.FromMilliseconds(Math.Max(0, due - now)), Timeout.InfiniteTimeSpan);
     }
 
@@ -508,6 +506,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         timer?.Dispose();
         timer = null;
         StopSealTimer();
+        DelayDeactivation(TimeSpan.Zero);
         var key = this.GetPrimaryKeyString();
         if (!rooms.Pool.TryKeep(key, RoomKeys.VersionOfKey(key), RoomKeys.NameOfRoomKey(key)))
         {

@@ -16,6 +16,15 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
     // Spectators of the match: they get every event and send none.
     private RoomMember[] watchers = [];
 
+    /// <summary>The players events go to now (none while the room is not open).</summary>
+    public RoomMember[] Players => Volatile.Read(ref members) ?? [];
+
+    /// <summary>The spectators events go to now.</summary>
+    public RoomMember[] Watchers => Volatile.Read(ref watchers);
+
+    /// <summary>Whether <paramref name="member"/>'s socket is on this relay's node.</summary>
+    public bool IsHere(RoomMember member) => member.Ticket.Silo.Equals(here);
+
     /// <summary>The events relayed so far.</summary>
     public MatchLog Log { get; } = new(logCapacity);
 

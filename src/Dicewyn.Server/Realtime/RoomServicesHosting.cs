@@ -63,6 +63,7 @@ public static class RoomServicesHosting
         services.AddSingleton<WatchCheck>();
         services.AddSingleton<LocalRoomSessions>();
         services.AddSingleton<LocalRooms>();
+        services.AddHostedService<LocalLeaseSweep>();
         services.AddSingleton<ConnectionRegistry>();
         services.AddHostedService(sp => sp.GetRequiredService<ConnectionRegistry>());
 

@@ -40,27 +40,41 @@ public sealed class RoomLeaseTests
         var room = silo.Grains.GetGrain<IRoomGrain>(RoomKeys.Room("1.4", "vouched"));
         var first = new FakeTimeSilo.Recorder();
         var second = new FakeTimeSilo.Recorder();
+        var watcher = new FakeTimeSilo.Recorder();
         var settings = new RoomSettings("vouched", "1.4", 2, true, true, ImmutableDictionary<string, RoomValueRecord>.Empty, []);
         await room.Create(silo.RoomTicket(1, "first", first), settings);
         await room.Join(silo.RoomTicket(2, "second", second), null);
+        Assert.True(await room.SetFlags(1, open: false, visible: null));
+        Assert.True((await room.Watch(silo.RoomTicket(3, "friend", watcher), "first")).Status == RoomJoinStatus.Joined);
 
-        // Held by the node, neither renews and both stay, well past the 35 s lease.
+        // Held by the node, nobody renews and all stay, well past the 35 s lease.
         for (var step = 0; step < 4; step++)
         {
             silo.Clock.Advance(TimeSpan.FromSeconds(30));
-            Assert.Equal(2, (await room.Describe())!.PlayerCount);
+            silo.SweepLeases();
         }
 
+        Assert.Equal(2, (await room.Describe())!.PlayerCount);
         Assert.DoesNotContain("\"gone\"", second.Frames);
+        Assert.True(await room.Renew(3));
 
-        // The first one's socket went and its leave never came: out once a lease has passed, the other told.
+        // The first one's socket went and its leave never came: out for good once its lease would have run out
+        // (its last renewal would have come at most 10 s before it went), the other told; the spectator likewise.
         silo.LocalSessions.Remove(1);
-        silo.Clock.Advance(TimeSpan.FromSeconds(34));
+        silo.LocalSessions.Remove(3);
+        silo.SweepLeases();
+        silo.Clock.Advance(TimeSpan.FromSeconds(25));
+        silo.SweepLeases();
+        Assert.True(await room.Renew(1));
+        Assert.True(await room.Renew(3));
         Assert.DoesNotContain("\"gone\"", second.Frames);
-        silo.Clock.Advance(TimeSpan.FromSeconds(40));
+        silo.Clock.Advance(TimeSpan.FromSeconds(0.5));
+        silo.SweepLeases();
         await second.WaitForAsync("\"gone\"");
-        Assert.True(await room.Renew(2));
         Assert.False(await room.Renew(1));
+        Assert.False(await room.Renew(3));
+        Assert.True(await room.Renew(2));
+        Assert.DoesNotContain("\"held\"", second.Frames);
     }
 
     [Fact]

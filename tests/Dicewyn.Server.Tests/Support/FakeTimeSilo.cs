@@ -38,11 +38,15 @@ public sealed class FakeTimeSilo : IAsyncDisposable
         builder.Services.AddSingleton<TimeProvider>(clock);
         builder.Services.AddSingleton<LocalRoomSessions>();
         builder.Services.AddSingleton<LocalRooms>();
+        builder.Services.AddSingleton<LocalLeaseSweep>();
         builder.UseOrleans(silo => silo.UseLocalhostClustering(FreePort.Next(), FreePort.Next()));
         var host = builder.Build();
         await host.StartAsync();
         return new FakeTimeSilo(host, clock);
     }
+
+    /// <summary>Looks once for sessions that rooms here list but this node no longer holds, as the server does every second.</summary>
+    internal void SweepLeases() => host.Services.GetRequiredService<LocalLeaseSweep>().Sweep();
 
     /// <summary>The sessions whose sockets are "on this node"; a room pushes to them directly.</summary>
     internal LocalRoomSessions LocalSessions => host.Services.GetRequiredService<LocalRoomSessions>();
