@@ -20,7 +20,7 @@ internal static class SocketPeers
         services.GetRequiredService<BlockCheck>(),
         services.GetRequiredService<WatchCheck>(),
         services.GetRequiredService<TimeProvider>(),
-        services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
+        services.GetRequiredService<ILogger<RoomConnection>>());
 
     public static ChatConnection Chat(IServiceProvider services, WebSocket socket) => new(
         socket,
@@ -31,5 +31,5 @@ internal static class SocketPeers
         services.GetRequiredService<ConnectionRegistry>(),
         services.GetRequiredService<BlockCheck>(),
         services.GetRequiredService<TimeProvider>(),
-        services.GetRequiredService<ILoggerFactory>().CreateLogger<ChatConnection>());
+        services.GetRequiredService<ILogger<ChatConnection>>());
 }
