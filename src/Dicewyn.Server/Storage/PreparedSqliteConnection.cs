@@ -20,7 +20,6 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
 
     public override SqliteCommand CreateCommand() => new ReusedSqliteCommand(this)
     {
-        Connection = this,
         CommandTimeout = DefaultTimeout,
         Transaction = Transaction,
     };

@@ -13,6 +13,20 @@ internal sealed class ReusedSqliteCommand(PreparedSqliteConnection connection) :
 {
     private SqliteCommand? prepared;
 
+    // Never registered with the connection as a command that runs itself would be (a weak reference each,
+    // for the collector to clear): it runs nothing of its own to finish when the connection closes.
+    public override SqliteConnection? Connection
+    {
+        get => connection;
+        set
+        {
+            if (value is not null && value != connection)
+            {
+                throw new InvalidOperationException("This command runs only on the connection that made it");
+            }
+        }
+    }
+
     public override void Prepare()
     {
         // Prepared on first run, and kept.
