@@ -75,13 +75,7 @@ public sealed class RectTransform : Component
     /// <summary>The pivot's position in the parent's space (whose origin is the parent's pivot).</summary>
     public Vector2 localPosition
     {
-        get
-        {
-            var parentRect = ParentRect();
-            var min = parentRect.position + parentRect.size * anchorMin;
-            var max = parentRect.position + parentRect.size * anchorMax;
-            return Vector2.Lerp(min, max, pivot) + anchoredPosition;
-        }
+        get => LocalPositionIn(ParentRect());
         set => anchoredPosition += value - localPosition;
     }
 
@@ -91,10 +85,10 @@ public sealed class RectTransform : Component
         get => Vector2.Transform(Vector2.Zero, LocalToCanvas());
         set
         {
-            var parentMatrix = gameObject.parent?.transform.LocalToCanvas() ?? Matrix3x2.Identity;
+            var parentMatrix = ParentToCanvas(out var parentRect);
             if (Matrix3x2.Invert(parentMatrix, out var inverse))
             {
-                localPosition = Vector2.Transform(value, inverse);
+                anchoredPosition += Vector2.Transform(value, inverse) - LocalPositionIn(parentRect);
             }
         }
     }
@@ -136,13 +130,46 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The matrix from this object's space (origin at its pivot) to the canvas.</summary>
-    public Matrix3x2 LocalToCanvas()
+    public Matrix3x2 LocalToCanvas() => LocalToCanvas(out _);
+
+    // One walk up the parents gives each level its parent's rectangle on the way back down, where
+    // asking every level for its position would measure the parents again at every level.
+    private Matrix3x2 LocalToCanvas(out Rect ownRect)
     {
+        var parentMatrix = ParentToCanvas(out var parentRect);
+        ownRect = RectIn(parentRect);
+        // Nearly nothing turns: an unturned object skips the sine and cosine, with the very
+        // matrix the rotation would have made.
+        var rotation = localRotation == 0f ? Matrix3x2.Identity : Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f));
         var local = Matrix3x2.CreateScale(localScale)
-            * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-            * Matrix3x2.CreateTranslation(localPosition);
+            * rotation
+            * Matrix3x2.CreateTranslation(LocalPositionIn(parentRect));
+        return gameObject.parent is null ? local : local * parentMatrix;
+    }
+
+    // The parent's matrix (identity for a root) and its rectangle (the canvas for a root).
+    private Matrix3x2 ParentToCanvas(out Rect parentRect)
+    {
         var p = gameObject.parent;
-        return p is null ? local : local * p.transform.LocalToCanvas();
+        if (p is null)
+        {
+            parentRect = CanvasRect();
+            return Matrix3x2.Identity;
+        }
+        return p.transform.LocalToCanvas(out parentRect);
+    }
+
+    private Vector2 LocalPositionIn(Rect parentRect)
+    {
+        var min = parentRect.position + parentRect.size * anchorMin;
+        var max = parentRect.position + parentRect.size * anchorMax;
+        return Vector2.Lerp(min, max, pivot) + anchoredPosition;
+    }
+
+    private Rect RectIn(Rect parentRect)
+    {
+        var s = parentRect.size * (anchorMax - anchorMin) + sizeDelta;
+        return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
     }
 
     /// <summary>The four corners on the canvas: top-left, top-right, bottom-right, bottom-left.</summary>
@@ -183,10 +210,11 @@ public sealed class RectTransform : Component
     private Rect ParentRect()
     {
         var p = gameObject.parent;
-        if (p is not null)
-        {
-            return p.transform.rect;
-        }
+        return p is not null ? p.transform.rect : CanvasRect();
+    }
+
+    private Rect CanvasRect()
+    {
         var canvas = World.Display.canvasSize;
         return new Rect(0f, 0f, canvas.X, canvas.Y);
     }

@@ -709,15 +709,19 @@ public sealed class World
                 {
                     continue;
                 }
-                if (late)
+                if (write != read)
                 {
-                    behaviour.lateUpdateSlot = write;
+                    if (late)
+                    {
+                        behaviour.lateUpdateSlot = write;
+                    }
+                    else
+                    {
+                        behaviour.updateSlot = write;
+                    }
+                    list[write] = behaviour;
                 }
-                else
-                {
-                    behaviour.updateSlot = write;
-                }
-                list[write++] = behaviour;
+                write++;
             }
             list.RemoveRange(write, list.Count - write);
             holes = 0;

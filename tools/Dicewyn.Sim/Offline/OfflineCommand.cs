@@ -131,7 +131,7 @@ internal static class OfflineCommand
         // The own seat looks 0.3 s at a lit button, then rolls or moves a lit pawn at random.
         var screen = host.Client.Get<GameGUIController>("Canvas/GameGui");
         var finish = host.Client.Get<GameFinishWindowController>("Canvas/FinishWindow");
-        var player = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), 0.3, button => host.Click(button.gameObject.path));
+        var player = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), 0.3, button => host.Click(button.gameObject));
         var end = firstSecond + MatchLimitSeconds;
         while (true)
         {

@@ -23,6 +23,7 @@ public sealed class UpdatePlayerTimer : Behaviour
     private float remaining = 20f;
     private float runningSince;
     private bool checkPending;
+    private Action? check;
 
     /// <summary>What is left of the turn, 1 full to 0 up.</summary>
     public float Fill => Math.Clamp(Remaining / playerTime, 0f, 1f);
@@ -115,7 +116,7 @@ public sealed class UpdatePlayerTimer : Behaviour
         if (!checkPending)
         {
             checkPending = true;
-            Invoke(nameof(Check), Check, NextDue());
+            Invoke(nameof(Check), check ??= Check, NextDue());
         }
     }
 

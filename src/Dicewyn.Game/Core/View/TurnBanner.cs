@@ -30,6 +30,10 @@ public sealed class TurnBanner : Behaviour
     private TurnMachine? turns;
     private int activePosition = -1;
 
+    // The lit yard's picture, looked up when another yard lights rather than every frame.
+    private GameObject? glowOf;
+    private Image? glowImage;
+
     /// <summary>What the banner says now; empty while it is hidden.</summary>
     public string Shown => banner is { activeSelf: true } && label is not null ? label.text : string.Empty;
 
@@ -65,7 +69,12 @@ public sealed class TurnBanner : Behaviour
         {
             // A slow breath, so that the lit yard draws the eye without flickering.
             var breath = 0.75f + (0.25f * MathF.Sin(Time.unscaledTime * 3f));
-            var image = glow.GetComponent<Image>();
+            if (!ReferenceEquals(glowOf, glow) || glowImage is { IsDestroyed: true })
+            {
+                glowOf = glow;
+                glowImage = glow.GetComponent<Image>();
+            }
+            var image = glowImage;
             if (image is not null)
             {
                 var c = image.color;
