@@ -12,26 +12,102 @@ namespace Dicewyn.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100f, 100f);
+    private Vector2 localScaleValue = Vector2.One;
+    private float localRotationValue;
+
+    // The canvas matrix and rectangle last worked out, kept while nothing they came from changed:
+    // the own layout (counted in changes), the parent and what it last worked out (its stamp),
+    // and for a root the canvas size. Asked again, they are the very same numbers.
+    private int changes;
+    private int cachedChanges = -1;
+    private RectTransform? cachedParent;
+    private int cachedParentStamp;
+    private Vector2 cachedCanvas;
+    private int stamp;
+    private Matrix3x2 cachedMatrix;
+    private Rect cachedRect;
+
     /// <summary>Lower anchor (fraction of the parent rectangle).</summary>
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set
+        {
+            anchorMinValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>Upper anchor (fraction of the parent rectangle).</summary>
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set
+        {
+            anchorMaxValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>The point of the own rectangle that positions, rotates and scales it.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set
+        {
+            pivotValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
-    public Vector2 anchoredPosition { get; set; }
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set
+        {
+            anchoredPositionValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>Size beyond the span between the anchors.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set
+        {
+            sizeDeltaValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>Scale around the pivot.</summary>
-    public Vector2 localScale { get; set; } = Vector2.One;
+    public Vector2 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>Rotation around the pivot in degrees, clockwise on screen.</summary>
-    public float localRotation { get; set; }
+    public float localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public RectTransform? parent => gameObject.parent?.transform;
@@ -67,8 +143,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var s = size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            LocalToCanvas(out var own);
+            return own;
         }
     }
 
@@ -133,10 +209,34 @@ public sealed class RectTransform : Component
     public Matrix3x2 LocalToCanvas() => LocalToCanvas(out _);
 
     // One walk up the parents gives each level its parent's rectangle on the way back down, where
-    // asking every level for its position would measure the parents again at every level.
+    // asking every level for its position would measure the parents again at every level; a level
+    // whose inputs are all as they were gives what it worked out last.
     private Matrix3x2 LocalToCanvas(out Rect ownRect)
     {
-        var parentMatrix = ParentToCanvas(out var parentRect);
+        var p = gameObject.parent?.transform;
+        Matrix3x2 parentMatrix;
+        Rect parentRect;
+        if (p is null)
+        {
+            var canvas = World.Display.canvasSize;
+            if (cachedChanges == changes && cachedParent is null && cachedCanvas == canvas)
+            {
+                ownRect = cachedRect;
+                return cachedMatrix;
+            }
+            parentMatrix = Matrix3x2.Identity;
+            parentRect = new Rect(0f, 0f, canvas.X, canvas.Y);
+            cachedCanvas = canvas;
+        }
+        else
+        {
+            parentMatrix = p.LocalToCanvas(out parentRect);
+            if (cachedChanges == changes && ReferenceEquals(cachedParent, p) && cachedParentStamp == p.stamp)
+            {
+                ownRect = cachedRect;
+                return cachedMatrix;
+            }
+        }
         ownRect = RectIn(parentRect);
         // Nearly nothing turns: an unturned object skips the sine and cosine, with the very
         // matrix the rotation would have made.
@@ -144,7 +244,14 @@ public sealed class RectTransform : Component
         var local = Matrix3x2.CreateScale(localScale)
             * rotation
             * Matrix3x2.CreateTranslation(LocalPositionIn(parentRect));
-        return gameObject.parent is null ? local : local * parentMatrix;
+        var matrix = p is null ? local : local * parentMatrix;
+        cachedChanges = changes;
+        cachedParent = p;
+        cachedParentStamp = p?.stamp ?? 0;
+        cachedMatrix = matrix;
+        cachedRect = ownRect;
+        stamp++;
+        return matrix;
     }
 
     // The parent's matrix (identity for a root) and its rectangle (the canvas for a root).

@@ -235,6 +235,13 @@ public sealed class HeadlessHost : IDisposable
             client.World.Tick(dt, client.Input);
             client.Input.BeginFrame();
         }
+        if (Options.PrepareDrawing)
+        {
+            foreach (var client in clients)
+            {
+                client.World.PrepareDraw();
+            }
+        }
         Frames++;
         ThrowIfErrors();
         return dt;

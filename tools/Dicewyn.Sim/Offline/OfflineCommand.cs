@@ -86,7 +86,8 @@ internal static class OfflineCommand
     {
         // The match's timings are timed calls and tweens, so the virtual clock may jump straight
         // from one to the next.
-        var host = new HeadlessHost(new WorldOptions(), new HeadlessOptions { MaxFrameTime = 60 });
+        // Nothing is drawn, so nothing is prepared for drawing.
+        var host = new HeadlessHost(new WorldOptions(), new HeadlessOptions { MaxFrameTime = 60, PrepareDrawing = false });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");
