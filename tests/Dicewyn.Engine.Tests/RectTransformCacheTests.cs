@@ -102,31 +102,35 @@ public sealed class RectTransformCacheTests
         return false;
     }
 
-    // The same chain built anew: new transforms, nothing kept.
+    // The same tree copied anew (new transforms, nothing kept), the object found in it by its place.
     private static void AssertSameAsFresh(GameObject o)
     {
-        var chain = new List<GameObject>();
-        for (var p = o; p is not null; p = p.parent)
+        var places = new List<int>();
+        for (var p = o; p.parent is { } up; p = up)
         {
-            chain.Insert(0, p);
+            places.Insert(0, IndexIn(up, p));
         }
-        GameObject? copy = null;
-        foreach (var link in chain)
+        var copy = EngineObject.Instantiate(o.Root);
+        var fresh = copy;
+        foreach (var place in places)
         {
-            copy = copy is null ? new GameObject("Fresh") : copy.AddChild("Fresh");
-            var from = link.transform;
-            var to = copy.transform;
-            to.anchorMin = from.anchorMin;
-            to.anchorMax = from.anchorMax;
-            to.pivot = from.pivot;
-            to.anchoredPosition = from.anchoredPosition;
-            to.sizeDelta = from.sizeDelta;
-            to.localScale = from.localScale;
-            to.localRotation = from.localRotation;
+            fresh = fresh.GetChild(place);
         }
-        Assert.Equal(copy!.transform.LocalToCanvas(), o.transform.LocalToCanvas());
-        Assert.Equal(copy.transform.rect, o.transform.rect);
-        Assert.Equal(copy.transform.position, o.transform.position);
-        EngineObject.Destroy(copy.Root);
+        Assert.Equal(fresh.transform.LocalToCanvas(), o.transform.LocalToCanvas());
+        Assert.Equal(fresh.transform.rect, o.transform.rect);
+        Assert.Equal(fresh.transform.position, o.transform.position);
+        EngineObject.Destroy(copy);
+    }
+
+    private static int IndexIn(GameObject parent, GameObject child)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            if (ReferenceEquals(parent.GetChild(i), child))
+            {
+                return i;
+            }
+        }
+        throw new InvalidOperationException("not a child");
     }
 }
