@@ -38,8 +38,11 @@ public sealed class RectTransform : Component
         get => anchorMinValue;
         set
         {
-            anchorMinValue = value;
-            changes++;
+            if (!Same(value, anchorMinValue))
+            {
+                anchorMinValue = value;
+                changes++;
+            }
         }
     }
 
@@ -49,8 +52,11 @@ public sealed class RectTransform : Component
         get => anchorMaxValue;
         set
         {
-            anchorMaxValue = value;
-            changes++;
+            if (!Same(value, anchorMaxValue))
+            {
+                anchorMaxValue = value;
+                changes++;
+            }
         }
     }
 
@@ -60,8 +66,11 @@ public sealed class RectTransform : Component
         get => pivotValue;
         set
         {
-            pivotValue = value;
-            changes++;
+            if (!Same(value, pivotValue))
+            {
+                pivotValue = value;
+                changes++;
+            }
         }
     }
 
@@ -71,8 +80,11 @@ public sealed class RectTransform : Component
         get => anchoredPositionValue;
         set
         {
-            anchoredPositionValue = value;
-            changes++;
+            if (!Same(value, anchoredPositionValue))
+            {
+                anchoredPositionValue = value;
+                changes++;
+            }
         }
     }
 
@@ -82,8 +94,11 @@ public sealed class RectTransform : Component
         get => sizeDeltaValue;
         set
         {
-            sizeDeltaValue = value;
-            changes++;
+            if (!Same(value, sizeDeltaValue))
+            {
+                sizeDeltaValue = value;
+                changes++;
+            }
         }
     }
 
@@ -93,8 +108,11 @@ public sealed class RectTransform : Component
         get => localScaleValue;
         set
         {
-            localScaleValue = value;
-            changes++;
+            if (!Same(value, localScaleValue))
+            {
+                localScaleValue = value;
+                changes++;
+            }
         }
     }
 
@@ -104,8 +122,11 @@ public sealed class RectTransform : Component
         get => localRotationValue;
         set
         {
-            localRotationValue = value;
-            changes++;
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(localRotationValue))
+            {
+                localRotationValue = value;
+                changes++;
+            }
         }
     }
 
@@ -319,6 +340,11 @@ public sealed class RectTransform : Component
         var p = gameObject.parent;
         return p is not null ? p.transform.rect : CanvasRect();
     }
+
+    // The very same bits: setting what is there already keeps what was worked out from it.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private Rect CanvasRect()
     {
