@@ -11,6 +11,8 @@ namespace Dicewyn.Engine;
 /// stops being so, <see cref="OnDestroy"/> when destroyed (only if it was ever awake), and
 /// <see cref="OnApplicationPause"/> when the application goes to or comes back from the background.
 /// Only types that override <see cref="Update"/> or <see cref="LateUpdate"/> cost anything per frame.
+/// <see cref="BeforeDraw"/> runs only when a frame is about to be drawn (the window, or a headless
+/// host that prepares drawing), never in a run that does not look at the picture.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -21,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool enabledAndActive;
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
+    internal int drawSlot = -1;
     internal List<Coroutine>? routines;
     internal List<InvokeCall>? invokes;
     internal readonly EntryPoints entryPoints;
@@ -82,6 +85,15 @@ public abstract class Behaviour : Component
 
     /// <summary>Called every frame after all updates, routines, tweens and animations.</summary>
     protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>
+    /// Called while active and enabled when a frame is about to be drawn, after the frame's work:
+    /// for what only shapes the picture (a ring's fill, a glow's breath, an effect's motion), so
+    /// that a run which never draws skips it.
+    /// </summary>
+    protected virtual void BeforeDraw()
     {
     }
 
@@ -255,6 +267,7 @@ public abstract class Behaviour : Component
         enabledAndActive = false;
         updateSlot = -1;
         lateUpdateSlot = -1;
+        drawSlot = -1;
         routines = null;
         invokes = null;
     }
@@ -349,6 +362,18 @@ public abstract class Behaviour : Component
         catch (Exception e)
         {
             World.ReportException(e, this, "Update");
+        }
+    }
+
+    internal void CallBeforeDraw()
+    {
+        try
+        {
+            BeforeDraw();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, this, "BeforeDraw");
         }
     }
 

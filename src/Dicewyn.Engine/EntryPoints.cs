@@ -13,6 +13,7 @@ internal sealed class EntryPoints
         HasStart = Overrides(type, "Start");
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
+        HasBeforeDraw = Overrides(type, "BeforeDraw");
         HasOnEnable = Overrides(type, "OnEnable");
         HasOnDisable = Overrides(type, "OnDisable");
     }
@@ -22,6 +23,8 @@ internal sealed class EntryPoints
     public bool HasUpdate { get; }
 
     public bool HasLateUpdate { get; }
+
+    public bool HasBeforeDraw { get; }
 
     public bool HasOnEnable { get; }
 

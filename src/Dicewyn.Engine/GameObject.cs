@@ -221,16 +221,32 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; its entry points run as the object's state requires.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        CheckNotDestroyed();
+        if (typeof(T) == typeof(RectTransform))
+        {
+            throw new ArgumentException($"{nameof(RectTransform)} cannot be added as a component.", nameof(T));
+        }
+        T component;
+        using (World.Enter())
+        {
+            // A scene adds hundreds of components; made directly, they skip the reflection that a
+            // component of a type known only at run time needs.
+            using (World.BeginAddComponent())
+            {
+                component = new T();
+            }
+            Attach(component);
+        }
+        return component;
+    }
 
     /// <summary>Adds a component of the given type.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsDestroyed)
-        {
-            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{name}'.");
-        }
+        CheckNotDestroyed();
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(RectTransform) || type.IsAbstract)
         {
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
@@ -242,14 +258,27 @@ public sealed class GameObject : EngineObject
             {
                 component = (Component)Activator.CreateInstance(type)!;
             }
-            component.Attach(this);
-            componentList.Add(component);
-            if (hierarchyActive)
-            {
-                component.ActivateInternal();
-            }
+            Attach(component);
         }
         return component;
+    }
+
+    private void CheckNotDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{name}'.");
+        }
+    }
+
+    private void Attach(Component component)
+    {
+        component.Attach(this);
+        componentList.Add(component);
+        if (hierarchyActive)
+        {
+            component.ActivateInternal();
+        }
     }
 
     /// <summary>The first component of the type on this object, or null.</summary>

@@ -48,6 +48,11 @@ public sealed class MainThreadQueue
     /// <summary>Runs what was queued before the call; work posted meanwhile waits for the next drain.</summary>
     public int Drain()
     {
+        // Every frame asks; nearly always nothing came, and the empty check is the cheap one.
+        if (queue.IsEmpty)
+        {
+            return 0;
+        }
         var count = queue.Count;
         var ran = 0;
         using (World.Enter())

@@ -12,26 +12,123 @@ namespace Dicewyn.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100f, 100f);
+    private Vector2 localScaleValue = Vector2.One;
+    private float localRotationValue;
+
+    // The canvas matrix and rectangle last worked out, kept while nothing they came from changed:
+    // the own layout (counted in changes), the parent and what it last worked out (its stamp),
+    // and for a root the canvas size. Asked again, they are the very same numbers.
+    private int changes;
+    private int cachedChanges = -1;
+    private RectTransform? cachedParent;
+    private int cachedParentStamp;
+    private Vector2 cachedCanvas;
+    private int stamp;
+    private Matrix3x2 cachedMatrix;
+    private Rect cachedRect;
+
     /// <summary>Lower anchor (fraction of the parent rectangle).</summary>
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set
+        {
+            if (!Same(value, anchorMinValue))
+            {
+                anchorMinValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>Upper anchor (fraction of the parent rectangle).</summary>
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set
+        {
+            if (!Same(value, anchorMaxValue))
+            {
+                anchorMaxValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>The point of the own rectangle that positions, rotates and scales it.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set
+        {
+            if (!Same(value, pivotValue))
+            {
+                pivotValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
-    public Vector2 anchoredPosition { get; set; }
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set
+        {
+            if (!Same(value, anchoredPositionValue))
+            {
+                anchoredPositionValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>Size beyond the span between the anchors.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set
+        {
+            if (!Same(value, sizeDeltaValue))
+            {
+                sizeDeltaValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>Scale around the pivot.</summary>
-    public Vector2 localScale { get; set; } = Vector2.One;
+    public Vector2 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            if (!Same(value, localScaleValue))
+            {
+                localScaleValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>Rotation around the pivot in degrees, clockwise on screen.</summary>
-    public float localRotation { get; set; }
+    public float localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(localRotationValue))
+            {
+                localRotationValue = value;
+                changes++;
+            }
+        }
+    }
 
     /// <summary>The parent's transform, or null for a root.</summary>
     public RectTransform? parent => gameObject.parent?.transform;
@@ -67,21 +164,15 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var s = size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            LocalToCanvas(out var own);
+            return own;
         }
     }
 
     /// <summary>The pivot's position in the parent's space (whose origin is the parent's pivot).</summary>
     public Vector2 localPosition
     {
-        get
-        {
-            var parentRect = ParentRect();
-            var min = parentRect.position + parentRect.size * anchorMin;
-            var max = parentRect.position + parentRect.size * anchorMax;
-            return Vector2.Lerp(min, max, pivot) + anchoredPosition;
-        }
+        get => LocalPositionIn(ParentRect());
         set => anchoredPosition += value - localPosition;
     }
 
@@ -91,10 +182,10 @@ public sealed class RectTransform : Component
         get => Vector2.Transform(Vector2.Zero, LocalToCanvas());
         set
         {
-            var parentMatrix = gameObject.parent?.transform.LocalToCanvas() ?? Matrix3x2.Identity;
+            var parentMatrix = ParentToCanvas(out var parentRect);
             if (Matrix3x2.Invert(parentMatrix, out var inverse))
             {
-                localPosition = Vector2.Transform(value, inverse);
+                anchoredPosition += Vector2.Transform(value, inverse) - LocalPositionIn(parentRect);
             }
         }
     }
@@ -136,13 +227,77 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The matrix from this object's space (origin at its pivot) to the canvas.</summary>
-    public Matrix3x2 LocalToCanvas()
+    public Matrix3x2 LocalToCanvas() => LocalToCanvas(out _);
+
+    // One walk up the parents gives each level its parent's rectangle on the way back down, where
+    // asking every level for its position would measure the parents again at every level; a level
+    // whose inputs are all as they were gives what it worked out last.
+    private Matrix3x2 LocalToCanvas(out Rect ownRect)
     {
+        var p = gameObject.parent?.transform;
+        Matrix3x2 parentMatrix;
+        Rect parentRect;
+        if (p is null)
+        {
+            var canvas = World.Display.canvasSize;
+            if (cachedChanges == changes && cachedParent is null && cachedCanvas == canvas)
+            {
+                ownRect = cachedRect;
+                return cachedMatrix;
+            }
+            parentMatrix = Matrix3x2.Identity;
+            parentRect = new Rect(0f, 0f, canvas.X, canvas.Y);
+            cachedCanvas = canvas;
+        }
+        else
+        {
+            parentMatrix = p.LocalToCanvas(out parentRect);
+            if (cachedChanges == changes && ReferenceEquals(cachedParent, p) && cachedParentStamp == p.stamp)
+            {
+                ownRect = cachedRect;
+                return cachedMatrix;
+            }
+        }
+        ownRect = RectIn(parentRect);
+        // Nearly nothing turns: an unturned object skips the sine and cosine, with the very
+        // matrix the rotation would have made.
+        var rotation = localRotation == 0f ? Matrix3x2.Identity : Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f));
         var local = Matrix3x2.CreateScale(localScale)
-            * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-            * Matrix3x2.CreateTranslation(localPosition);
+            * rotation
+            * Matrix3x2.CreateTranslation(LocalPositionIn(parentRect));
+        var matrix = p is null ? local : local * parentMatrix;
+        cachedChanges = changes;
+        cachedParent = p;
+        cachedParentStamp = p?.stamp ?? 0;
+        cachedMatrix = matrix;
+        cachedRect = ownRect;
+        stamp++;
+        return matrix;
+    }
+
+    // The parent's matrix (identity for a root) and its rectangle (the canvas for a root).
+    private Matrix3x2 ParentToCanvas(out Rect parentRect)
+    {
         var p = gameObject.parent;
-        return p is null ? local : local * p.transform.LocalToCanvas();
+        if (p is null)
+        {
+            parentRect = CanvasRect();
+            return Matrix3x2.Identity;
+        }
+        return p.transform.LocalToCanvas(out parentRect);
+    }
+
+    private Vector2 LocalPositionIn(Rect parentRect)
+    {
+        var min = parentRect.position + parentRect.size * anchorMin;
+        var max = parentRect.position + parentRect.size * anchorMax;
+        return Vector2.Lerp(min, max, pivot) + anchoredPosition;
+    }
+
+    private Rect RectIn(Rect parentRect)
+    {
+        var s = parentRect.size * (anchorMax - anchorMin) + sizeDelta;
+        return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
     }
 
     /// <summary>The four corners on the canvas: top-left, top-right, bottom-right, bottom-left.</summary>
@@ -183,10 +338,16 @@ public sealed class RectTransform : Component
     private Rect ParentRect()
     {
         var p = gameObject.parent;
-        if (p is not null)
-        {
-            return p.transform.rect;
-        }
+        return p is not null ? p.transform.rect : CanvasRect();
+    }
+
+    // The very same bits: setting what is there already keeps what was worked out from it.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private Rect CanvasRect()
+    {
         var canvas = World.Display.canvasSize;
         return new Rect(0f, 0f, canvas.X, canvas.Y);
     }

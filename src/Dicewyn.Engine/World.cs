@@ -29,6 +29,7 @@ public sealed class World
 
     private readonly List<Behaviour?> updates = [];
     private readonly List<Behaviour?> lateUpdates = [];
+    private readonly List<Behaviour?> drawHooks = [];
     private readonly List<Behaviour> startQueue = [];
     private readonly List<EngineObject> pendingDestroy = [];
     private object?[] singletons = [];
@@ -38,6 +39,7 @@ public sealed class World
     private SceneDefinition? pendingScene;
     private int updateHoles;
     private int lateUpdateHoles;
+    private int drawHoles;
     private long creationCounter;
 
     /// <summary>Creates a world; nothing runs until <see cref="Start(string)"/> or <see cref="Tick(float, InputState?)"/>.</summary>
@@ -215,15 +217,20 @@ public sealed class World
                 MainThreadQueue.Drain();
                 InputRouter.Process(input);
                 RunStarts();
-                RunUpdates(updates, ref updateHoles, late: false);
+                RunStage(updates, ref updateHoles, FrameStage.Update);
                 Scheduler.RunDue();
                 Scheduler.RunNextFrame();
                 Scheduler.RunPolling();
                 Tweens.Advance();
                 Animators.Advance();
-                RunUpdates(lateUpdates, ref lateUpdateHoles, late: true);
+                RunStage(lateUpdates, ref lateUpdateHoles, FrameStage.LateUpdate);
                 Scheduler.RunEndOfFrame();
                 FlushDestroys();
+                // Where nothing is drawn the draw list is never walked, so it drops its holes here.
+                if (drawHoles > 32 && drawHoles * 2 > drawHooks.Count)
+                {
+                    Compact(drawHooks, ref drawHoles, FrameStage.Draw);
+                }
             }
             finally
             {
@@ -232,13 +239,34 @@ public sealed class World
         }
     }
 
-    /// <summary>Fills <paramref name="list"/> with what to draw this frame, in painter's order.</summary>
+    /// <summary>Fills <paramref name="list"/> with what to draw this frame, in painter's order, after <see cref="PrepareDraw"/>.</summary>
     public void BuildDrawList(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
+        PrepareDraw();
         using (Enter())
         {
             DrawListBuilder.Build(this, list);
+        }
+    }
+
+    /// <summary>
+    /// Runs the behaviours' <c>BeforeDraw</c>: what only shapes the picture of the frame just run.
+    /// Drawing does it first; a headless host does it after each frame unless told that nothing looks.
+    /// </summary>
+    public void PrepareDraw()
+    {
+        if (IsTicking)
+        {
+            throw new InvalidOperationException("A frame is prepared for drawing after it has run, not inside it.");
+        }
+        if (drawHooks.Count == 0)
+        {
+            return;
+        }
+        using (Enter())
+        {
+            RunStage(drawHooks, ref drawHoles, FrameStage.Draw);
         }
     }
 
@@ -422,6 +450,11 @@ public sealed class World
             behaviour.lateUpdateSlot = lateUpdates.Count;
             lateUpdates.Add(behaviour);
         }
+        if (behaviour.entryPoints.HasBeforeDraw && behaviour.drawSlot < 0)
+        {
+            behaviour.drawSlot = drawHooks.Count;
+            drawHooks.Add(behaviour);
+        }
     }
 
     internal void RemoveFromFrameLists(Behaviour behaviour)
@@ -437,6 +470,12 @@ public sealed class World
             lateUpdates[behaviour.lateUpdateSlot] = null;
             behaviour.lateUpdateSlot = -1;
             lateUpdateHoles++;
+        }
+        if (behaviour.drawSlot >= 0)
+        {
+            drawHooks[behaviour.drawSlot] = null;
+            behaviour.drawSlot = -1;
+            drawHoles++;
         }
     }
 
@@ -680,7 +719,14 @@ public sealed class World
         startQueue.Clear();
     }
 
-    private static void RunUpdates(List<Behaviour?> list, ref int holes, bool late)
+    private enum FrameStage
+    {
+        Update,
+        LateUpdate,
+        Draw,
+    }
+
+    private static void RunStage(List<Behaviour?> list, ref int holes, FrameStage stage)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -690,38 +736,55 @@ public sealed class World
             {
                 continue;
             }
-            if (late)
+            switch (stage)
             {
-                behaviour.CallLateUpdate();
-            }
-            else
-            {
-                behaviour.CallUpdate();
+                case FrameStage.Update:
+                    behaviour.CallUpdate();
+                    break;
+                case FrameStage.LateUpdate:
+                    behaviour.CallLateUpdate();
+                    break;
+                default:
+                    behaviour.CallBeforeDraw();
+                    break;
             }
         }
         if (holes > 0)
         {
-            var write = 0;
-            for (var read = 0; read < list.Count; read++)
-            {
-                var behaviour = list[read];
-                if (behaviour is null)
-                {
-                    continue;
-                }
-                if (late)
-                {
-                    behaviour.lateUpdateSlot = write;
-                }
-                else
-                {
-                    behaviour.updateSlot = write;
-                }
-                list[write++] = behaviour;
-            }
-            list.RemoveRange(write, list.Count - write);
-            holes = 0;
+            Compact(list, ref holes, stage);
         }
+    }
+
+    private static void Compact(List<Behaviour?> list, ref int holes, FrameStage stage)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var behaviour = list[read];
+            if (behaviour is null)
+            {
+                continue;
+            }
+            if (write != read)
+            {
+                switch (stage)
+                {
+                    case FrameStage.Update:
+                        behaviour.updateSlot = write;
+                        break;
+                    case FrameStage.LateUpdate:
+                        behaviour.lateUpdateSlot = write;
+                        break;
+                    default:
+                        behaviour.drawSlot = write;
+                        break;
+                }
+                list[write] = behaviour;
+            }
+            write++;
+        }
+        list.RemoveRange(write, list.Count - write);
+        holes = 0;
     }
 
     private void FlushDestroys()

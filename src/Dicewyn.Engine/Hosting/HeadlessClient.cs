@@ -44,22 +44,39 @@ public sealed class HeadlessClient
     /// is missing or inactive, has no clickable widget, the widget is not interactable, or an open
     /// dialog covers it.
     /// </summary>
-    public void Click(string path)
+    public void Click(string path) => Click(Resolve(path), path);
+
+    /// <summary>
+    /// Clicks the widget on <paramref name="target"/> as <see cref="Click(string)"/> clicks one by
+    /// path, for a caller that holds the object already (an auto-player clicks a thousand times a match).
+    /// </summary>
+    public void Click(GameObject target)
     {
-        var target = Resolve(path);
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed || !target.activeInHierarchy)
+        {
+            throw new InvalidOperationException($"'{target.name}' cannot be clicked: it is {(target.IsDestroyed ? "destroyed" : "inactive")}.");
+        }
+        Click(target, null);
+    }
+
+    private void Click(GameObject target, string? path)
+    {
+        // The path is only spelled out for a failure.
+        string Named() => path ?? target.path;
         var selectable = target.GetComponent<Selectable>()
-            ?? throw new InvalidOperationException($"'{path}' cannot be clicked: it has no button, toggle or input.");
+            ?? throw new InvalidOperationException($"'{Named()}' cannot be clicked: it has no button, toggle or input.");
         if (!selectable.isActiveAndEnabled)
         {
-            throw new InvalidOperationException($"'{path}' cannot be clicked: its {selectable.GetType().Name} is disabled.");
+            throw new InvalidOperationException($"'{Named()}' cannot be clicked: its {selectable.GetType().Name} is disabled.");
         }
         if (!selectable.interactable)
         {
-            throw new InvalidOperationException($"'{path}' cannot be clicked: its {selectable.GetType().Name} is not interactable.");
+            throw new InvalidOperationException($"'{Named()}' cannot be clicked: its {selectable.GetType().Name} is not interactable.");
         }
         if (World.InputRouter.IsBlockedByModal(target, out var blocker))
         {
-            throw new InvalidOperationException($"'{path}' cannot be clicked: the dialog '{blocker!.gameObject.path}' is open over it.");
+            throw new InvalidOperationException($"'{Named()}' cannot be clicked: the dialog '{blocker!.gameObject.path}' is open over it.");
         }
         using (World.Enter())
         {

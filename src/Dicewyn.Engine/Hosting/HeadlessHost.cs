@@ -168,8 +168,11 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Clicks in the first client; see <see cref="HeadlessClient.Click"/>.</summary>
+    /// <summary>Clicks in the first client; see <see cref="HeadlessClient.Click(string)"/>.</summary>
     public void Click(string path) => Client.Click(path);
+
+    /// <summary>Clicks the widget on an object of the first client and runs one frame.</summary>
+    public void Click(GameObject target) => Client.Click(target);
 
     /// <summary>Types in the first client; see <see cref="HeadlessClient.Type"/>.</summary>
     public void Type(string path, string text) => Client.Type(path, text);
@@ -231,6 +234,13 @@ public sealed class HeadlessHost : IDisposable
         {
             client.World.Tick(dt, client.Input);
             client.Input.BeginFrame();
+        }
+        if (Options.PrepareDrawing)
+        {
+            foreach (var client in clients)
+            {
+                client.World.PrepareDraw();
+            }
         }
         Frames++;
         ThrowIfErrors();

@@ -9,6 +9,13 @@ public sealed class HeadlessOptions
     /// <summary>Always follow real time, never jump (for runs that talk to something that has no way to mark outside work).</summary>
     public bool FollowRealTime { get; init; }
 
+    /// <summary>
+    /// After every frame, run what only shapes the picture (<c>BeforeDraw</c>), as the window does
+    /// before it draws, so that tests see each frame as it would be shown. A run that never looks
+    /// at the picture (the simulator) turns it off; the game plays the same either way.
+    /// </summary>
+    public bool PrepareDrawing { get; init; } = true;
+
     /// <summary>Fail the step with the error when an entry point, routine or callback throws.</summary>
     public bool ThrowOnError { get; init; } = true;
 

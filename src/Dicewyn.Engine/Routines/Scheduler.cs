@@ -276,7 +276,7 @@ internal sealed class Scheduler(World world)
         }
         else
         {
-            call.owner.invokes?.Remove(call);
+            RemoveCall(call.owner.invokes, call);
         }
         try
         {
@@ -285,6 +285,23 @@ internal sealed class Scheduler(World world)
         catch (Exception e)
         {
             world.ReportException(e, call.owner, call.name);
+        }
+    }
+
+    // By reference: the list holds a behaviour's few pending calls, and equality is identity.
+    private static void RemoveCall(List<InvokeCall>? calls, InvokeCall call)
+    {
+        if (calls is null)
+        {
+            return;
+        }
+        for (var i = 0; i < calls.Count; i++)
+        {
+            if (ReferenceEquals(calls[i], call))
+            {
+                calls.RemoveAt(i);
+                return;
+            }
         }
     }
 

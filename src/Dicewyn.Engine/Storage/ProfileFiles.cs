@@ -33,7 +33,16 @@ public sealed class ProfileFiles
         if (root is null)
         {
             var prefix = shelf + "/";
-            return memory.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Select(k => k[prefix.Length..]).Order(StringComparer.Ordinal).ToArray();
+            var names = new List<string>();
+            foreach (var key in memory.Keys)
+            {
+                if (key.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    names.Add(key[prefix.Length..]);
+                }
+            }
+            names.Sort(StringComparer.Ordinal);
+            return names;
         }
         var folder = Path.Combine(root, shelf);
         try

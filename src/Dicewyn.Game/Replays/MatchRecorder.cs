@@ -5,7 +5,8 @@ namespace Dicewyn.Game.Replays;
 /// <summary>Keeps the steps of a match from its turn machine's events: turns, rolls, chosen pawns and seats that left.</summary>
 public sealed class MatchRecorder
 {
-    private readonly List<ReplayStep> steps = [];
+    // A match takes well over a thousand steps: room for them from the start.
+    private readonly List<ReplayStep> steps = new(2048);
 
     public MatchRecorder(TurnMachine turns)
     {

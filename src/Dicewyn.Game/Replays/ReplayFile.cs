@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -34,10 +33,15 @@ public static class ReplayFile
     {
         ArgumentNullException.ThrowIfNull(replay);
         // A step takes 36 bytes; sized so, the body is written without growing its buffer.
-        var body = new ArrayBufferWriter<byte>(replay.Steps.Count * 36 + (4 << 10));
+        using var body = new PooledByteWriter(replay.Steps.Count * 36 + (4 << 10));
         ReplayJsonWriter.Write(replay, body);
-        var header = Encoding.ASCII.GetBytes($"{Magic} {Version} {Convert.ToHexStringLower(SHA256.HashData(body.WrittenSpan))}\n");
-        return [.. header, .. body.WrittenSpan];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body.WrittenSpan, hash);
+        var header = $"{Magic} {Version} {Convert.ToHexStringLower(hash)}\n";
+        var file = GC.AllocateUninitializedArray<byte>(header.Length + body.WrittenSpan.Length);
+        var at = Encoding.ASCII.GetBytes(header, file);
+        body.WrittenSpan.CopyTo(file.AsSpan(at));
+        return file;
     }
 
     /// <summary>The match, or the reason it is refused.</summary>

@@ -107,27 +107,29 @@ internal static class ReplayJsonWriter
     // The whole array as one raw value when every step is a common one, as in every real match.
     private static bool TryWriteCommonSteps(Utf8JsonWriter writer, IReadOnlyList<ReplayStep> steps)
     {
-        var length = 2 + Math.Max(0, steps.Count - 1);
-        foreach (var step in steps)
-        {
-            if (CommonStep(step) is not { } bytes)
-            {
-                return false;
-            }
-            length += bytes.Length;
-        }
-        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        // A common step takes at most 40 bytes; the buffer grows should one ever take more.
+        var buffer = ArrayPool<byte>.Shared.Rent(2 + (steps.Count * 41));
         try
         {
             var at = 0;
             buffer[at++] = (byte)'[';
             for (var i = 0; i < steps.Count; i++)
             {
+                if (CommonStep(steps[i]) is not { } bytes)
+                {
+                    return false;
+                }
+                if (at + bytes.Length + 2 > buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length * 2, at + bytes.Length + 2));
+                    buffer.AsSpan(0, at).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
                 if (i > 0)
                 {
                     buffer[at++] = (byte)',';
                 }
-                var bytes = CommonStep(steps[i])!;
                 bytes.CopyTo(buffer, at);
                 at += bytes.Length;
             }

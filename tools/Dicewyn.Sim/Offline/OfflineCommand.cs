@@ -86,7 +86,8 @@ internal static class OfflineCommand
     {
         // The match's timings are timed calls and tweens, so the virtual clock may jump straight
         // from one to the next.
-        var host = new HeadlessHost(new WorldOptions(), new HeadlessOptions { MaxFrameTime = 60 });
+        // Nothing is drawn, so nothing is prepared for drawing.
+        var host = new HeadlessHost(new WorldOptions(), new HeadlessOptions { MaxFrameTime = 60, PrepareDrawing = false });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");
@@ -131,7 +132,7 @@ internal static class OfflineCommand
         // The own seat looks 0.3 s at a lit button, then rolls or moves a lit pawn at random.
         var screen = host.Client.Get<GameGUIController>("Canvas/GameGui");
         var finish = host.Client.Get<GameFinishWindowController>("Canvas/FinishWindow");
-        var player = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), 0.3, button => host.Click(button.gameObject.path));
+        var player = AutoPlayer.ForLocalSeat(screen, lit => choices.Next(lit.Count), 0.3, button => host.Click(button.gameObject));
         var end = firstSecond + MatchLimitSeconds;
         while (true)
         {

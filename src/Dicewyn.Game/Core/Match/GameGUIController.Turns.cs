@@ -79,13 +79,16 @@ public sealed partial class GameGUIController
 
     public void setCurrentPlayerIndex(int current)
     {
-        if (Turns.PassFrom(current, IsPlaying))
+        if (Turns.PassFrom(current, isPlaying ??= IsPlaying))
         {
             GameManager.Instance.currentPlayer = playerObjects[currentPlayerIndex];
         }
     }
 
     public int GetCurrentPlayerIndex() => currentPlayerIndex;
+
+    // Made once: the turn passes hundreds of times a match.
+    private Func<int, bool>? isPlaying;
 
     public void SendFinishTurn()
     {

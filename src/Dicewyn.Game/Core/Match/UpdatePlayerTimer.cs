@@ -7,7 +7,7 @@ namespace Dicewyn.Game.Core.Match;
 /// <summary>
 /// A seat's turn clock: a ring that empties over the turn, warns in its last quarter and, on the
 /// local seat's clock, ends the turn when it runs out. The warning and the end are timed calls, so
-/// they fall on the exact moment whatever the frame rate; the ring follows every frame.
+/// they fall on the exact moment whatever the frame rate; the ring follows every drawn frame.
 /// </summary>
 public sealed class UpdatePlayerTimer : Behaviour
 {
@@ -23,6 +23,7 @@ public sealed class UpdatePlayerTimer : Behaviour
     private float remaining = 20f;
     private float runningSince;
     private bool checkPending;
+    private Action? check;
 
     /// <summary>What is left of the turn, 1 full to 0 up.</summary>
     public float Fill => Math.Clamp(Remaining / playerTime, 0f, 1f);
@@ -56,7 +57,8 @@ public sealed class UpdatePlayerTimer : Behaviour
 
     public void restartTimer() => Refill();
 
-    protected override void Update() => Show();
+    // The ring follows the clock in every drawn frame; every change of the clock shows it at once too.
+    protected override void BeforeDraw() => Show();
 
     /// <summary>The last quarter of the turn has begun.</summary>
     public void Warn()
@@ -115,7 +117,7 @@ public sealed class UpdatePlayerTimer : Behaviour
         if (!checkPending)
         {
             checkPending = true;
-            Invoke(nameof(Check), Check, NextDue());
+            Invoke(nameof(Check), check ??= Check, NextDue());
         }
     }
 

@@ -353,6 +353,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private void FormJoint(LudoPawnController other)
     {
+        World.GetSingleton<JointChanges>().Note();
         mainInJoint = true;
         other.mainInJoint = false;
         pawnInJoint = other;
@@ -362,6 +363,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private void BreakJoint()
     {
+        World.GetSingleton<JointChanges>().Note();
         var partner = pawnInJoint;
         pawnInJoint = null;
         mainInJoint = false;

@@ -41,6 +41,8 @@ public sealed class MatchFeedback : Behaviour
     private TurnMachine? turns;
     private int pendingSix = -1;
     private bool[][] joined = [];
+    private Pawns.JointChanges? jointChanges;
+    private int seenJointChanges = -1;
 
     /// <summary>The text of the note shown last, for whoever wants to know what was said.</summary>
     public string LastNote { get; private set; } = string.Empty;
@@ -88,6 +90,13 @@ public sealed class MatchFeedback : Behaviour
             return;
         }
         var seats = gui.playerObjects;
+        // Joints form and break only through the pawns, which count it: no count, nothing to look at.
+        var changes = jointChanges ??= World.GetSingleton<Pawns.JointChanges>();
+        if (joined.Length == seats.Count && changes.Count == seenJointChanges)
+        {
+            return;
+        }
+        seenJointChanges = changes.Count;
         if (joined.Length != seats.Count)
         {
             joined = seats.Select(seat => seat.pawns.Select(p => p.InJoint).ToArray()).ToArray();

@@ -12,6 +12,7 @@ public sealed class ParticleBurst : ShortEffect
     public Image[] sparks = [];
 
     private Vector2[] velocity = [];
+    private float spreadSpeed = float.NaN;
 
     protected override float Seconds => Duration;
 
@@ -19,16 +20,21 @@ public sealed class ParticleBurst : ShortEffect
     {
         gameObject.SetActive(true);
         transform.position = canvasPoint;
-        if (velocity.Length != sparks.Length)
+        // The spread depends on the speed and the number of sparks alone: worked out again only when one changes.
+        if (velocity.Length != sparks.Length || speed != spreadSpeed)
         {
             velocity = new Vector2[sparks.Length];
+            spreadSpeed = speed;
+            for (var i = 0; i < sparks.Length; i++)
+            {
+                // Even spread with a fixed wobble: no draw from the match's random source.
+                var angle = (i * MathF.Tau / sparks.Length) + (0.35f * MathF.Sin(i * 2.3f));
+                var pace = speed * (0.65f + (0.35f * MathF.Abs(MathF.Sin(i * 1.7f))));
+                velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * pace;
+            }
         }
         for (var i = 0; i < sparks.Length; i++)
         {
-            // Even spread with a fixed wobble: no draw from the match's random source.
-            var angle = (i * MathF.Tau / sparks.Length) + (0.35f * MathF.Sin(i * 2.3f));
-            var pace = speed * (0.65f + (0.35f * MathF.Abs(MathF.Sin(i * 1.7f))));
-            velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * pace;
             sparks[i].color = colour;
         }
         Begin();

@@ -29,10 +29,11 @@ public abstract class ShortEffect : Behaviour
         if (age >= Seconds)
         {
             gameObject.SetActive(false);
-            return;
         }
-        Apply(age / Seconds);
     }
+
+    // Its age is kept every frame, its look worked out only for a frame that is drawn.
+    protected override void BeforeDraw() => Apply(age / Seconds);
 
     /// <summary>Shows the effect at <paramref name="t"/>, 0 at its start to 1 at its end.</summary>
     protected abstract void Apply(float t);

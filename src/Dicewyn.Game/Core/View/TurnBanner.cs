@@ -29,6 +29,12 @@ public sealed class TurnBanner : Behaviour
 
     private TurnMachine? turns;
     private int activePosition = -1;
+    private int breathPosition = -1;
+    private float breathTime;
+
+    // The lit yard's picture, looked up when another yard lights rather than every frame.
+    private GameObject? glowOf;
+    private Image? glowImage;
 
     /// <summary>What the banner says now; empty while it is hidden.</summary>
     public string Shown => banner is { activeSelf: true } && label is not null ? label.text : string.Empty;
@@ -61,11 +67,23 @@ public sealed class TurnBanner : Behaviour
             banner.SetActive(false);
             Light(-1);
         }
-        if (activePosition >= 0 && yardGlows[activePosition] is { } glow)
+        breathPosition = activePosition;
+        breathTime = Time.unscaledTime;
+    }
+
+    // The yard lit when the frame's updates ran breathes; worked out only for a frame that is drawn.
+    protected override void BeforeDraw()
+    {
+        if (breathPosition >= 0 && yardGlows[breathPosition] is { } glow)
         {
             // A slow breath, so that the lit yard draws the eye without flickering.
-            var breath = 0.75f + (0.25f * MathF.Sin(Time.unscaledTime * 3f));
-            var image = glow.GetComponent<Image>();
+            var breath = 0.75f + (0.25f * MathF.Sin(breathTime * 3f));
+            if (!ReferenceEquals(glowOf, glow) || glowImage is { IsDestroyed: true })
+            {
+                glowOf = glow;
+                glowImage = glow.GetComponent<Image>();
+            }
+            var image = glowImage;
             if (image is not null)
             {
                 var c = image.color;
@@ -104,9 +122,20 @@ public sealed class TurnBanner : Behaviour
     private void Light(int position)
     {
         activePosition = position;
+        // The seat at each screen position, the first seat found there as SeatAt finds it, in one pass.
+        Span<int> seatAt = [-1, -1, -1, -1];
+        var seats = view?.gui?.playerObjects.Count ?? 0;
+        for (var seat = 0; seat < seats; seat++)
+        {
+            var at = view!.PositionOf(seat);
+            if (at is >= 0 and < 4 && seatAt[at] < 0)
+            {
+                seatAt[at] = seat;
+            }
+        }
         for (var p = 0; p < 4; p++)
         {
-            var seat = view?.SeatAt(p) ?? -1;
+            var seat = seatAt[p];
             yardGlows[p]?.SetActive(p == position);
             yardDims[p]?.SetActive(position >= 0 && p != position && seat >= 0);
             if (seat >= 0 && view?.gui?.playerObjects[seat].dice?.widget is { } dice)
