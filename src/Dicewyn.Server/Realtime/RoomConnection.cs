@@ -19,6 +19,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private const int KeptNameAttempts = 2;
     private const int MaxEarlyPushes = 512;
 
+    // Answers the same for everyone, encoded once (frames are never changed once made).
+    private static readonly byte[] NoMatchFound = RoomWire.Encode(new RoomFailedNotice(RoomOperation.JoinRandom, RoomErrorCode.NoMatchFound, "No match found"));
+    private static readonly byte[] LobbyLeft = RoomWire.Encode(new LobbyLeftNotice());
+    private static readonly byte[] LeftTheRoom = RoomWire.Encode(new RoomLeftNotice(LeftTheRoomReason));
+    private const string LeftTheRoomReason = "Left the room";
+
     private readonly IGrainFactory grains;
     private readonly IRoomTokenCheck tokens;
     private readonly SiloAddress silo;
@@ -33,6 +39,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private string version = string.Empty;
     private bool inLobby;
     private IRoomSessionObserver? self;
+
+    // This user's "back at the master", made once it is known.
+    private byte[]? atMaster;
+
+    // The last random join's filter and matchmaker: a player looks for the same match again and again.
+    private (Dictionary<string, PropertyValue>? Expected, int MaxPlayers, RandomJoinFilter Filter, IMatchmakerGrain Matchmaker)? lastRandom;
 
     // The current (or pending) room session; guarded by gate because pushes come on other threads.
     private long sessionId;
@@ -191,8 +203,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         userId = tokenUser;
         version = auth.Version;
+        atMaster = RoomWire.Encode(new ConnectedToMasterNotice(userId));
         IsAuthenticated = true;
-        Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+        Send(atMaster);
     }
 
     private void JoinLobby()
@@ -226,8 +239,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
-        var matchmaker = grains.Grain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
+        var (filter, matchmaker) = RandomMatchmaker(request);
         for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
         {
             var name = await matchmaker.Claim().ConfigureAwait(false);
@@ -248,7 +260,38 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             EndSession(ticket.SessionId);
         }
 
-        Fail(RoomOperation.JoinRandom, RoomErrorCode.NoMatchFound, "No match found");
+        Send(NoMatchFound);
+    }
+
+    private (RandomJoinFilter Filter, IMatchmakerGrain Matchmaker) RandomMatchmaker(JoinRandomRequest request)
+    {
+        if (lastRandom is var (expected, maxPlayers, known, matchmaker) && maxPlayers == request.MaxPlayers && SameExpected(expected, request.Expected))
+        {
+            return (known, matchmaker);
+        }
+
+        var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
+        var found = grains.Grain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
+        lastRandom = (request.Expected, request.MaxPlayers, filter, found);
+        return (filter, found);
+    }
+
+    private static bool SameExpected(Dictionary<string, PropertyValue>? a, Dictionary<string, PropertyValue>? b)
+    {
+        if ((a?.Count ?? 0) != (b?.Count ?? 0))
+        {
+            return false;
+        }
+
+        foreach (var (key, value) in b ?? [])
+        {
+            if (!a!.TryGetValue(key, out var other) || other != value)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private async Task CreateAsync(CreateRoomRequest request)
@@ -397,7 +440,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             LogLeaveFailed(logger, e);
         }
 
-        Lost(sid, "Left the room");
+        Lost(sid, LeftTheRoomReason);
     }
 
     private const string NameLookupsExhausted = "Too many room codes tried; wait a minute and try again";
@@ -570,7 +613,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         if (push.Evicted)
         {
             ClearSession();
-            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+            Send(atMaster!);
         }
     }
 
@@ -654,7 +697,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             if (inLobby)
             {
                 inLobby = false;
-                Send(RoomWire.Encode(new LobbyLeftNotice()));
+                Send(LobbyLeft);
             }
 
             if (created)
@@ -691,8 +734,8 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             }
 
             ClearSession();
-            Send(RoomWire.Encode(new RoomLeftNotice(reason)));
-            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+            Send(reason == LeftTheRoomReason ? LeftTheRoom : RoomWire.Encode(new RoomLeftNotice(reason)));
+            Send(atMaster!);
         }
     }
 
