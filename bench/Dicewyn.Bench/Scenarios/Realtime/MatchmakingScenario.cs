@@ -15,7 +15,7 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// wait for a free client (none is skipped; one that waits counts late). The same schedule then runs as
 /// plain round trips through a bare WebSocket echo on the same cores. A line of stages gives the p99 of each
 /// part of a join (sent late, joined at once, no match, room made) and the generator's own collector pauses.
-/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (enough for the
+/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (10 s, not measured), --clients (enough for the
 /// rate and stay), --keys (4 match keys), --stay (1 s).
 /// </summary>
 public sealed class MatchmakingScenario : IBenchScenario
@@ -35,7 +35,9 @@ public sealed class MatchmakingScenario : IBenchScenario
         // A client is busy for its stay and the join around it; half again as many keeps arrivals from waiting.
         var clientCount = (int)context.Number("clients", Math.Max(2000, Math.Ceiling(rate * (stay.TotalSeconds + 0.2) * 1.5)));
         var keyCount = (int)context.Number("keys", 4);
-        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
+        // Long enough for the server's collections to carry the connect burst's objects out of the young generation
+        // before the measured span: with 3 s the first ones of the span still did, for over 100 ms each.
+        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 10));
         LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 4000);
         var keys = Enumerable.Range(0, keyCount).Select(k => new MatchFrames($"ClassicTwoPlayer{500 * (k + 1)}")).ToArray();
         var players = await BenchAccounts.SignInAsync(context.Server, clientCount, context.Cancel);
