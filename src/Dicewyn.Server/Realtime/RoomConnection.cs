@@ -43,9 +43,6 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     // This user's "back at the master", made once it is known.
     private byte[]? atMaster;
 
-    // The last random join's filter and matchmaker: a player looks for the same match again and again.
-    private (Dictionary<string, PropertyValue>? Expected, int MaxPlayers, RandomJoinFilter Filter, IMatchmakerGrain Matchmaker)? lastRandom;
-
     // The current (or pending) room session; guarded by gate because pushes come on other threads.
     private long sessionId;
     private string? roomKey;
@@ -239,7 +236,8 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             return;
         }
 
-        var (filter, matchmaker) = RandomMatchmaker(request);
+        var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
+        var matchmaker = grains.Grain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
         for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
         {
             var name = await matchmaker.Claim().ConfigureAwait(false);
@@ -261,37 +259,6 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         }
 
         Send(NoMatchFound);
-    }
-
-    private (RandomJoinFilter Filter, IMatchmakerGrain Matchmaker) RandomMatchmaker(JoinRandomRequest request)
-    {
-        if (lastRandom is var (expected, maxPlayers, known, matchmaker) && maxPlayers == request.MaxPlayers && SameExpected(expected, request.Expected))
-        {
-            return (known, matchmaker);
-        }
-
-        var filter = new RandomJoinFilter(RoomWire.ToRecords(request.Expected), request.MaxPlayers);
-        var found = grains.Grain<IMatchmakerGrain>(RoomKeys.Match(version, request.MaxPlayers, filter.Expected));
-        lastRandom = (request.Expected, request.MaxPlayers, filter, found);
-        return (filter, found);
-    }
-
-    private static bool SameExpected(Dictionary<string, PropertyValue>? a, Dictionary<string, PropertyValue>? b)
-    {
-        if ((a?.Count ?? 0) != (b?.Count ?? 0))
-        {
-            return false;
-        }
-
-        foreach (var (key, value) in b ?? [])
-        {
-            if (!a!.TryGetValue(key, out var other) || other != value)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private async Task CreateAsync(CreateRoomRequest request)

@@ -44,7 +44,6 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     private int nextActor = 1;
     private int master;
     private ImmutableArray<string> matchKeys = [];
-    private ImmutableArray<IMatchmakerGrain> matchmakers = [];
     private string? key;
     private string? name;
     private string? version;
@@ -575,9 +574,11 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         {
             offeredFree = free;
             lastOffer = clock.NowMilliseconds();
-            foreach (var matchmaker in matchmakers)
+            // A reference for each offer rather than one kept with the room: garbage that dies at once costs the
+            // collector nothing, while one that lives as long as the room's match is copied by every collection.
+            foreach (var matchKey in matchKeys)
             {
-                _ = matchmaker.Offer(Name, free);
+                _ = GrainFactory.Grain<IMatchmakerGrain>(matchKey).Offer(Name, free);
             }
         }
 
@@ -588,24 +589,15 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     {
         if (!keys.SequenceEqual(matchKeys))
         {
-            for (var i = 0; i < matchKeys.Length; i++)
+            foreach (var old in matchKeys)
             {
-                if (keys.IndexOf(matchKeys[i], StringComparer.Ordinal) < 0)
+                if (keys.IndexOf(old, StringComparer.Ordinal) < 0)
                 {
-                    _ = matchmakers[i].Offer(Name, 0);
+                    _ = GrainFactory.Grain<IMatchmakerGrain>(old).Offer(Name, 0);
                 }
             }
 
-            // The references are made once for the keys, not for every offer.
-            var builder = ImmutableArray.CreateBuilder<IMatchmakerGrain>(keys.Length);
-            foreach (var next in keys)
-            {
-                var known = matchKeys.IndexOf(next, StringComparer.Ordinal);
-                builder.Add(known >= 0 ? matchmakers[known] : GrainFactory.Grain<IMatchmakerGrain>(next));
-            }
-
             matchKeys = keys;
-            matchmakers = builder.MoveToImmutable();
             force = true;
         }
     }
