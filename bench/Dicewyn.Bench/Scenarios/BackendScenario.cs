@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -15,6 +16,8 @@ namespace Dicewyn.Bench.Scenarios;
 /// </summary>
 public sealed class BackendScenario : IBenchScenario
 {
+    private static readonly TimeSpan SlowAfter = TimeSpan.FromMilliseconds(2);
+
     public string Name => "backend";
 
     public string Description => "user-data reads and writes at a fixed rate; prints rps, p50 and p99 beside a bare /health";
@@ -58,7 +61,7 @@ public sealed class BackendScenario : IBenchScenario
         async Task<bool> Send(int n)
         {
             var (_, auth) = players[n % players.Count];
-            using var request = probe ? new HttpRequestMessage(HttpMethod.Get, "/health") : n % 100 < writePercent
+            using var request = probe ? new HttpRequestMessage(HttpMethod.Get, "/health") : IsWrite(n)
                 ? Write(auth, n)
                 : new HttpRequestMessage(HttpMethod.Get, BackendRoutes.PlayerDataOf(players[(n * 7919) % players.Count].Id)) { Headers = { Authorization = auth } };
             using var response = await http.SendAsync(request, context.Cancel);
@@ -66,13 +69,28 @@ public sealed class BackendScenario : IBenchScenario
             return response.IsSuccessStatusCode;
         }
 
+        bool IsWrite(int n) => !probe && n % 100 < writePercent;
+
         var name = probe ? "backend-probe" : "backend";
         Console.WriteLine($"Warming up for {warmup.TotalSeconds:0} s at {rate:0}/s");
         await OpenLoop.RunAsync(rate, warmup, Send, null, "warmup", context.Cancel);
 
         Console.WriteLine($"Measuring for {duration.TotalSeconds:0} s at {rate:0}/s");
         var latencies = new LatencyRecorder();
-        var run = await OpenLoop.RunAsync(rate, duration, Send, latencies, name, context.Cancel);
+        // Whether the slow answers are writes (one writer) or everything at once (a pause), and when they were due.
+        var slow = new ConcurrentBag<int>();
+        var run = await OpenLoop.RunAsync(rate, duration, Send, latencies, name, context.Cancel,
+            (n, latency) =>
+            {
+                if (latency > SlowAfter)
+                {
+                    slow.Add(n);
+                }
+            });
+        var windows = slow.GroupBy(n => (int)(n / rate * 100)).OrderByDescending(w => w.Count()).Take(8)
+            .Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Key * 10}ms:{w.Count()}"));
+        Console.WriteLine($"{name}: over {SlowAfter.TotalMilliseconds:0} ms: {slow.Count} answers, {slow.Count(IsWrite)} of them writes; " +
+            $"the 10 ms windows (by due time) with most: {string.Join(' ', windows)}");
         Console.WriteLine($"asked={run.Asked} sent={run.Sent} answered={run.Answered} failed={run.Failed} late={run.Late} window_s={run.Window.TotalSeconds:0.00}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"p90_ms={latencies.PercentileMs(0.90):0.00} p999_ms={latencies.PercentileMs(0.999):0.00} max_ms={latencies.PercentileMs(1):0.00}"));

@@ -12,25 +12,38 @@ internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTrans
 {
     public const string Savepoint = "write";
 
-    private readonly TaskCompletionSource<Exception?> finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Set on the writer's thread as a rule (the store's statements complete synchronously), so its wait returns at once.
+    private readonly ManualResetEventSlim ended = new(false);
+    private Exception? failure;
 
-    /// <summary>Completes when the write has ended its turn: null, or what broke the batch's transaction.</summary>
-    public Task<Exception?> Finished => finished.Task;
+    /// <summary>Blocks the writer until the write has ended its turn: null, or what broke the batch's transaction.</summary>
+    public Exception? WaitEnded()
+    {
+        ended.Wait();
+        return failure;
+    }
+
+    private void End(Exception? broken)
+    {
+        failure = broken;
+        ended.Set();
+    }
 
     public override async Task CommitAsync()
     {
-        if (finished.Task.IsCompleted)
+        if (ended.IsSet)
         {
             throw new InvalidOperationException("This write has ended already");
         }
         try
         {
             transaction.Release(Savepoint);
-            finished.SetResult(null);
+            End(null);
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
-            finished.SetResult(e);
+            // The writer waits for every write to end, however it broke.
+            End(e);
             throw;
         }
         await batchCommitted;
@@ -38,17 +51,17 @@ internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTrans
 
     public override async ValueTask DisposeAsync()
     {
-        if (!finished.Task.IsCompleted)
+        if (!ended.IsSet)
         {
             try
             {
                 transaction.Rollback(Savepoint);
                 transaction.Release(Savepoint);
-                finished.SetResult(null);
+                End(null);
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
-                finished.SetResult(e);
+                End(e);
             }
         }
         // Also what this write read belonged to the batch: it is answered only once the batch is settled.

@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Dicewyn.Server.Storage;
@@ -16,38 +16,75 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     public const int MaxBatch = 256;
 
     private readonly SqliteConnection connection;
-    private readonly Channel<TaskCompletionSource<WriteScope>> queue =
-        Channel.CreateUnbounded<TaskCompletionSource<WriteScope>>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task loop;
+    private readonly ConcurrentQueue<TaskCompletionSource<WriteScope>> queue = new();
+    private readonly ManualResetEventSlim queued = new(false);
+    private readonly Lock gate = new();
+    private bool closed;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public GroupCommitWriter(SqliteConnection connection)
     {
         this.connection = connection;
-        loop = Task.Run(RunAsync);
+        // A thread of its own: a batch does not wait for a pool thread behind the requests it will answer,
+        // and waiting for the writes of a batch never holds a pool thread.
+        new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.UnsafeStart();
     }
 
     /// <summary>The write's turn: a scope on the writer's connection, given once the writes before it have run.</summary>
     public Task<WriteScope> BeginAsync()
     {
-        // Completed on the writer's loop, which then runs the write itself up to its commit: SQLite's calls
-        // complete synchronously, so a write passes no thread on its way and the loop stays busy writing.
+        // Completed on the writer's thread, which then runs the write itself up to its commit: SQLite's calls
+        // complete synchronously, so a write passes no other thread on its way and the writer stays busy writing.
         var turn = new TaskCompletionSource<WriteScope>();
-        if (!queue.Writer.TryWrite(turn))
+        lock (gate)
         {
-            throw new ObjectDisposedException(nameof(GroupCommitWriter), "The store is closed; nothing was written");
+            if (closed)
+            {
+                throw new ObjectDisposedException(nameof(GroupCommitWriter), "The store is closed; nothing was written");
+            }
+            queue.Enqueue(turn);
         }
+        queued.Set();
         return turn.Task;
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
-        while (await queue.Reader.WaitToReadAsync())
+        try
         {
-            await RunBatchAsync();
+            while (WaitForWrites())
+            {
+                RunBatch();
+            }
+            stopped.SetResult();
+        }
+        catch (Exception e)
+        {
+            stopped.SetException(e);
         }
     }
 
-    private async Task RunBatchAsync()
+    /// <summary>False once closed with nothing left to write.</summary>
+    private bool WaitForWrites()
+    {
+        while (queue.IsEmpty)
+        {
+            // Reset before looking again: a write queued after the look sets it, and the wait returns at once.
+            queued.Reset();
+            if (!queue.IsEmpty)
+            {
+                break;
+            }
+            if (Volatile.Read(ref closed))
+            {
+                return false;
+            }
+            queued.Wait();
+        }
+        return true;
+    }
+
+    private void RunBatch()
     {
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         SqliteTransaction transaction;
@@ -64,7 +101,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
         Exception? failure = null;
         using (transaction)
         {
-            for (var count = 0; count < MaxBatch && failure is null && queue.Reader.TryRead(out var turn); count++)
+            for (var count = 0; count < MaxBatch && failure is null && queue.TryDequeue(out var turn); count++)
             {
                 try
                 {
@@ -78,7 +115,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
                 }
                 var scope = new BatchedWriteScope(connection, transaction, committed.Task);
                 turn.SetResult(scope);
-                failure = await scope.Finished;
+                failure = scope.WaitEnded();
             }
             if (failure is null)
             {
@@ -116,13 +153,13 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     // Nothing can be begun now: the writes waiting hear why rather than wait on.
     private void Refuse(Exception e)
     {
-        while (queue.Reader.TryRead(out var turn))
+        while (queue.TryDequeue(out var turn))
         {
             FailLater(turn, e);
         }
     }
 
-    // The failed write's own error handling runs off the writer's loop.
+    // The failed write's own error handling runs off the writer's thread.
     private static void FailLater(TaskCompletionSource<WriteScope> turn, Exception e) => _ = Task.Run(() => turn.SetException(e));
 
     private static bool IsStoreFailure(Exception e) => e is SqliteException or InvalidOperationException;
@@ -130,7 +167,11 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     /// <summary>Takes no more writes and completes once every write queued before has committed or failed.</summary>
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await loop;
+        lock (gate)
+        {
+            closed = true;
+        }
+        queued.Set();
+        await stopped.Task;
     }
 }

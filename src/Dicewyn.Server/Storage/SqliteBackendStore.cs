@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -13,8 +14,13 @@ namespace Dicewyn.Server.Storage;
 public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDisposable
 {
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
+
+    // Readers stay open between reads so that their statements stay prepared; more than this many idle are closed.
+    private const int MaxIdleReaders = 32;
     private readonly string connectionString;
-    private readonly SqliteConnection writerConnection;
+    private readonly PreparedSqliteConnection writerConnection;
+    private readonly ConcurrentBag<PreparedSqliteConnection> idleReaders = [];
+    private int idleReaderCount;
     private readonly GroupCommitWriter writer;
     private readonly Timer checkpointer;
     private readonly SessionCache sessions = new();
@@ -41,7 +47,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        writerConnection = new SqliteConnection(connectionString);
+        writerConnection = new PreparedSqliteConnection(connectionString);
         writerConnection.Open();
         using (var command = writerConnection.CreateCommand())
         {
@@ -79,12 +85,55 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
     // The one writer holds the whole file; there is no row to lock.
     protected override string? LockAccountSql => null;
 
-    // Readers come from the driver's pool and need no settings of their own.
-    protected override async Task<DbConnection> OpenAsync()
+    // Readers need no settings of their own; disposing one hands it back here, open.
+    protected override Task<DbConnection> OpenAsync()
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
-        return connection;
+        if (idleReaders.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref idleReaderCount);
+            return Task.FromResult<DbConnection>(reader);
+        }
+        reader = new PreparedSqliteConnection(connectionString) { GiveBack = KeepReader };
+        try
+        {
+            reader.Open();
+        }
+        catch
+        {
+            reader.GiveBack = null;
+            reader.Dispose();
+            throw;
+        }
+        return Task.FromResult<DbConnection>(reader);
+    }
+
+    private bool KeepReader(PreparedSqliteConnection reader)
+    {
+        if (Volatile.Read(ref disposed) == 1)
+        {
+            return false;
+        }
+        if (Interlocked.Increment(ref idleReaderCount) > MaxIdleReaders)
+        {
+            Interlocked.Decrement(ref idleReaderCount);
+            return false;
+        }
+        idleReaders.Add(reader);
+        if (Volatile.Read(ref disposed) == 1)
+        {
+            // Closed meanwhile: nothing takes readers now.
+            CloseIdleReaders();
+        }
+        return true;
+    }
+
+    private void CloseIdleReaders()
+    {
+        while (idleReaders.TryTake(out var reader))
+        {
+            reader.GiveBack = null;
+            reader.Dispose();
+        }
     }
 
     protected override Task<WriteScope> BeginWriteAsync() => writer.BeginAsync();
@@ -164,6 +213,7 @@ public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDis
     {
         checkpointer.Dispose();
         writerConnection.Dispose();
+        CloseIdleReaders();
         Checkpoint("TRUNCATE");
         SqliteConnection.ClearAllPools();
     }

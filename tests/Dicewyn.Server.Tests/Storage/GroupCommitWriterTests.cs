@@ -9,14 +9,15 @@ namespace Dicewyn.Server.Tests.Storage;
 public sealed class GroupCommitWriterTests : IAsyncLifetime
 {
     private readonly TempDirectory dir = new("dicewyn-group-commit");
-    private SqliteConnection connection = null!;
+    private PreparedSqliteConnection connection = null!;
     private GroupCommitWriter writer = null!;
 
     private string ConnectionString => $"Data Source={Path.Combine(dir.Path, "writes.db")};Pooling=False";
 
     public async Task InitializeAsync()
     {
-        connection = new SqliteConnection(ConnectionString);
+        // The store's kind of writer connection, whose statements stay prepared between writes.
+        connection = new PreparedSqliteConnection(ConnectionString);
         await connection.OpenAsync();
         await connection.ExecuteAsync(
             """

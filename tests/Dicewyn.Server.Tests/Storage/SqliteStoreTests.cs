@@ -108,6 +108,17 @@ public sealed class SqliteStoreTests : IAsyncLifetime
     [Fact] public Task Migrating_again_keeps_the_data() => StoreContract.MigratingAgainKeepsTheData(store, () => new SqliteBackendStore(File));
 
     [Fact]
+    public async Task Closing_the_store_closes_every_reader_it_kept()
+    {
+        var id = (await store.SignInCustomIdAsync("kept-readers", true, "00000000000000AC", 0))!.Account.Id;
+        // Readers at once, so that several are kept open for the next reads.
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => store.GetAccountAsync(id))));
+        await store.DisposeAsync();
+        // The last connection to close takes the log with it; a reader left open would keep it.
+        Assert.False(System.IO.File.Exists(File + "-wal"));
+    }
+
+    [Fact]
     public async Task The_file_is_in_wal_mode()
     {
         await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False");

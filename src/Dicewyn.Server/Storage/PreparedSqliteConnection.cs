@@ -1,0 +1,66 @@
+using Microsoft.Data.Sqlite;
+
+namespace Dicewyn.Server.Storage;
+
+/// <summary>
+/// A SQLite connection that keeps every statement it has run prepared: a command made here runs on a
+/// prepared command of the same SQL, so SQLite parses each of the store's statements once per connection
+/// instead of once per call (Dapper makes a new command for every call). Used by one caller at a time,
+/// as a SQLite connection is anyway.
+/// </summary>
+internal sealed class PreparedSqliteConnection(string connectionString) : SqliteConnection(connectionString)
+{
+    // The store's SQL is a fixed set of texts; the bound only guards against a caller that builds its own.
+    private const int MaxStatements = 128;
+
+    private readonly Dictionary<string, SqliteCommand> idle = new(StringComparer.Ordinal);
+
+    /// <summary>Called instead of closing when the connection is disposed; null closes it as usual.</summary>
+    public Func<PreparedSqliteConnection, bool>? GiveBack { get; set; }
+
+    public override SqliteCommand CreateCommand() => new ReusedSqliteCommand(this)
+    {
+        CommandTimeout = DefaultTimeout,
+        Transaction = Transaction,
+    };
+
+    /// <summary>A prepared command of <paramref name="sql"/> that no other caller holds now.</summary>
+    internal SqliteCommand Take(string sql)
+    {
+        if (idle.Remove(sql, out var command))
+        {
+            return command;
+        }
+        command = base.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>Keeps the command for the next run of its SQL; its parameters go, its statements stay prepared.</summary>
+    internal void Return(SqliteCommand command)
+    {
+        command.Parameters.Clear();
+        command.Transaction = null;
+        if (State != System.Data.ConnectionState.Open || idle.Count >= MaxStatements || !idle.TryAdd(command.CommandText, command))
+        {
+            command.Dispose();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing && GiveBack is { } giveBack && Transaction is null && State == System.Data.ConnectionState.Open && giveBack(this))
+        {
+            return;
+        }
+        if (disposing)
+        {
+            foreach (var command in idle.Values)
+            {
+                command.Dispose();
+            }
+            idle.Clear();
+        }
+        base.Dispose(disposing);
+    }
+}
