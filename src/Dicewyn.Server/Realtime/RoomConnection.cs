@@ -19,6 +19,12 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private const int KeptNameAttempts = 2;
     private const int MaxEarlyPushes = 512;
 
+    // Answers the same for everyone, encoded once (frames are never changed once made).
+    private static readonly byte[] NoMatchFound = RoomWire.Encode(new RoomFailedNotice(RoomOperation.JoinRandom, RoomErrorCode.NoMatchFound, "No match found"));
+    private static readonly byte[] LobbyLeft = RoomWire.Encode(new LobbyLeftNotice());
+    private static readonly byte[] LeftTheRoom = RoomWire.Encode(new RoomLeftNotice(LeftTheRoomReason));
+    private const string LeftTheRoomReason = "Left the room";
+
     private readonly IGrainFactory grains;
     private readonly IRoomTokenCheck tokens;
     private readonly SiloAddress silo;
@@ -32,6 +38,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
     private string userId = string.Empty;
     private string version = string.Empty;
     private bool inLobby;
+
+    // This user's "back at the master", made once it is known.
+    private byte[]? atMaster;
 
     // The current (or pending) room session; guarded by gate because pushes come on other threads.
     private long sessionId;
@@ -190,8 +199,9 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
 
         userId = tokenUser;
         version = auth.Version;
+        atMaster = RoomWire.Encode(new ConnectedToMasterNotice(userId));
         IsAuthenticated = true;
-        Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+        Send(atMaster);
     }
 
     private void JoinLobby()
@@ -247,7 +257,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             EndSession(ticket.SessionId);
         }
 
-        Fail(RoomOperation.JoinRandom, RoomErrorCode.NoMatchFound, "No match found");
+        Send(NoMatchFound);
     }
 
     private async Task CreateAsync(CreateRoomRequest request)
@@ -396,7 +406,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             LogLeaveFailed(logger, e);
         }
 
-        Lost(sid, "Left the room");
+        Lost(sid, LeftTheRoomReason);
     }
 
     private const string NameLookupsExhausted = "Too many room codes tried; wait a minute and try again";
@@ -569,7 +579,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
         if (push.Evicted)
         {
             ClearSession();
-            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+            Send(atMaster!);
         }
     }
 
@@ -652,7 +662,7 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             if (inLobby)
             {
                 inLobby = false;
-                Send(RoomWire.Encode(new LobbyLeftNotice()));
+                Send(LobbyLeft);
             }
 
             if (created)
@@ -689,8 +699,8 @@ internal sealed partial class RoomConnection : ServicePeer<RealtimeRequest>, IRo
             }
 
             ClearSession();
-            Send(RoomWire.Encode(new RoomLeftNotice(reason)));
-            Send(RoomWire.Encode(new ConnectedToMasterNotice(userId)));
+            Send(reason == LeftTheRoomReason ? LeftTheRoom : RoomWire.Encode(new RoomLeftNotice(reason)));
+            Send(atMaster!);
         }
     }
 

@@ -44,6 +44,10 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     private int nextActor = 1;
     private int master;
     private ImmutableArray<string> matchKeys = [];
+    private string? key;
+    private string? name;
+    private string? version;
+    private ILobbyGrain? lobby;
     private (RoomSettings?, ImmutableDictionary<string, RoomValueRecord>) keysOf;
     private int offeredFree;
     private bool listed;
@@ -69,6 +73,13 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         relay = new RoomRelay(local, silo.SiloAddress, this.options.MatchLogEvents);
     }
 
+    // The grain's key and what follows from it, worked out once: a room publishes on every change.
+    private string Key => key ??= this.GetPrimaryKeyString();
+
+    private string Name => name ??= RoomKeys.NameOfRoomKey(Key);
+
+    private string Version => version ??= RoomKeys.VersionOfKey(Key);
+
     public Task<RoomJoinResult> Create(RoomMemberTicket ticket, RoomSettings settings)
     {
         if (this.settings is not null)
@@ -88,7 +99,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         open = settings.Open;
         visible = settings.Visible;
         nextActor = 1;
-        rooms.Add(this.GetPrimaryKeyString(), relay);
+        rooms.Add(Key, relay);
         var member = Add(ticket);
         master = member.Actor;
         // Not collected as idle while open: nothing may call it for a long while, since events go straight
@@ -108,8 +119,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         }
 
         RoomJoinStatus? refusal =
-            members.Exists(m => m.SessionId == ticket.SessionId || string.Equals(m.UserId, ticket.UserId, StringComparison.Ordinal))
-            || FindHeld(ticket.UserId) >= 0
+            IsMember(ticket) || FindHeld(ticket.UserId) >= 0
                 ? RoomJoinStatus.AlreadyMember
             : !open ? RoomJoinStatus.Closed
             : members.Count + held.Count >= settings.MaxPlayers ? RoomJoinStatus.Full
@@ -499,7 +509,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     {
         EvictWatchers();
         relay.Close();
-        rooms.Remove(this.GetPrimaryKeyString(), relay);
+        rooms.Remove(Key, relay);
         settings = null;
         Publish();
         properties = ImmutableDictionary<string, RoomValueRecord>.Empty;
@@ -507,8 +517,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         timer = null;
         StopSealTimer();
         DelayDeactivation(TimeSpan.Zero);
-        var key = this.GetPrimaryKeyString();
-        if (!rooms.Pool.TryKeep(key, RoomKeys.VersionOfKey(key), RoomKeys.NameOfRoomKey(key)))
+        if (!rooms.Pool.TryKeep(Key, Version, Name))
         {
             DeactivateOnIdle();
         }
@@ -546,7 +555,7 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
 
         foreach (var (key, value) in filter.Expected)
         {
-            if (!settings.LobbyKeys.Contains(key, StringComparer.Ordinal)
+            if (settings.LobbyKeys.IndexOf(key, StringComparer.Ordinal) < 0
                 || !properties.TryGetValue(key, out var actual)
                 || actual != value)
             {
@@ -560,13 +569,12 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     /// <summary>Tells the lobby and the matchmakers what they need to know of this room.</summary>
     private void Publish(bool force = false)
     {
-        var name = RoomKeys.NameOfRoomKey(this.GetPrimaryKeyString());
-        var version = RoomKeys.VersionOfKey(this.GetPrimaryKeyString());
         var nowListed = settings is not null && visible;
         if (nowListed != listed)
         {
             listed = nowListed;
-            _ = GrainFactory.Grain<ILobbyGrain>(RoomKeys.Lobby(version, RoomKeys.DefaultLobby)).Adjust(nowListed ? 1 : -1);
+            lobby ??= GrainFactory.Grain<ILobbyGrain>(RoomKeys.Lobby(Version, RoomKeys.DefaultLobby));
+            _ = lobby.Adjust(nowListed ? 1 : -1);
         }
 
         // The keys follow the settings and the properties only; most publishes change neither.
@@ -574,29 +582,34 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
         if ((settings, properties) != keysOf)
         {
             keysOf = (settings, properties);
-            ChangeMatchKeys(name, settings is null ? [] : RoomKeys.MatchKeysOf(version, settings.MaxPlayers, properties, settings.LobbyKeys), ref force);
+            ChangeMatchKeys(settings is null ? [] : RoomKeys.MatchKeysOf(Version, settings.MaxPlayers, properties, settings.LobbyKeys), ref force);
         }
 
         if (free != offeredFree || force)
         {
             offeredFree = free;
             lastOffer = clock.NowMilliseconds();
-            foreach (var key in matchKeys)
+            // A reference for each offer rather than one kept with the room: garbage that dies at once costs the
+            // collector nothing, while one that lives as long as the room's match is copied by every collection.
+            foreach (var matchKey in matchKeys)
             {
-                _ = GrainFactory.Grain<IMatchmakerGrain>(key).Offer(name, free);
+                _ = GrainFactory.Grain<IMatchmakerGrain>(matchKey).Offer(Name, free);
             }
         }
 
         ScheduleChecks();
     }
 
-    private void ChangeMatchKeys(string name, ImmutableArray<string> keys, ref bool force)
+    private void ChangeMatchKeys(ImmutableArray<string> keys, ref bool force)
     {
         if (!keys.SequenceEqual(matchKeys))
         {
-            foreach (var old in matchKeys.Except(keys))
+            foreach (var old in matchKeys)
             {
-                _ = GrainFactory.Grain<IMatchmakerGrain>(old).Offer(name, 0);
+                if (keys.IndexOf(old, StringComparer.Ordinal) < 0)
+                {
+                    _ = GrainFactory.Grain<IMatchmakerGrain>(old).Offer(Name, 0);
+                }
             }
 
             matchKeys = keys;
@@ -607,24 +620,67 @@ internal sealed partial class RoomGrain : Grain, IRoomGrain
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         relay.Close();
-        rooms.Remove(this.GetPrimaryKeyString(), relay);
-        rooms.Pool.Forget(this.GetPrimaryKeyString());
+        rooms.Remove(Key, relay);
+        rooms.Pool.Forget(Key);
         return Task.CompletedTask;
     }
 
-    private RoomMember? Find(long sessionId) => members.Find(m => m.SessionId == sessionId);
+    // Plain loops: a lambda here would cost an allocation on every call.
+    private RoomMember? Find(long sessionId)
+    {
+        foreach (var member in members)
+        {
+            if (member.SessionId == sessionId)
+            {
+                return member;
+            }
+        }
 
-    private int FindHeld(string userId) => held.FindIndex(h => string.Equals(h.Member.UserId, userId, StringComparison.Ordinal));
+        return null;
+    }
 
-    private RoomSnapshot Snapshot() => new(
-        settings!.Name,
-        settings.MaxPlayers,
-        open,
-        visible,
-        properties,
-        settings.LobbyKeys,
-        [.. members.Select(m => new RoomMemberRecord(m.Actor, m.UserId))
-            .Concat(held.Select(h => new RoomMemberRecord(h.Member.Actor, h.Member.UserId, Held: true)))
-            .OrderBy(m => m.Actor)],
-        master);
+    private bool IsMember(RoomMemberTicket ticket)
+    {
+        foreach (var member in members)
+        {
+            if (member.SessionId == ticket.SessionId || string.Equals(member.UserId, ticket.UserId, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private int FindHeld(string userId)
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (string.Equals(held[i].Member.UserId, userId, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private RoomSnapshot Snapshot()
+    {
+        var players = ImmutableArray.CreateBuilder<RoomMemberRecord>(members.Count + held.Count);
+        foreach (var member in members)
+        {
+            players.Add(new RoomMemberRecord(member.Actor, member.UserId));
+        }
+
+        foreach (var (member, _) in held)
+        {
+            players.Add(new RoomMemberRecord(member.Actor, member.UserId, Held: true));
+        }
+
+        // A player back in a kept seat comes after later ones in the list; actors are unique.
+        players.Sort(static (a, b) => a.Actor.CompareTo(b.Actor));
+
+        return new(settings!.Name, settings.MaxPlayers, open, visible, properties, settings.LobbyKeys, players.MoveToImmutable(), master);
+    }
 }

@@ -17,28 +17,35 @@ internal delegate void MessageHandler(LeanWebSocket socket, ReadOnlySpan<byte> m
 /// </summary>
 internal sealed class LeanWebSocket : IDisposable
 {
-    private const int MaxPayload = 16 * 1024;
+    private const int DefaultMaxPayload = 16 * 1024;
 
     private readonly Socket socket;
     private readonly SocketAsyncEventArgs receive = new();
-    private readonly byte[] incoming = new byte[2 * MaxPayload];
-    private readonly byte[] outgoing = new byte[MaxPayload + 14];
+    private readonly int maxPayload;
+    private readonly byte[] incoming;
+    private readonly byte[] outgoing;
     private readonly byte[] mask = RandomNumberGenerator.GetBytes(4);
     private readonly Lock sendGate = new();
     private int filled;
     private MessageHandler? onMessage;
     private int closed;
 
-    private LeanWebSocket(Socket socket)
+    private LeanWebSocket(Socket socket, int maxPayload)
     {
         this.socket = socket;
+        this.maxPayload = maxPayload;
+        incoming = new byte[2 * maxPayload];
+        outgoing = new byte[maxPayload + 14];
         receive.Completed += (_, args) => OnReceived(args);
     }
 
     public bool IsOpen => Volatile.Read(ref closed) == 0;
 
-    /// <summary>Connects from <paramref name="source"/> and completes the opening handshake.</summary>
-    public static async Task<LeanWebSocket> ConnectAsync(Uri uri, IPAddress source, CancellationToken cancel)
+    /// <summary>
+    /// Connects from <paramref name="source"/> and completes the opening handshake. Messages longer than
+    /// <paramref name="maxPayload"/> bytes are neither sent nor accepted (the socket closes).
+    /// </summary>
+    public static async Task<LeanWebSocket> ConnectAsync(Uri uri, IPAddress source, CancellationToken cancel, int maxPayload = DefaultMaxPayload)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
@@ -52,7 +59,7 @@ internal sealed class LeanWebSocket : IDisposable
                 $"Sec-WebSocket-Key: {key}\r\nSec-WebSocket-Version: 13\r\n\r\n";
             await socket.SendAsync(Encoding.ASCII.GetBytes(request), SocketFlags.None, limit.Token);
 
-            var lean = new LeanWebSocket(socket);
+            var lean = new LeanWebSocket(socket, maxPayload);
             var headEnd = -1;
             while (headEnd < 0)
             {
@@ -96,7 +103,7 @@ internal sealed class LeanWebSocket : IDisposable
     /// <summary>Sends one text message; callers on several threads take turns.</summary>
     public void Send(ReadOnlySpan<byte> payload)
     {
-        if (payload.Length > MaxPayload || !IsOpen)
+        if (payload.Length > maxPayload || !IsOpen)
         {
             return;
         }
@@ -192,7 +199,7 @@ internal sealed class LeanWebSocket : IDisposable
     private void Deliver()
     {
         var start = 0;
-        while (TryFrame(incoming.AsSpan(start, filled - start), out var opcode, out var payloadAt, out var length))
+        while (TryFrame(incoming.AsSpan(start, filled - start), maxPayload, out var opcode, out var payloadAt, out var length))
         {
             if (opcode == 0x8 || length < 0)
             {
@@ -216,7 +223,7 @@ internal sealed class LeanWebSocket : IDisposable
     }
 
     // Server frames are unmasked and, for this protocol, whole messages.
-    private static bool TryFrame(ReadOnlySpan<byte> data, out int opcode, out int payloadAt, out int length)
+    private static bool TryFrame(ReadOnlySpan<byte> data, int maxPayload, out int opcode, out int payloadAt, out int length)
     {
         opcode = payloadAt = length = 0;
         if (data.Length < 2)
@@ -249,7 +256,7 @@ internal sealed class LeanWebSocket : IDisposable
         }
 
         // More than the bench ever expects: reported as -1, and the socket is closed.
-        length = size > MaxPayload ? -1 : size;
+        length = size > maxPayload ? -1 : size;
         if (length < 0)
         {
             return true;

@@ -2,7 +2,6 @@ using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Dicewyn.Bench.Harness;
 using Dicewyn.Protocol.Realtime;
 
@@ -16,7 +15,7 @@ namespace Dicewyn.Bench.Scenarios.Realtime;
 /// wait for a free client (none is skipped; one that waits counts late). The same schedule then runs as
 /// plain round trips through a bare WebSocket echo on the same cores. A line of stages gives the p99 of each
 /// part of a join (sent late, joined at once, no match, room made) and the generator's own collector pauses.
-/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (3 s, not measured), --clients (enough for the
+/// Options: --rate (1000 joins/s), --duration (10 s), --warmup (10 s, not measured), --clients (enough for the
 /// rate and stay), --keys (4 match keys), --stay (1 s).
 /// </summary>
 public sealed class MatchmakingScenario : IBenchScenario
@@ -36,7 +35,9 @@ public sealed class MatchmakingScenario : IBenchScenario
         // A client is busy for its stay and the join around it; half again as many keeps arrivals from waiting.
         var clientCount = (int)context.Number("clients", Math.Max(2000, Math.Ceiling(rate * (stay.TotalSeconds + 0.2) * 1.5)));
         var keyCount = (int)context.Number("keys", 4);
-        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 3));
+        // Long enough for the server's collections to carry the connect burst's objects out of the young generation
+        // before the measured span: with 3 s the first ones of the span still did, for over 100 ms each.
+        var warmup = TimeSpan.FromSeconds(context.Number("warmup", 10));
         LocalServer.RaiseOpenFiles(0, (ulong)clientCount + 4000);
         var keys = Enumerable.Range(0, keyCount).Select(k => new MatchFrames($"ClassicTwoPlayer{500 * (k + 1)}")).ToArray();
         var players = await BenchAccounts.SignInAsync(context.Server, clientCount, context.Cancel);
@@ -44,19 +45,20 @@ public sealed class MatchmakingScenario : IBenchScenario
         var clock = Stopwatch.StartNew();
         var joins = new Joins(clock);
         var idle = new ConcurrentQueue<Seeker>();
-        var all = new List<Seeker>();
+        using var leaver = new Leaver(clock, stay);
         Console.WriteLine($"matchmaking: connecting {clientCount} clients");
+        Seeker[] all;
         using (var throttle = new SemaphoreSlim(128))
         {
-            var seekers = await Task.WhenAll(players.Select(async (p, i) =>
+            all = await Task.WhenAll(players.Select(async (p, i) =>
             {
                 await throttle.WaitAsync(context.Cancel);
                 try
                 {
-                    var socket = await BenchSocket.ConnectAsync(uri, BenchSocket.Source(i, 10000), context.Cancel);
-                    var seeker = new Seeker(socket, joins, idle, stay);
-                    _ = socket.ReceiveLoopAsync(seeker.OnFrame);
-                    await socket.SendAsync(RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "bench-mm")));
+                    var socket = await LeanWebSocket.ConnectAsync(uri, BenchSocket.Source(i, 10000), context.Cancel, MaxMessage);
+                    var seeker = new Seeker(socket, joins, idle, leaver);
+                    socket.Start(seeker.OnFrame);
+                    socket.Send(RealtimeCodec.Encode(new AuthenticateRequest(p.PlayerId, p.PlayerId, p.Token, "bench-mm")));
                     await seeker.Ready.Task.WaitAsync(TimeSpan.FromSeconds(30), context.Cancel);
                     return seeker;
                 }
@@ -65,16 +67,16 @@ public sealed class MatchmakingScenario : IBenchScenario
                     throttle.Release();
                 }
             }));
-            all.AddRange(seekers);
-            foreach (var seeker in seekers)
+            foreach (var seeker in all)
             {
                 idle.Enqueue(seeker);
             }
         }
 
-        Console.WriteLine($"matchmaking: {all.Count} clients ready; {rate:0} joins/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s over {keyCount} match keys");
+        Console.WriteLine($"matchmaking: {all.Length} clients ready; {rate:0} joins/s for {warmup.TotalSeconds:0}s warm-up and {duration.TotalSeconds:0}s over {keyCount} match keys");
         var pausedBefore = GC.GetTotalPauseDuration();
-        var schedule = await PaceAsync(rate, warmup, duration, clock, joins, (i, due) =>
+        var collectionsBefore = GC.CollectionCount(0);
+        var schedule = await PaceAsync(rate, warmup, duration, keys.Length, clock, joins, (lane, due) =>
         {
             // An arrival with no free client waits for one, from its due time on.
             Seeker? seeker;
@@ -89,7 +91,7 @@ public sealed class MatchmakingScenario : IBenchScenario
                 spin.SpinOnce();
             }
 
-            seeker.Seek(keys[i % keys.Length], due);
+            seeker.Seek(keys[lane], due);
         }, context.Cancel);
 
         using (var settle = new CancellationTokenSource(Settle))
@@ -101,15 +103,16 @@ public sealed class MatchmakingScenario : IBenchScenario
         }
 
         var benchPaused = GC.GetTotalPauseDuration() - pausedBefore;
+        var benchCollections = GC.CollectionCount(0) - collectionsBefore;
         var failed = all.Sum(s => s.Failures);
         foreach (var seeker in all)
         {
-            seeker.Socket.Abort();
+            seeker.Socket.Dispose();
         }
 
         var (joined, window) = joins.Result;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"matchmaking stages p99: sent_late_ms={joins.SentLate.PercentileMs(0.99):0.000} joined_at_once_ms={joins.JoinedAtOnce.PercentileMs(0.99):0.000} no_match_ms={joins.NoMatch.PercentileMs(0.99):0.000} created_ms={joins.Created.PercentileMs(0.99):0.000} bench_gc_pause_ms={benchPaused.TotalMilliseconds:0}"));
+            $"matchmaking stages p99: sent_late_ms={joins.SentLate.PercentileMs(0.99):0.000} joined_at_once_ms={joins.JoinedAtOnce.PercentileMs(0.99):0.000} no_match_ms={joins.NoMatch.PercentileMs(0.99):0.000} created_ms={joins.Created.PercentileMs(0.99):0.000} bench_gc_pause_ms={benchPaused.TotalMilliseconds:0} bench_gcs={benchCollections}"));
         var floor = await BaselineAsync(await context.Baseline.UrlAsync(), rate, warmup, duration, Math.Min(clientCount, 2000), context.Cancel);
         Console.WriteLine($"matchmaking: {schedule.Measured} arrivals measured, {joined} joined, {failed} failed, {schedule.Measured - joined - failed} unanswered, {schedule.Late} late");
         BaselineComparison.PrintBaseline("matchmaking", floor.Latencies, floor.Late, floor.PerSecond);
@@ -121,39 +124,21 @@ public sealed class MatchmakingScenario : IBenchScenario
         return asAsked ? 0 : 1;
     }
 
-    /// <summary>Runs <paramref name="arrive"/> on the schedule from one thread that keeps it to the microsecond: warm-up, then the measured span.</summary>
-    private static async Task<(int Measured, int Late)> PaceAsync(double rate, TimeSpan warmup, TimeSpan duration, Stopwatch clock, Joins joins,
+    // The largest answer a seeker reads is a joined notice of a two-player room, well under this.
+    private const int MaxMessage = 4096;
+
+    /// <summary>
+    /// Runs <paramref name="arrive"/> on the schedule (arrival n due at start + n / rate, lane n mod lanes) from one
+    /// thread that sleeps until the next is due: warm-up, then the measured span, whose late arrivals are counted.
+    /// </summary>
+    private static async Task<(int Measured, int Late)> PaceAsync(double rate, TimeSpan warmup, TimeSpan duration, int lanes, Stopwatch clock, Joins joins,
         Action<int, TimeSpan> arrive, CancellationToken cancel)
     {
-        var warmupCount = (int)(rate * warmup.TotalSeconds);
-        var total = warmupCount + (int)(rate * duration.TotalSeconds);
-        var late = 0;
-        var started = clock.Elapsed;
-        joins.MeasureFrom(started + warmup);
-        var pacer = new Thread(() =>
-        {
-            for (var i = 0; i < total && !cancel.IsCancellationRequested; i++)
-            {
-                var due = started + TimeSpan.FromSeconds(i / rate);
-                while (clock.Elapsed < due)
-                {
-                    Thread.SpinWait(20);
-                }
-
-                arrive(i, due);
-                if (i >= warmupCount && clock.Elapsed - due > OpenLoop.LateAfter)
-                {
-                    late++;
-                }
-            }
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.AboveNormal,
-        };
-        pacer.Start();
-        await Task.Run(pacer.Join, cancel);
-        return (total - warmupCount, late);
+        void Send(int lane, long due) => arrive(lane, TimeSpan.FromTicks(due));
+        await ShardedSchedule.RunAsync(rate, warmup, lanes, 1, clock, cancel, Send);
+        joins.MeasureFrom(clock.Elapsed);
+        var measured = await ShardedSchedule.RunAsync(rate, duration, lanes, 1, clock, cancel, Send);
+        return ((int)measured.Sent, (int)measured.Late);
     }
 
     /// <summary>The same schedule as plain round trips through the bare echo: the floor for one request and its answer here.</summary>
@@ -169,10 +154,10 @@ public sealed class MatchmakingScenario : IBenchScenario
             await throttle.WaitAsync(cancel);
             try
             {
-                var socket = await BenchSocket.ConnectAsync(echo, BenchSocket.Source(i, 10000), cancel);
-                _ = socket.ReceiveLoopAsync(frame =>
+                var socket = await LeanWebSocket.ConnectAsync(echo, BenchSocket.Source(i, 10000), cancel, MaxMessage);
+                socket.Start((from, message) =>
                 {
-                    if (Utf8Parser.TryParse(frame.Span, out long due, out _))
+                    if (Utf8Parser.TryParse(message, out long due, out _))
                     {
                         joins.Record(TimeSpan.FromTicks(due));
                     }
@@ -186,8 +171,13 @@ public sealed class MatchmakingScenario : IBenchScenario
         }));
 
         Console.WriteLine($"matchmaking: the same schedule through the bare echo over {socketCount} sockets");
-        var schedule = await PaceAsync(rate, warmup, duration, clock, joins,
-            (i, due) => _ = sockets[i % sockets.Length].SendAsync(Encoding.ASCII.GetBytes(due.Ticks.ToString(CultureInfo.InvariantCulture))), cancel);
+        var next = 0;
+        var text = new byte[24];
+        var schedule = await PaceAsync(rate, warmup, duration, 1, clock, joins, (_, due) =>
+        {
+            Utf8Formatter.TryFormat(due.Ticks, text, out var written);
+            sockets[next++ % sockets.Length].Send(text.AsSpan(0, written));
+        }, cancel);
         using (var settle = new CancellationTokenSource(Settle))
         {
             while (joins.Done < schedule.Measured && !settle.IsCancellationRequested)
@@ -198,7 +188,7 @@ public sealed class MatchmakingScenario : IBenchScenario
 
         foreach (var socket in sockets)
         {
-            socket.Abort();
+            socket.Dispose();
         }
 
         var (answered, window) = joins.Result;
@@ -292,11 +282,60 @@ public sealed class MatchmakingScenario : IBenchScenario
         public byte[] Create { get; } = RealtimeCodec.Encode(new CreateRoomRequest(null, 2, true, true, new() { ["m"] = PropertyValue.Of(key) }, ["m", "v"]));
     }
 
-    private sealed class Seeker(BenchSocket socket, Joins joins, ConcurrentQueue<Seeker> idle, TimeSpan stay)
+    /// <summary>
+    /// Sends each seeker's leave when its stay is over, from one thread: every stay is as long, so the leaves fall
+    /// due in the order they were asked for, and none costs a timer or a task.
+    /// </summary>
+    private sealed class Leaver : IDisposable
     {
-        private static readonly ConnectedToMasterNotice Master = new(string.Empty);
-        private static readonly PlayerEnteredNotice Entered = new(0, string.Empty);
+        private readonly ConcurrentQueue<(long Due, Seeker Seeker)> queue = new();
+        private readonly Stopwatch clock;
+        private readonly long stayTicks;
+        private readonly Thread thread;
+        private volatile bool stopped;
 
+        public Leaver(Stopwatch clock, TimeSpan stay)
+        {
+            this.clock = clock;
+            stayTicks = stay.Ticks;
+            thread = new Thread(Run) { IsBackground = true, Name = "leaver" };
+            thread.Start();
+        }
+
+        public void LeaveLater(Seeker seeker) => queue.Enqueue((clock.Elapsed.Ticks + stayTicks, seeker));
+
+        public void Dispose()
+        {
+            stopped = true;
+            thread.Join();
+        }
+
+        private void Run()
+        {
+            while (!stopped)
+            {
+                if (!queue.TryPeek(out var head))
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
+
+                if (head.Due > clock.Elapsed.Ticks)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
+
+                if (queue.TryDequeue(out var due))
+                {
+                    due.Seeker.Socket.Send(MatchFrames.Leave);
+                }
+            }
+        }
+    }
+
+    private sealed class Seeker(LeanWebSocket socket, Joins joins, ConcurrentQueue<Seeker> idle, Leaver leaver)
+    {
         private readonly Lock gate = new();
         private MatchFrames? key;
         private TimeSpan due;
@@ -305,7 +344,7 @@ public sealed class MatchmakingScenario : IBenchScenario
         private bool seeking;
         private bool hosting;
 
-        public BenchSocket Socket { get; } = socket;
+        public LeanWebSocket Socket { get; } = socket;
 
         public TaskCompletionSource Ready { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -323,61 +362,62 @@ public sealed class MatchmakingScenario : IBenchScenario
                 hosting = false;
             }
 
-            _ = Socket.SendAsync(matchKey.Join);
+            Socket.Send(matchKey.Join);
         }
 
-        public void OnFrame(ReadOnlyMemory<byte> frame)
+        /// <summary>
+        /// Tells each answer by the start the server's encoder writes and decodes none of them: a seeker reads nothing
+        /// else from them, and decoding thousands a second made the generator's collector pause it.
+        /// </summary>
+        public void OnFrame(LeanWebSocket from, ReadOnlySpan<byte> frame)
         {
-            // Only the answers a seeker reads into are decoded in full; the rest it tells by their type, which the
-            // encoder writes first. That keeps the generator's garbage, and its collector's pauses, small.
-            var span = frame.Span;
-            var notice = span.StartsWith("{\"t\":\"master\""u8) ? Master
-                : span.StartsWith("{\"t\":\"entered\""u8) ? Entered
-                : span.StartsWith("{\"t\":\"joined\""u8) || span.StartsWith("{\"t\":\"failed\""u8) || !span.StartsWith("{\"t\":"u8) ? RealtimeCodec.Decode(span)
-                : null;
             lock (gate)
             {
-                switch (notice)
+                if (frame.StartsWith("{\"t\":\"master\""u8))
                 {
-                    case ConnectedToMasterNotice when !seeking:
-                        if (!Ready.Task.IsCompleted)
-                        {
-                            Ready.TrySetResult();
-                        }
-                        else
-                        {
-                            idle.Enqueue(this);
-                        }
+                    if (seeking)
+                    {
+                        return;
+                    }
 
-                        break;
-                    case RoomFailedNotice { Op: RoomOperation.JoinRandom }:
-                        hosting = true;
-                        noMatchAt = joins.Now;
-                        _ = Socket.SendAsync(key!.Create);
-                        break;
-                    case RoomFailedNotice:
-                        Failures++;
-                        joins.Failed(due);
-                        seeking = false;
+                    if (!Ready.Task.IsCompleted)
+                    {
+                        Ready.TrySetResult();
+                    }
+                    else
+                    {
                         idle.Enqueue(this);
-                        break;
-                    case RoomJoinedNotice joined:
-                        joins.Record(due, sentAt, noMatchAt);
-                        seeking = false;
-                        if (!hosting || joined.Room.Players.Length >= 2)
-                        {
-                            LeaveLater();
-                        }
+                    }
+                }
+                else if (frame.StartsWith("{\"t\":\"failed\",\"op\":\"JoinRandom\""u8))
+                {
+                    hosting = true;
+                    noMatchAt = joins.Now;
+                    from.Send(key!.Create);
+                }
+                else if (frame.StartsWith("{\"t\":\"failed\""u8))
+                {
+                    Failures++;
+                    joins.Failed(due);
+                    seeking = false;
+                    idle.Enqueue(this);
+                }
+                else if (frame.StartsWith("{\"t\":\"joined\""u8))
+                {
+                    joins.Record(due, sentAt, noMatchAt);
+                    seeking = false;
 
-                        break;
-                    case PlayerEnteredNotice when hosting:
-                        LeaveLater();
-                        break;
+                    // A room of one's own holds only its maker; the stay begins when the other player comes.
+                    if (!hosting)
+                    {
+                        leaver.LeaveLater(this);
+                    }
+                }
+                else if (hosting && frame.StartsWith("{\"t\":\"entered\""u8))
+                {
+                    leaver.LeaveLater(this);
                 }
             }
         }
-
-        private void LeaveLater() =>
-            _ = Task.Delay(stay).ContinueWith(_ => Socket.SendAsync(MatchFrames.Leave), TaskScheduler.Default);
     }
 }
