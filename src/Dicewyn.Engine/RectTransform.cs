@@ -36,84 +36,42 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set
-        {
-            if (!Same(value, anchorMinValue))
-            {
-                anchorMinValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref anchorMinValue, value);
     }
 
     /// <summary>Upper anchor (fraction of the parent rectangle).</summary>
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set
-        {
-            if (!Same(value, anchorMaxValue))
-            {
-                anchorMaxValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref anchorMaxValue, value);
     }
 
     /// <summary>The point of the own rectangle that positions, rotates and scales it.</summary>
     public Vector2 pivot
     {
         get => pivotValue;
-        set
-        {
-            if (!Same(value, pivotValue))
-            {
-                pivotValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref pivotValue, value);
     }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
     public Vector2 anchoredPosition
     {
         get => anchoredPositionValue;
-        set
-        {
-            if (!Same(value, anchoredPositionValue))
-            {
-                anchoredPositionValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref anchoredPositionValue, value);
     }
 
     /// <summary>Size beyond the span between the anchors.</summary>
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set
-        {
-            if (!Same(value, sizeDeltaValue))
-            {
-                sizeDeltaValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref sizeDeltaValue, value);
     }
 
     /// <summary>Scale around the pivot.</summary>
     public Vector2 localScale
     {
         get => localScaleValue;
-        set
-        {
-            if (!Same(value, localScaleValue))
-            {
-                localScaleValue = value;
-                changes++;
-            }
-        }
+        set => Set(ref localScaleValue, value);
     }
 
     /// <summary>Rotation around the pivot in degrees, clockwise on screen.</summary>
@@ -345,6 +303,15 @@ public sealed class RectTransform : Component
     private static bool Same(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (!Same(value, field))
+        {
+            field = value;
+            changes++;
+        }
+    }
 
     private Rect CanvasRect()
     {
