@@ -162,5 +162,5 @@ internal sealed partial class RoomGrain
     }
 
     private IPlayerRoomGrain PlayerRoom(string userId) =>
-        GrainFactory.Grain<IPlayerRoomGrain>(PresenceKeys.User(RoomKeys.VersionOfKey(this.GetPrimaryKeyString()), userId));
+        GrainFactory.Grain<IPlayerRoomGrain>(PresenceKeys.User(Version, userId));
 }
