@@ -1,5 +1,4 @@
 using System.IO.Pipelines;
-using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Connections;
@@ -55,12 +54,11 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             try
             {
                 await connection.Transport.Output.WriteAsync(head.Response!, connection.ConnectionClosed).ConfigureAwait(false);
-                await using var stream = new DuplexPipeStream(connection.Transport, services.GetRequiredService<TimeProvider>());
-                using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+                using var socket = new PipeWebSocket(connection.Transport, connection.Abort, services.GetRequiredService<TimeProvider>());
                 WebSocketPeer peer = head.Room
                     ? SocketPeers.Room(services, socket)
                     : SocketPeers.Chat(services, socket);
-                peer.WatchTransport(stream);
+                peer.WatchTransport(socket);
                 var registry = services.GetRequiredService<ConnectionRegistry>();
                 registry.Add(peer);
                 await peer.RunAsync(connection.ConnectionClosed).ConfigureAwait(false);

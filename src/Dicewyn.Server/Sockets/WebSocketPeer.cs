@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Text.Unicode;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
@@ -25,7 +26,7 @@ internal abstract class WebSocketPeer
     private bool closing;
     private (WebSocketCloseStatus Status, string Reason)? pendingClose;
     private long lastReceived;
-    private DuplexPipeStream? transport;
+    private PipeWebSocket? transport;
     private long lastRateWarning;
     private TokenBucket bucket;
     private long nextRenew;
@@ -51,8 +52,8 @@ internal abstract class WebSocketPeer
     /// <summary>When the client's last message came (or the socket opened); WebSocket pings do not count.</summary>
     public long LastMessage => Volatile.Read(ref lastReceived);
 
-    /// <summary>Counts everything read from <paramref name="stream"/> as a sign of life, WebSocket pings included.</summary>
-    public void WatchTransport(DuplexPipeStream stream) => transport = stream;
+    /// <summary>Counts everything read from <paramref name="wire"/> as a sign of life, WebSocket pings included.</summary>
+    public void WatchTransport(PipeWebSocket wire) => transport = wire;
 
     public bool IsAuthenticated { get; protected set; }
 
@@ -66,7 +67,12 @@ internal abstract class WebSocketPeer
         {
             while (socket.State == WebSocketState.Open)
             {
-                // Wait for the next message without holding a buffer.
+                // Wait for the next message without holding a buffer (on our own socket, nor a receive).
+                if (transport is { } wire && !wire.AnswerControlFrames(await wire.WaitForBytesAsync().ConfigureAwait(false)))
+                {
+                    continue;
+                }
+
                 var peek = await socket.ReceiveAsync(Memory<byte>.Empty, cancellationToken).ConfigureAwait(false);
                 Volatile.Write(ref lastReceived, clock.NowMilliseconds());
                 if (peek.MessageType == WebSocketMessageType.Close)
@@ -152,6 +158,13 @@ internal abstract class WebSocketPeer
             }
 
             Volatile.Write(ref lastReceived, clock.NowMilliseconds());
+            if (result.MessageType == WebSocketMessageType.Text && !Utf8.IsValid(buffer.AsSpan(0, count)))
+            {
+                // What the framework's WebSocket answers to text that is not UTF-8.
+                Close(WebSocketCloseStatus.InvalidPayloadData, string.Empty);
+                return false;
+            }
+
             if (result.MessageType != WebSocketMessageType.Text || count == 0)
             {
                 SendInvalid("Messages are JSON text");

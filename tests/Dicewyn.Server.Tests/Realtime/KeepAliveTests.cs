@@ -45,7 +45,7 @@ public sealed class KeepAliveTests
         await registry.StartAsync(CancellationToken.None);
         using var pair = await SocketPair.OpenAsync(clock);
         var peer = new SignInOnAnyMessage(pair.Server, clock);
-        peer.WatchTransport(pair.ServerStream);
+        peer.WatchTransport(pair.Server);
         registry.Add(peer);
         var running = peer.RunAsync(CancellationToken.None);
 
@@ -106,8 +106,8 @@ public sealed class KeepAliveTests
     }
 
     /// <summary>
-    /// Two ends of one loopback TCP connection, each speaking WebSocket; the server's end runs on the
-    /// server's own pipe stream, as the socket middleware sets it up.
+    /// Two ends of one loopback TCP connection, each speaking WebSocket; the server's end is the server's
+    /// own WebSocket on pipes, as the socket middleware sets it up.
     /// </summary>
     private sealed class SocketPair : IDisposable
     {
@@ -119,15 +119,12 @@ public sealed class KeepAliveTests
             this.serverSocket = serverSocket;
             this.clientSocket = clientSocket;
             var network = new NetworkStream(serverSocket, ownsSocket: true);
-            ServerStream = new DuplexPipeStream(new StreamPipe(PipeReader.Create(network), PipeWriter.Create(network)), clock);
-            Server = WebSocket.CreateFromStream(ServerStream, new WebSocketCreationOptions { IsServer = true });
+            Server = new PipeWebSocket(new StreamPipe(PipeReader.Create(network), PipeWriter.Create(network)), serverSocket.Dispose, clock);
             ClientStream = new NetworkStream(clientSocket, ownsSocket: true);
             Client = WebSocket.CreateFromStream(ClientStream, new WebSocketCreationOptions { IsServer = false });
         }
 
-        public DuplexPipeStream ServerStream { get; }
-
-        public WebSocket Server { get; }
+        public PipeWebSocket Server { get; }
 
         public NetworkStream ClientStream { get; }
 
@@ -147,7 +144,6 @@ public sealed class KeepAliveTests
         {
             Server.Dispose();
             Client.Dispose();
-            ServerStream.Dispose();
             ClientStream.Dispose();
             serverSocket.Dispose();
             clientSocket.Dispose();
