@@ -31,7 +31,9 @@ internal abstract class WebSocketPeer
     private TokenBucket bucket;
     private long nextRenew;
     private int renewing;
-    private Action? whenGone;
+    // The account this socket was admitted under, released when the socket is gone.
+    private AccountSockets? admittedBy;
+    private string? admittedAs;
     private bool gone;
 
     protected WebSocketPeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
@@ -45,6 +47,12 @@ internal abstract class WebSocketPeer
     }
 
     public long OpenedAt { get; }
+
+    /// <summary>The socket this peer runs on.</summary>
+    internal WebSocket Socket => socket;
+
+    /// <summary>The client address the socket counts against.</summary>
+    internal string Address { get; set; } = string.Empty;
 
     /// <summary>When the client was last heard from: a message, or on a watched transport any bytes at all.</summary>
     public long LastReceived => Math.Max(Volatile.Read(ref lastReceived), transport?.LastRead ?? long.MinValue);
@@ -99,32 +107,33 @@ internal abstract class WebSocketPeer
             }
             finally
             {
-                Action? release;
+                AccountSockets? accounts;
                 lock (sendGate)
                 {
                     gone = true;
-                    release = whenGone;
-                    whenGone = null;
+                    accounts = admittedBy;
+                    admittedBy = null;
                 }
 
-                release?.Invoke();
+                accounts?.Release(admittedAs!, this);
             }
         }
     }
 
-    /// <summary>Runs <paramref name="release"/> once the socket is gone (at once when it is gone already).</summary>
-    internal void WhenGone(Action release)
+    /// <summary>Releases this socket's place in <paramref name="accounts"/> once the socket is gone (at once when it is gone already).</summary>
+    internal void ReleaseWhenGone(AccountSockets accounts, string userId)
     {
         lock (sendGate)
         {
             if (!gone)
             {
-                whenGone += release;
+                admittedBy = accounts;
+                admittedAs = userId;
                 return;
             }
         }
 
-        release();
+        accounts.Release(userId, this);
     }
 
     /// <summary>Ends an authenticated session from outside: the peer is told why, then the socket closes.</summary>
