@@ -1,8 +1,4 @@
-using System.IO.Pipelines;
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
-using Dicewyn.Server.Sockets;
 using Xunit;
 
 namespace Dicewyn.Server.Tests.Realtime;
@@ -35,7 +31,7 @@ public sealed class PipeWebSocketTests
     public async Task Client_messages_arrive_whole_and_replies_reach_the_client(string name, int[] pieces)
     {
         _ = name;
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         var sent = new byte[pieces.Sum()];
         Random.Shared.NextBytes(sent);
         for (var i = 0; i < pieces.Length; i++)
@@ -57,7 +53,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task A_ping_inside_a_message_in_pieces_is_answered_and_the_message_stays_whole()
     {
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
 
         // First piece of a text message, a ping with a payload, then the last piece (all masked, as from a client).
         await pair.ClientStream.WriteAsync(ClientFrame(0x01, "ab"u8));
@@ -77,7 +73,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task The_framework_client_keeps_alive_against_it()
     {
-        using var pair = await SocketPair.OpenAsync(new WebSocketCreationOptions
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System, new WebSocketCreationOptions
         {
             IsServer = false,
             KeepAliveInterval = TimeSpan.FromMilliseconds(50),
@@ -106,7 +102,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task Close_from_the_client_reaches_the_server_with_its_status_and_the_reply_ends_the_handshake()
     {
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         var closing = pair.Client.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", default);
 
         var result = await pair.Server.ReceiveAsync(Memory<byte>.Empty, default).AsTask().WaitAsync(Limit);
@@ -124,7 +120,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task Close_from_the_server_reaches_the_client()
     {
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         await pair.Server.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "Authenticate first", default);
 
         var result = await pair.Client.ReceiveAsync(new byte[16], default).WaitAsync(Limit);
@@ -149,7 +145,7 @@ public sealed class PipeWebSocketTests
     public async Task A_frame_no_client_may_send_fails_the_read_with_a_protocol_error_close(string name, byte[] frame)
     {
         _ = name;
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         await pair.ClientStream.WriteAsync(frame);
 
         await Assert.ThrowsAsync<WebSocketException>(() => pair.Server.ReceiveAsync(Memory<byte>.Empty, default).AsTask().WaitAsync(Limit));
@@ -161,7 +157,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task A_new_message_inside_an_unfinished_one_fails_the_read()
     {
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         await pair.ClientStream.WriteAsync(ClientFrame(0x01, "ab"u8));
         await pair.ClientStream.WriteAsync(ClientFrame(0x81, "cd"u8));
 
@@ -171,7 +167,7 @@ public sealed class PipeWebSocketTests
     [Fact]
     public async Task Abort_ends_a_pending_read()
     {
-        using var pair = await SocketPair.OpenAsync();
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
         var receiving = pair.Server.ReceiveAsync(Memory<byte>.Empty, default).AsTask();
         pair.Server.Abort();
 
@@ -207,48 +203,5 @@ public sealed class PipeWebSocketTests
                 return (result.MessageType, [.. data]);
             }
         }
-    }
-
-    private sealed class SocketPair : IDisposable
-    {
-        private readonly Socket serverSocket;
-        private readonly Socket clientSocket;
-
-        private SocketPair(Socket serverSocket, Socket clientSocket, WebSocketCreationOptions client)
-        {
-            this.serverSocket = serverSocket;
-            this.clientSocket = clientSocket;
-            var network = new NetworkStream(serverSocket, ownsSocket: true);
-            Server = new PipeWebSocket(new StreamPipe(PipeReader.Create(network), PipeWriter.Create(network)), serverSocket.Dispose, TimeProvider.System);
-            ClientStream = new NetworkStream(clientSocket, ownsSocket: true);
-            Client = WebSocket.CreateFromStream(ClientStream, client);
-        }
-
-        public PipeWebSocket Server { get; }
-
-        public NetworkStream ClientStream { get; }
-
-        public WebSocket Client { get; }
-
-        public static async Task<SocketPair> OpenAsync(WebSocketCreationOptions? client = null)
-        {
-            using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            listener.Listen(1);
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            await socket.ConnectAsync(listener.LocalEndPoint!);
-            return new SocketPair(await listener.AcceptAsync(), socket, client ?? new WebSocketCreationOptions { IsServer = false });
-        }
-
-        public void Dispose()
-        {
-            Server.Dispose();
-            Client.Dispose();
-            ClientStream.Dispose();
-            serverSocket.Dispose();
-            clientSocket.Dispose();
-        }
-
-        private sealed record StreamPipe(PipeReader Input, PipeWriter Output) : IDuplexPipe;
     }
 }
