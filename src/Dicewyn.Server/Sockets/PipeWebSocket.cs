@@ -24,7 +24,8 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
     private readonly PipeReader reader = pipe.Input;
     private readonly PipeWriter writer = pipe.Output;
     private long lastRead = clock.NowMilliseconds();
-    private WebSocketState state = WebSocketState.Open;
+    // A WebSocketState; the receive loop and the sender both move it on, so each step is one exchange.
+    private int stateValue = (int)WebSocketState.Open;
     private WebSocketCloseStatus? closeStatus;
     private string? closeDescription;
 
@@ -48,16 +49,23 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
     public override string? CloseStatusDescription => closeDescription;
 
-    public override WebSocketState State => state;
+    public override WebSocketState State => (WebSocketState)Volatile.Read(ref stateValue);
 
     public override string? SubProtocol => null;
 
+    private void Move(Func<WebSocketState, WebSocketState> next)
+    {
+        int seen;
+        do
+        {
+            seen = Volatile.Read(ref stateValue);
+        }
+        while (Interlocked.CompareExchange(ref stateValue, (int)next((WebSocketState)seen), seen) != seen);
+    }
+
     public override void Abort()
     {
-        if (state is not WebSocketState.Closed)
-        {
-            state = WebSocketState.Aborted;
-        }
+        Move(static s => s == WebSocketState.Closed ? s : WebSocketState.Aborted);
 
         reader.CancelPendingRead();
         abort();
@@ -65,10 +73,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
     public override void Dispose()
     {
-        if (state is WebSocketState.Open or WebSocketState.CloseReceived or WebSocketState.CloseSent)
-        {
-            state = WebSocketState.Closed;
-        }
+        Move(static s => s is WebSocketState.Open or WebSocketState.CloseReceived or WebSocketState.CloseSent ? WebSocketState.Closed : s);
 
         reader.Complete();
         writer.Complete();
@@ -79,7 +84,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
     public override async Task CloseOutputAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken)
     {
-        if (state is not (WebSocketState.Open or WebSocketState.CloseReceived))
+        if (State is not (WebSocketState.Open or WebSocketState.CloseReceived))
         {
             return;
         }
@@ -103,7 +108,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
     /// </summary>
     public override ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancellationToken)
     {
-        if (state is not (WebSocketState.Open or WebSocketState.CloseSent))
+        if (State is not (WebSocketState.Open or WebSocketState.CloseSent))
         {
             throw new WebSocketException(WebSocketError.InvalidState, "The socket does not receive any more");
         }
@@ -113,7 +118,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
     public override ValueTask SendAsync(ReadOnlyMemory<byte> buffer, WebSocketMessageType messageType, bool endOfMessage, CancellationToken cancellationToken)
     {
-        if (state is not (WebSocketState.Open or WebSocketState.CloseReceived))
+        if (State is not (WebSocketState.Open or WebSocketState.CloseReceived))
         {
             throw new WebSocketException(WebSocketError.InvalidState, "The socket does not send any more");
         }
@@ -325,14 +330,14 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
                 closeStatus = payload.Length >= 2 ? (WebSocketCloseStatus)BinaryPrimitives.ReadUInt16BigEndian(payload) : WebSocketCloseStatus.Empty;
                 closeDescription = payload.Length > 2 ? Encoding.UTF8.GetString(payload, 2, payload.Length - 2) : string.Empty;
-                state = state == WebSocketState.CloseSent ? WebSocketState.Closed : WebSocketState.CloseReceived;
+                Move(static s => s == WebSocketState.CloseSent ? WebSocketState.Closed : s == WebSocketState.Open ? WebSocketState.CloseReceived : s);
                 return new ValueWebSocketReceiveResult(0, WebSocketMessageType.Close, true);
         }
     }
 
     private async ValueTask PongAsync(byte[] payload)
     {
-        if (state is WebSocketState.Open or WebSocketState.CloseReceived)
+        if (State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
             await WriteFrameAsync(Opcode.Pong, true, payload, CancellationToken.None).ConfigureAwait(false);
         }
@@ -438,14 +443,14 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
             throw new ArgumentException("A close reason is at most 123 bytes", nameof(description));
         }
 
-        state = state == WebSocketState.CloseReceived ? WebSocketState.Closed : WebSocketState.CloseSent;
+        Move(static s => s == WebSocketState.CloseReceived ? WebSocketState.Closed : s == WebSocketState.Open ? WebSocketState.CloseSent : s);
         await WriteFrameAsync(Opcode.Close, true, payload, cancellationToken).ConfigureAwait(false);
     }
 
     // A peer that breaks the framing is told so with a close frame, as the framework's WebSocket does, and the read fails.
     private async Task FailAsync(string problem)
     {
-        if (state is WebSocketState.Open or WebSocketState.CloseReceived)
+        if (State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
             try
             {
@@ -456,7 +461,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
             }
         }
 
-        state = WebSocketState.Aborted;
+        Move(static s => s == WebSocketState.Closed ? s : WebSocketState.Aborted);
         throw new WebSocketException(WebSocketError.Faulted, problem);
     }
 
