@@ -218,15 +218,17 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
 
             if (inFrame)
             {
-                if (data.IsEmpty || buffer.IsEmpty)
+                if (buffer.IsEmpty)
+                {
+                    // Nothing taken, nothing looked at: the next read finds the payload at once.
+                    reader.AdvanceTo(data.Start);
+                    return new ValueWebSocketReceiveResult(0, messageType, false);
+                }
+
+                if (data.IsEmpty)
                 {
                     reader.AdvanceTo(data.Start, data.End);
-                    ThrowIfEnded(read, data.IsEmpty);
-                    if (buffer.IsEmpty)
-                    {
-                        return new ValueWebSocketReceiveResult(0, messageType, false);
-                    }
-
+                    ThrowIfEnded(read);
                     continue;
                 }
 
@@ -250,7 +252,7 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
             {
                 // Not a whole header yet (or not a whole control frame): wait for more.
                 reader.AdvanceTo(data.Start, data.End);
-                ThrowIfEnded(read, true);
+                ThrowIfEnded(read);
                 continue;
             }
 
@@ -465,9 +467,9 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
         throw new WebSocketException(WebSocketError.Faulted, problem);
     }
 
-    private static void ThrowIfEnded(ReadResult read, bool needMore)
+    private static void ThrowIfEnded(ReadResult read)
     {
-        if (needMore && read.IsCompleted)
+        if (read.IsCompleted)
         {
             throw new WebSocketException(WebSocketError.ConnectionClosedPrematurely, "The connection closed in the middle of a frame");
         }
