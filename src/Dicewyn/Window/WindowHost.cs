@@ -102,11 +102,14 @@ public sealed class WindowHost
         }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
-        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled);
+        // Frames are shown by copying what changed where the software GL allows it (DICEWYN_SUB_BUFFER=off: by swapping).
+        var presenter = multisampled || !StillLayerCache.Allowed || Environment.GetEnvironmentVariable("DICEWYN_SUB_BUFFER") == "off"
+            ? null : SubBufferPresenter.ForCurrentContext();
+        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled, backBufferKept: presenter is not null);
         using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
         try
         {
-            return Loop(art, textures, fonts, sounds, renderer, reachability, dataFolder);
+            return Loop(art, textures, fonts, sounds, renderer, presenter, reachability, dataFolder);
         }
         finally
         {
@@ -121,7 +124,7 @@ public sealed class WindowHost
     }
 
     private int Loop(ArtCatalog art, GpuTextures textures, TextFonts fonts, SoundBank sounds, DrawListRenderer renderer,
-        ServerReachabilityProbe? reachability, string dataFolder)
+        SubBufferPresenter? presenter, ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
         var clipboard = new WindowClipboard();
@@ -144,7 +147,7 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
-        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}");
+        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}, frames shown by {(presenter is null ? "swapping buffers" : "copying what changed")}");
         if (!sounds.Ready)
         {
             world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
@@ -243,24 +246,34 @@ public sealed class WindowHost
                     Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now, forced: screenshots.Pending || Raylib.IsWindowResized()))
             {
                 // Nothing moved: the last frame stays on screen; only input is read, at the same pace.
-                Raylib.PollInputEvents();
-                var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
-                if (rest > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(rest));
-                }
+                RestOfFrame(clock, now);
                 continue;
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(DrawListRenderer.Backdrop);
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
+            if (presenter is not null)
+            {
+                // No swap: the back buffer keeps the whole frame for the next one to change in part.
+                Rlgl.DrawRenderBatchActive();
+                var height = Raylib.GetScreenHeight();
+                ScreenArea[] whole = [new(0, 0, Raylib.GetScreenWidth(), height)];
+                // A frame with nothing new is the window's periodic redraw, in case the window system lost its picture.
+                presenter.Present(renderer.Changed is { Count: > 0 } changed ? changed : whole, height);
+                frameLog?.Presented(world.ActiveScene.name);
+                RestOfFrame(clock, now);
+                continue;
+            }
             Raylib.EndDrawing();
             frameLog?.Presented(world.ActiveScene.name);
         }
 
         world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}"));
+            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}; the kept frame painted in part {renderer.Frame.Counts.InPart} times, whole {renderer.Frame.Counts.Whole}, {PaintedShare(renderer.Frame.Counts):0.000} of its pixels a frame"));
+        if (renderer.Checks is { } checks)
+        {
+            world.Logger.Info($"Window: kept frames compared with frames painted whole: {checks.Checked}, differing {checks.Differing}{(renderer.FirstDifference is { } first ? ", first at " + first : "")}");
+        }
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
         finishing = notifications;
@@ -300,6 +313,20 @@ public sealed class WindowHost
             Raylib.SetWindowIcon(new Image { Data = data, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
+
+    // Reads input and sleeps out the rest of the frame's sixtieth of a second (what EndDrawing does after a swap).
+    private static void RestOfFrame(Stopwatch clock, double begun)
+    {
+        Raylib.PollInputEvents();
+        var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - begun);
+        if (rest > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+    }
+
+    private static double PaintedShare((long InPart, long Whole, double PixelsPainted) counts) =>
+        counts.InPart + counts.Whole == 0 ? 0 : counts.PixelsPainted / (counts.InPart + counts.Whole);
 
     private static double SinceStart()
     {
