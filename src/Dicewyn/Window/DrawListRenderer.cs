@@ -43,11 +43,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
         var commands = list.Commands;
         var key = new StillLayerCache.Key(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures.Count, fonts.Version, list.ViewOffset, scaleFactor);
         changed = null;
-        // In the back buffer every pixel is blended onto the screen itself, as a frame drawn whole is, so the
-        // picture is the same to the last level; through a texture a blend may round one level apart.
-        var from = frame.Active && frame.InBackBuffer
-            ? 0
-            : still.Prepare(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now, null));
+        var from = still.Prepare(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now, null));
         if (!frame.Active || key.Width <= 0 || key.Height <= 0)
         {
             Raylib.ClearBackground(Backdrop);
@@ -59,7 +55,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
             return;
         }
         var offset = list.ViewOffset;
-        changed = frame.Changed(commands, key, dynamicSprites.Count, c => CommandBounds.Of(c, offset, fonts));
+        changed = frame.Changed(commands, new FrameCache.State(key, dynamicSprites.Count, from), c => CommandBounds.Of(c, offset, fonts));
         void Paint(ScreenArea area)
         {
             // Within the area the frame is painted from the bottom, as a whole frame would be.

@@ -12,7 +12,7 @@ namespace Dicewyn.Window;
 /// and over them there, not every layer of the screen. The picture is the same: within an area the
 /// frame is painted from the bottom exactly as a whole frame would be, and outside it the pixels are
 /// the ones the same commands left before. What the commands are drawn with changing (size, textures,
-/// fonts, offset, scale, web pictures) paints it all. DICEWYN_LAYER_CACHE=off also turns this off.
+/// fonts, offset, scale, web pictures, where the still layers end) paints it all. DICEWYN_LAYER_CACHE=off also turns this off.
 /// </summary>
 /// <param name="enabled">False paints every frame onto the screen whole.</param>
 /// <param name="inBackBuffer">The back buffer keeps the last frame: paint the areas there and copy nothing.</param>
@@ -23,12 +23,21 @@ public sealed class FrameCache(bool enabled, bool inBackBuffer) : IDisposable
 
     private readonly List<DrawCommand> previous = [];
     private readonly List<ScreenArea> areas = [];
-    private (StillLayerCache.Key Key, int Sprites) previousState;
+    private State previousState;
     private bool hasFrame;
     private RenderTexture2D target;
     private bool hasTarget;
 
     public bool Active { get; } = enabled && StillLayerCache.Allowed;
+
+    /// <summary>
+    /// What the commands are drawn with; when it changes, nothing kept holds. A frame copies the still
+    /// layers below <paramref name="StillLayers"/> from their texture and blends the rest onto its
+    /// target: a pixel blended into a texture may round one level apart from the same blend onto the
+    /// screen, so a frame that splits the list elsewhere is painted whole, to look the same as it would
+    /// drawn whole.
+    /// </summary>
+    public readonly record struct State(StillLayerCache.Key Key, int Sprites, int StillLayers);
 
     /// <summary>Frames painted in part and whole, and the share of their pixels painted, for the window's figures.</summary>
     public (long InPart, long Whole, double PixelsPainted) Counts { get; private set; }
@@ -38,11 +47,10 @@ public sealed class FrameCache(bool enabled, bool inBackBuffer) : IDisposable
     /// they are drawn with changed or nothing is kept yet. <paramref name="bounds"/> gives the pixels a
     /// command can touch. The list is this cache's own, valid until the next call.
     /// </summary>
-    public IReadOnlyList<ScreenArea> Changed(List<DrawCommand> commands, StillLayerCache.Key key, int sprites, Func<DrawCommand, ScreenArea> bounds)
+    public IReadOnlyList<ScreenArea> Changed(List<DrawCommand> commands, State state, Func<DrawCommand, ScreenArea> bounds)
     {
         areas.Clear();
-        var screen = new ScreenArea(0, 0, key.Width, key.Height);
-        var state = (key, sprites);
+        var screen = new ScreenArea(0, 0, state.Key.Width, state.Key.Height);
         if (!hasFrame || state != previousState)
         {
             areas.Add(screen);

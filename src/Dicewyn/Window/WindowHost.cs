@@ -28,6 +28,7 @@ public sealed class WindowHost
     private const int ExitScriptFailed = 1;
     private const int ExitNoWindow = 3;
     private const double FrameSeconds = 1.0 / 60;
+    private const double WholeEverySeconds = 0.5;
 
     // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
     private const double UploadBudgetSeconds = 0.008;
@@ -95,7 +96,9 @@ public sealed class WindowHost
         var textures = new GpuTextures();
         while (!glyphs.First.IsReady && !Raylib.WindowShouldClose())
         {
-            // Events are still served (the window is hidden yet) while the first glyphs finish on their worker.
+            // Events are still served (the window is hidden yet) while the first glyphs finish on their
+            // worker; the splash's pictures go up meanwhile as they are made.
+            UploadSome(textures, art, splashOnly: true);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
             Raylib.EndDrawing();
@@ -180,6 +183,7 @@ public sealed class WindowHost
         var minimised = false;
         var exitCode = 0;
         var artLogged = false;
+        var shownWhole = double.NegativeInfinity;
 
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
@@ -190,14 +194,18 @@ public sealed class WindowHost
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
                 ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
-            UploadSome(textures, art);
+            UploadSome(textures, art, splashOnly: !started);
             if (!artLogged && textures.Count >= art.Expected)
             {
                 artLogged = true;
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Art ready: {textures.Count} pictures generated and uploaded {SinceStart():0} ms after start"));
             }
-            fonts.Refresh();
+            if (started)
+            {
+                // The full faces go up after the splash's first frame, which the first glyphs draw.
+                fonts.Refresh();
+            }
             if (!started)
             {
                 // The splash shows its first frame only once its own pictures are there.
@@ -258,8 +266,10 @@ public sealed class WindowHost
                 Rlgl.DrawRenderBatchActive();
                 var height = Raylib.GetScreenHeight();
                 ScreenArea[] whole = [new(0, 0, Raylib.GetScreenWidth(), height)];
-                // A frame with nothing new is the window's periodic redraw, in case the window system lost its picture.
-                presenter.Present(renderer.Changed is { Count: > 0 } changed ? changed : whole, height);
+                // Now and then all of it, in case the window system lost part of its picture.
+                var all = renderer.Changed is not { Count: > 0 } || now - shownWhole >= WholeEverySeconds;
+                presenter.Present(all ? whole : renderer.Changed!, height);
+                shownWhole = all ? now : shownWhole;
                 frameLog?.Presented(world.ActiveScene.name);
                 RestOfFrame(clock, now);
                 continue;
@@ -334,7 +344,8 @@ public sealed class WindowHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private static void UploadSome(GpuTextures textures, ArtCatalog art)
+    /// <param name="splashOnly">Before the splash shows, nothing else is uploaded: its first frame waits for nothing more.</param>
+    private static void UploadSome(GpuTextures textures, ArtCatalog art, bool splashOnly)
     {
         if (textures.Count >= art.Expected)
         {
@@ -348,6 +359,10 @@ public sealed class WindowHost
             {
                 textures.Upload(handle, first);
             }
+        }
+        if (splashOnly)
+        {
+            return;
         }
         foreach (var (handle, picture) in art.Pictures)
         {

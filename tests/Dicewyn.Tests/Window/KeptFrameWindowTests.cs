@@ -1,4 +1,3 @@
-using Dicewyn.Testing;
 using Dicewyn.Tests.Harness;
 using Xunit;
 
@@ -7,49 +6,21 @@ namespace Dicewyn.Tests.Window;
 /// <summary>
 /// The window paints a frame again only where its draw list changed and keeps the rest from the last
 /// one (in the back buffer, or in a texture when frames are shown by swapping): the picture must be
-/// the one a frame painted whole gives, in a still screen and through a match's moves.
+/// the one a frame painted whole gives, on the first screens and through a match's moves.
 /// </summary>
 [Collection(WindowRunsCollection.Name)]
 public sealed class KeptFrameWindowTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
-    [RequiresToolFact("Xvfb")]
-    public void The_frame_kept_in_the_back_buffer_shows_exactly_what_drawing_every_layer_does()
-    {
-        const string Script = """
-            expect-scene LoginSplash 30
-            expect-active LoginCanvas/Panel/PlayOfflineButton
-            expect-art 120
-            wait 1
-            screenshot login.png
-            quit
-            """;
-        var kept = fixture.Program.RunScriptWith(Script, Limit, []);
-        var drawn = fixture.Program.RunScriptWith(Script, Limit, [], new Dictionary<string, string> { ["DICEWYN_LAYER_CACHE"] = "off" });
-
-        Assert.True(kept.ExitCode == 0, kept.Transcript);
-        Assert.True(drawn.ExitCode == 0, drawn.Transcript);
-        // Xvfb's software GL copies parts of the back buffer onto the window.
-        Assert.Contains("frames shown by copying what changed", kept.Transcript, StringComparison.Ordinal);
-        Assert.Contains("frames shown by swapping buffers", drawn.Transcript, StringComparison.Ordinal);
-        Assert.Contains("the kept frame painted in part 0 times, whole 0,", drawn.Transcript, StringComparison.Ordinal);
-        var withKept = PngPicture.Load(Assert.Single(kept.Screenshots));
-        var everyLayer = PngPicture.Load(Assert.Single(drawn.Screenshots));
-        Assert.Equal((everyLayer.Width, everyLayer.Height), (withKept.Width, withKept.Height));
-        // Both blend every layer onto the screen itself: not a level apart anywhere.
-        var differing = Enumerable.Range(0, withKept.Rgba.Length / 4)
-            .Count(p => Enumerable.Range(p * 4, 3).Any(i => withKept.Rgba[i] != everyLayer.Rgba[i]));
-        Assert.True(differing == 0, $"{differing} pixels differ\n{kept.Transcript}");
-    }
-
     [RequiresToolTheory("Xvfb")]
     [InlineData("on")]
     [InlineData("off")]
     public void Every_frame_of_a_match_painted_in_part_equals_the_frame_painted_whole(string subBuffer)
     {
-        // Each drawn frame is compared with the same frame painted whole (DICEWYN_FRAME_CHECK): pawns
-        // hop, dice roll, glows breathe and the turn clock creeps while the own seat plays itself.
+        // Each drawn frame is compared with the same frame painted whole (DICEWYN_FRAME_CHECK), to the
+        // last level: pawns hop, dice roll, glows breathe and the turn clock creeps while the own seat
+        // plays itself. Xvfb's software GL offers the copy of parts of the back buffer.
         var run = fixture.Program.RunScriptWith("""
             expect-scene LoginSplash 30
             click LoginCanvas/Panel/PlayOfflineButton

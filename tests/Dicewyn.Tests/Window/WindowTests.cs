@@ -49,8 +49,7 @@ public sealed class WindowTests(WindowFixture fixture) : IClassFixture<WindowFix
             screenshot login.png
             quit
             """;
-        // Shown by swapping buffers, the kept frame lives in a texture beside the still layers' own.
-        var copied = fixture.Program.RunScriptWith(Script, Limit, [], new Dictionary<string, string> { ["DICEWYN_SUB_BUFFER"] = "off" });
+        var copied = fixture.Program.RunScriptWith(Script, Limit, []);
         var drawn = fixture.Program.RunScriptWith(Script, Limit, [], new Dictionary<string, string> { ["DICEWYN_LAYER_CACHE"] = "off" });
 
         Assert.True(copied.ExitCode == 0, copied.Transcript);
