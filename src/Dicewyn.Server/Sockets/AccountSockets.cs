@@ -106,7 +106,7 @@ internal sealed partial class AccountSockets : IAccountSessionsObserver, IDispos
             watch = holding.WatchedAt is null;
             holding.WatchedAt ??= clock.GetUtcNow();
         }
-        peer.WhenGone(() => Release(userId, peer));
+        peer.ReleaseWhenGone(this, userId);
         if (watch)
         {
             await WatchAsync(userId).ConfigureAwait(false);
@@ -132,7 +132,8 @@ internal sealed partial class AccountSockets : IAccountSessionsObserver, IDispos
         return Task.CompletedTask;
     }
 
-    private void Release(string userId, WebSocketPeer peer)
+    /// <summary>Gives back the place of a socket that is gone.</summary>
+    internal void Release(string userId, WebSocketPeer peer)
     {
         lock (gate)
         {

@@ -1,5 +1,4 @@
 using System.IO.Pipelines;
-using System.Net.WebSockets;
 using System.Text;
 using Dicewyn.Server.Realtime;
 using Microsoft.AspNetCore.Connections;
@@ -26,8 +25,8 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
     /// <summary>TCP connections held at most (sockets and HTTP alike); unlimited by default.</summary>
     public int MaxConnections { get; init; } = int.MaxValue;
 
-    // One frame lives as long as the connection: what the head said is taken out of it before the socket runs,
-    // and each step that ends sooner has a method (and a frame) of its own.
+    // One frame lives as long as the connection, and it holds little: what the head said and the socket's set-up
+    // are in a method (and a frame) of their own that ends before the socket runs.
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         if (Interlocked.Increment(ref connections) > MaxConnections)
@@ -39,40 +38,66 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
 
         try
         {
-            var head = await ReadHeadAsync(connection).ConfigureAwait(false);
-            if (head.Outcome == HeadOutcome.Http)
+            var opened = await OpenAsync(connection).ConfigureAwait(false);
+            if (opened.Http)
             {
                 await next(connection).ConfigureAwait(false);
                 return;
             }
 
-            if (head.Outcome == HeadOutcome.Closed || await RefusedAsync(connection, head.OriginAllowed).ConfigureAwait(false) is not { } address)
+            if (opened.Peer is not { } peer)
             {
                 return;
             }
 
-            var sockets = services.GetRequiredService<AccountSockets>();
             try
             {
-                await connection.Transport.Output.WriteAsync(head.Response!, connection.ConnectionClosed).ConfigureAwait(false);
-                await using var stream = new DuplexPipeStream(connection.Transport, services.GetRequiredService<TimeProvider>());
-                using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-                WebSocketPeer peer = head.Room
-                    ? SocketPeers.Room(services, socket)
-                    : SocketPeers.Chat(services, socket);
-                peer.WatchTransport(stream);
-                var registry = services.GetRequiredService<ConnectionRegistry>();
-                registry.Add(peer);
                 await peer.RunAsync(connection.ConnectionClosed).ConfigureAwait(false);
             }
             finally
             {
-                sockets.Closed(address);
+                peer.Socket.Dispose();
+                services.GetRequiredService<AccountSockets>().Closed(peer.Address);
             }
         }
         finally
         {
             Interlocked.Decrement(ref connections);
+        }
+    }
+
+    private readonly record struct Opened(bool Http, WebSocketPeer? Peer = null);
+
+    // Reads the head: for the HTTP pipeline, refused or closed (no peer), or an accepted socket's peer, registered.
+    private async ValueTask<Opened> OpenAsync(ConnectionContext connection)
+    {
+        var head = await ReadHeadAsync(connection).ConfigureAwait(false);
+        if (head.Outcome == HeadOutcome.Http)
+        {
+            return new Opened(true);
+        }
+
+        if (head.Outcome == HeadOutcome.Closed || await RefusedAsync(connection, head.OriginAllowed).ConfigureAwait(false) is not { } address)
+        {
+            return new Opened(false);
+        }
+
+        try
+        {
+            await connection.Transport.Output.WriteAsync(head.Response!, connection.ConnectionClosed).ConfigureAwait(false);
+            var socket = new PipeWebSocket(connection.Transport, connection.Abort, services.GetRequiredService<TimeProvider>());
+            WebSocketPeer peer = head.Room
+                ? SocketPeers.Room(services, socket)
+                : SocketPeers.Chat(services, socket);
+            peer.WatchTransport(socket);
+            peer.Address = address;
+            services.GetRequiredService<ConnectionRegistry>().Add(peer);
+            return new Opened(false, peer);
+        }
+        catch
+        {
+            services.GetRequiredService<AccountSockets>().Closed(address);
+            throw;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Text.Unicode;
 using Dicewyn.Protocol.Realtime;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
@@ -25,12 +26,14 @@ internal abstract class WebSocketPeer
     private bool closing;
     private (WebSocketCloseStatus Status, string Reason)? pendingClose;
     private long lastReceived;
-    private DuplexPipeStream? transport;
+    private PipeWebSocket? transport;
     private long lastRateWarning;
     private TokenBucket bucket;
     private long nextRenew;
     private int renewing;
-    private Action? whenGone;
+    // The account this socket was admitted under, released when the socket is gone.
+    private AccountSockets? admittedBy;
+    private string? admittedAs;
     private bool gone;
 
     protected WebSocketPeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
@@ -45,14 +48,20 @@ internal abstract class WebSocketPeer
 
     public long OpenedAt { get; }
 
+    /// <summary>The socket this peer runs on.</summary>
+    internal WebSocket Socket => socket;
+
+    /// <summary>The client address the socket counts against.</summary>
+    internal string Address { get; set; } = string.Empty;
+
     /// <summary>When the client was last heard from: a message, or on a watched transport any bytes at all.</summary>
     public long LastReceived => Math.Max(Volatile.Read(ref lastReceived), transport?.LastRead ?? long.MinValue);
 
     /// <summary>When the client's last message came (or the socket opened); WebSocket pings do not count.</summary>
     public long LastMessage => Volatile.Read(ref lastReceived);
 
-    /// <summary>Counts everything read from <paramref name="stream"/> as a sign of life, WebSocket pings included.</summary>
-    public void WatchTransport(DuplexPipeStream stream) => transport = stream;
+    /// <summary>Counts everything read from <paramref name="wire"/> as a sign of life, WebSocket pings included.</summary>
+    public void WatchTransport(PipeWebSocket wire) => transport = wire;
 
     public bool IsAuthenticated { get; protected set; }
 
@@ -66,7 +75,12 @@ internal abstract class WebSocketPeer
         {
             while (socket.State == WebSocketState.Open)
             {
-                // Wait for the next message without holding a buffer.
+                // Wait for the next message without holding a buffer (on our own socket, nor a receive).
+                if (transport is { } wire && !wire.AnswerControlFrames(await wire.WaitForBytesAsync().ConfigureAwait(false)))
+                {
+                    continue;
+                }
+
                 var peek = await socket.ReceiveAsync(Memory<byte>.Empty, cancellationToken).ConfigureAwait(false);
                 Volatile.Write(ref lastReceived, clock.NowMilliseconds());
                 if (peek.MessageType == WebSocketMessageType.Close)
@@ -93,32 +107,33 @@ internal abstract class WebSocketPeer
             }
             finally
             {
-                Action? release;
+                AccountSockets? accounts;
                 lock (sendGate)
                 {
                     gone = true;
-                    release = whenGone;
-                    whenGone = null;
+                    accounts = admittedBy;
+                    admittedBy = null;
                 }
 
-                release?.Invoke();
+                accounts?.Release(admittedAs!, this);
             }
         }
     }
 
-    /// <summary>Runs <paramref name="release"/> once the socket is gone (at once when it is gone already).</summary>
-    internal void WhenGone(Action release)
+    /// <summary>Releases this socket's place in <paramref name="accounts"/> once the socket is gone (at once when it is gone already).</summary>
+    internal void ReleaseWhenGone(AccountSockets accounts, string userId)
     {
         lock (sendGate)
         {
             if (!gone)
             {
-                whenGone += release;
+                admittedBy = accounts;
+                admittedAs = userId;
                 return;
             }
         }
 
-        release();
+        accounts.Release(userId, this);
     }
 
     /// <summary>Ends an authenticated session from outside: the peer is told why, then the socket closes.</summary>
@@ -152,6 +167,13 @@ internal abstract class WebSocketPeer
             }
 
             Volatile.Write(ref lastReceived, clock.NowMilliseconds());
+            if (result.MessageType == WebSocketMessageType.Text && !Utf8.IsValid(buffer.AsSpan(0, count)))
+            {
+                // What the framework's WebSocket answers to text that is not UTF-8.
+                Close(WebSocketCloseStatus.InvalidPayloadData, string.Empty);
+                return false;
+            }
+
             if (result.MessageType != WebSocketMessageType.Text || count == 0)
             {
                 SendInvalid("Messages are JSON text");

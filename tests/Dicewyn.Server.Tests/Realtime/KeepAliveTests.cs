@@ -1,6 +1,3 @@
-using System.IO.Pipelines;
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using Dicewyn.Server.Hosting;
 using Dicewyn.Server.Realtime;
@@ -43,9 +40,9 @@ public sealed class KeepAliveTests
         var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
         using var registry = new ConnectionRegistry(Options.Create(Limits), clock);
         await registry.StartAsync(CancellationToken.None);
-        using var pair = await SocketPair.OpenAsync(clock);
+        using var pair = await PipeSocketPair.OpenAsync(clock);
         var peer = new SignInOnAnyMessage(pair.Server, clock);
-        peer.WatchTransport(pair.ServerStream);
+        peer.WatchTransport(pair.Server);
         registry.Add(peer);
         var running = peer.RunAsync(CancellationToken.None);
 
@@ -103,56 +100,5 @@ public sealed class KeepAliveTests
         }
 
         protected override Task LeaveServiceAsync() => Task.CompletedTask;
-    }
-
-    /// <summary>
-    /// Two ends of one loopback TCP connection, each speaking WebSocket; the server's end runs on the
-    /// server's own pipe stream, as the socket middleware sets it up.
-    /// </summary>
-    private sealed class SocketPair : IDisposable
-    {
-        private readonly Socket serverSocket;
-        private readonly Socket clientSocket;
-
-        private SocketPair(Socket serverSocket, Socket clientSocket, TimeProvider clock)
-        {
-            this.serverSocket = serverSocket;
-            this.clientSocket = clientSocket;
-            var network = new NetworkStream(serverSocket, ownsSocket: true);
-            ServerStream = new DuplexPipeStream(new StreamPipe(PipeReader.Create(network), PipeWriter.Create(network)), clock);
-            Server = WebSocket.CreateFromStream(ServerStream, new WebSocketCreationOptions { IsServer = true });
-            ClientStream = new NetworkStream(clientSocket, ownsSocket: true);
-            Client = WebSocket.CreateFromStream(ClientStream, new WebSocketCreationOptions { IsServer = false });
-        }
-
-        public DuplexPipeStream ServerStream { get; }
-
-        public WebSocket Server { get; }
-
-        public NetworkStream ClientStream { get; }
-
-        public WebSocket Client { get; }
-
-        public static async Task<SocketPair> OpenAsync(TimeProvider clock)
-        {
-            using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            listener.Listen(1);
-            var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            await client.ConnectAsync(listener.LocalEndPoint!);
-            return new SocketPair(await listener.AcceptAsync(), client, clock);
-        }
-
-        public void Dispose()
-        {
-            Server.Dispose();
-            Client.Dispose();
-            ServerStream.Dispose();
-            ClientStream.Dispose();
-            serverSocket.Dispose();
-            clientSocket.Dispose();
-        }
-
-        private sealed record StreamPipe(PipeReader Input, PipeWriter Output) : IDuplexPipe;
     }
 }
