@@ -40,16 +40,37 @@ public sealed partial class SqliteBackendStore
         }));
     }
 
+    // Up to this many entries go in one statement (a write names two or three keys as a rule).
+    private const int UpsertRows = 4;
+
+    // [n - 1]: the upsert of n entries and its parameters (@Id, @Public, @Now, then @K0, @V0, @K1 ...).
+    private static readonly (string Sql, string[] Names)[] Upserts = [.. Enumerable.Range(1, UpsertRows).Select(UpsertOf)];
+
+    private static (string Sql, string[] Names) UpsertOf(int rows)
+    {
+        var values = string.Join(", ", Enumerable.Range(0, rows).Select(i => $"(@Id, @K{i}, @V{i}, @Public, @Now)"));
+        var sql = $"INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES {values} " +
+            "ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at";
+        return (sql, ["@Id", "@Public", "@Now", .. Enumerable.Range(0, rows).SelectMany(i => new[] { $"@K{i}", $"@V{i}" })]);
+    }
+
     protected override Task UpsertUserDataAsync(WriteScope scope, string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now)
     {
-        var upsert = ((PreparedSqliteConnection)scope.Connection).Statement(UpsertUserDataSql, "@Id", "@Key", "@Value", "@Public", "@Now");
-        upsert.Parameters[0].Value = playerId;
-        upsert.Parameters[3].Value = isPublic ? 1L : 0L;
-        upsert.Parameters[4].Value = now;
-        foreach (var (key, value) in entries)
+        var connection = (PreparedSqliteConnection)scope.Connection;
+        using var pending = entries.GetEnumerator();
+        for (var left = entries.Count; left > 0; left -= UpsertRows)
         {
-            upsert.Parameters[1].Value = key;
-            upsert.Parameters[2].Value = value;
+            var (sql, names) = Upserts[Math.Min(left, UpsertRows) - 1];
+            var upsert = connection.Statement(sql, names);
+            upsert.Parameters[0].Value = playerId;
+            upsert.Parameters[1].Value = isPublic ? 1L : 0L;
+            upsert.Parameters[2].Value = now;
+            for (var p = 3; p < names.Length; p += 2)
+            {
+                pending.MoveNext();
+                upsert.Parameters[p].Value = pending.Current.Key;
+                upsert.Parameters[p + 1].Value = pending.Current.Value;
+            }
             Run(upsert, static command => command.ExecuteNonQuery());
         }
         return Task.CompletedTask;
