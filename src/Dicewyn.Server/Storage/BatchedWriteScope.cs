@@ -29,19 +29,8 @@ internal sealed class BatchedWriteScope(PreparedSqliteConnection connection, Sql
     /// <summary>Opens a write's savepoint in the batch's transaction.</summary>
     public static void Save(PreparedSqliteConnection connection) => Run(connection, SaveSql);
 
-    private static void Run(PreparedSqliteConnection connection, string sql)
-    {
-        var statement = connection.Statement(sql);
-        try
-        {
-            statement.ExecuteNonQuery();
-        }
-        catch
-        {
-            connection.Discard(statement);
-            throw;
-        }
-    }
+    private static void Run(PreparedSqliteConnection connection, string sql) =>
+        connection.Run(connection.Statement(sql), static statement => statement.ExecuteNonQuery());
 
     private void End(Exception? broken)
     {

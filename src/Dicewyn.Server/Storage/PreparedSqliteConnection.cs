@@ -29,7 +29,7 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
     /// The connection's own prepared command of <paramref name="sql"/>, kept with one parameter per name (in that
     /// order) for the statements that run on every request: the caller sets the values and runs it, with nothing
     /// made per call (Dapper makes a command, parameters and their names every time). It runs in the connection's
-    /// transaction. A run that throws must be followed by <see cref="Discard"/>.
+    /// transaction; run it through <see cref="Run"/>.
     /// </summary>
     internal SqliteCommand Statement(string sql, params ReadOnlySpan<string> parameterNames)
     {
@@ -48,11 +48,19 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
         return command;
     }
 
-    /// <summary>Whatever state a failed run left its statement in, it is not run again.</summary>
-    internal void Discard(SqliteCommand statement)
+    /// <summary>Runs a statement of <see cref="Statement"/>; one that throws is not run again, whatever state it was left in.</summary>
+    internal T Run<T>(SqliteCommand statement, Func<SqliteCommand, T> run)
     {
-        statements.Remove(statement.CommandText);
-        statement.Dispose();
+        try
+        {
+            return run(statement);
+        }
+        catch
+        {
+            statements.Remove(statement.CommandText);
+            statement.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A prepared command of <paramref name="sql"/> that no other caller holds now.</summary>

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 
 namespace Dicewyn.Server.Storage;
 
@@ -9,10 +8,11 @@ public sealed partial class SqliteBackendStore
 {
     protected override Task<IReadOnlyList<StoredEntry>> ReadUserDataAsync(DbConnection connection, string playerId, bool includePrivate)
     {
-        var select = ((PreparedSqliteConnection)connection).Statement(SelectUserDataSql, "@Id", "@All");
+        var prepared = (PreparedSqliteConnection)connection;
+        var select = prepared.Statement(SelectUserDataSql, "@Id", "@All");
         select.Parameters[0].Value = playerId;
         select.Parameters[1].Value = includePrivate ? 1L : 0L;
-        return Task.FromResult(Run(select, static command =>
+        return Task.FromResult(prepared.Run(select, static command =>
         {
             using var reader = command.ExecuteReader();
             var entries = new List<StoredEntry>();
@@ -26,9 +26,10 @@ public sealed partial class SqliteBackendStore
 
     protected override Task<HashSet<string>> ReadDataKeysAsync(WriteScope scope, string playerId)
     {
-        var select = ((PreparedSqliteConnection)scope.Connection).Statement(SelectDataKeysSql, "@Id");
+        var connection = (PreparedSqliteConnection)scope.Connection;
+        var select = connection.Statement(SelectDataKeysSql, "@Id");
         select.Parameters[0].Value = playerId;
-        return Task.FromResult(Run(select, static command =>
+        return Task.FromResult(connection.Run(select, static command =>
         {
             using var reader = command.ExecuteReader();
             var keys = new HashSet<string>(StringComparer.Ordinal);
@@ -71,21 +72,9 @@ public sealed partial class SqliteBackendStore
                 upsert.Parameters[p].Value = pending.Current.Key;
                 upsert.Parameters[p + 1].Value = pending.Current.Value;
             }
-            Run(upsert, static command => command.ExecuteNonQuery());
+            connection.Run(upsert, static command => command.ExecuteNonQuery());
         }
         return Task.CompletedTask;
     }
 
-    private static T Run<T>(SqliteCommand statement, Func<SqliteCommand, T> run)
-    {
-        try
-        {
-            return run(statement);
-        }
-        catch
-        {
-            ((PreparedSqliteConnection)statement.Connection!).Discard(statement);
-            throw;
-        }
-    }
 }

@@ -104,15 +104,7 @@ public sealed class PreparedSqliteConnectionTests : IAsyncLifetime
             var statement = writer.Statement(Insert, "@Id", "@Text");
             statement.Parameters[0].Value = id;
             statement.Parameters[1].Value = text;
-            try
-            {
-                statement.ExecuteNonQuery();
-            }
-            catch
-            {
-                writer.Discard(statement);
-                throw;
-            }
+            writer.Run(statement, static command => command.ExecuteNonQuery());
         }
 
         Run(1, "one");
