@@ -79,9 +79,12 @@ public sealed class BackendScenario : IBenchScenario
         var latencies = new LatencyRecorder();
         // Whether the slow answers are writes (one writer) or everything at once (a pause), and when they were due.
         var slow = new ConcurrentBag<int>();
+        var writes = new LatencyRecorder();
+        var reads = new LatencyRecorder();
         var run = await OpenLoop.RunAsync(rate, duration, Send, latencies, name, context.Cancel,
             (n, latency) =>
             {
+                (IsWrite(n) ? writes : reads).Add(latency);
                 if (latency > SlowAfter)
                 {
                     slow.Add(n);
@@ -91,6 +94,8 @@ public sealed class BackendScenario : IBenchScenario
             .Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Key * 10}ms:{w.Count()}"));
         Console.WriteLine($"{name}: over {SlowAfter.TotalMilliseconds:0} ms: {slow.Count} answers, {slow.Count(IsWrite)} of them writes; " +
             $"the 10 ms windows (by due time) with most: {string.Join(' ', windows)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: write_p99_ms={writes.PercentileMs(0.99):0.00} read_p99_ms={reads.PercentileMs(0.99):0.00}"));
         Console.WriteLine($"asked={run.Asked} sent={run.Sent} answered={run.Answered} failed={run.Failed} late={run.Late} window_s={run.Window.TotalSeconds:0.00}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"p90_ms={latencies.PercentileMs(0.90):0.00} p999_ms={latencies.PercentileMs(0.999):0.00} max_ms={latencies.PercentileMs(1):0.00}"));

@@ -7,10 +7,13 @@ namespace Dicewyn.Server.Storage;
 /// releases the savepoint and waits for the batch's commit; disposing uncommitted rolls the savepoint back.
 /// Either way the write ends with its batch, and fails when the batch does.
 /// </summary>
-internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTransaction transaction, Task batchCommitted)
+internal sealed class BatchedWriteScope(PreparedSqliteConnection connection, SqliteTransaction transaction, Task batchCommitted)
     : WriteScope(connection, transaction)
 {
-    public const string Savepoint = "write";
+    // Run as kept statements: SqliteTransaction's savepoint calls parse their SQL anew every time.
+    private const string SaveSql = "SAVEPOINT write";
+    private const string ReleaseSql = "RELEASE write";
+    private const string RollbackSql = "ROLLBACK TO write";
 
     // Set on the writer's thread as a rule (the store's statements complete synchronously), so its wait returns at once.
     private readonly ManualResetEventSlim ended = new(false);
@@ -22,6 +25,12 @@ internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTrans
         ended.Wait();
         return failure;
     }
+
+    /// <summary>Opens a write's savepoint in the batch's transaction.</summary>
+    public static void Save(PreparedSqliteConnection connection) => Run(connection, SaveSql);
+
+    private static void Run(PreparedSqliteConnection connection, string sql) =>
+        connection.Run(connection.Statement(sql), static statement => statement.ExecuteNonQuery());
 
     private void End(Exception? broken)
     {
@@ -37,7 +46,7 @@ internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTrans
         }
         try
         {
-            transaction.Release(Savepoint);
+            Run(connection, ReleaseSql);
             End(null);
         }
         catch (Exception e)
@@ -55,8 +64,8 @@ internal sealed class BatchedWriteScope(SqliteConnection connection, SqliteTrans
         {
             try
             {
-                transaction.Rollback(Savepoint);
-                transaction.Release(Savepoint);
+                Run(connection, RollbackSql);
+                Run(connection, ReleaseSql);
                 End(null);
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException)

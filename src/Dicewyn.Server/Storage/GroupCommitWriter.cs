@@ -15,14 +15,14 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     /// <summary>Bounds how long the first write of a busy queue waits for the ones behind it.</summary>
     public const int MaxBatch = 256;
 
-    private readonly SqliteConnection connection;
+    private readonly PreparedSqliteConnection connection;
     private readonly ConcurrentQueue<TaskCompletionSource<WriteScope>> queue = new();
     private readonly ManualResetEventSlim queued = new(false);
     private readonly Lock gate = new();
     private bool closed;
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public GroupCommitWriter(SqliteConnection connection)
+    public GroupCommitWriter(PreparedSqliteConnection connection)
     {
         this.connection = connection;
         // A thread of its own: a batch does not wait for a pool thread behind the requests it will answer,
@@ -105,7 +105,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
             {
                 try
                 {
-                    transaction.Save(BatchedWriteScope.Savepoint);
+                    BatchedWriteScope.Save(connection);
                 }
                 catch (Exception e) when (IsStoreFailure(e))
                 {

@@ -14,6 +14,7 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
     private const int MaxStatements = 128;
 
     private readonly Dictionary<string, SqliteCommand> idle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
 
     /// <summary>Called instead of closing when the connection is disposed; null closes it as usual.</summary>
     public Func<PreparedSqliteConnection, bool>? GiveBack { get; set; }
@@ -23,6 +24,44 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
         CommandTimeout = DefaultTimeout,
         Transaction = Transaction,
     };
+
+    /// <summary>
+    /// The connection's own prepared command of <paramref name="sql"/>, kept with one parameter per name (in that
+    /// order) for the statements that run on every request: the caller sets the values and runs it, with nothing
+    /// made per call (Dapper makes a command, parameters and their names every time). It runs in the connection's
+    /// transaction; run it through <see cref="Run"/>.
+    /// </summary>
+    internal SqliteCommand Statement(string sql, params ReadOnlySpan<string> parameterNames)
+    {
+        if (!statements.TryGetValue(sql, out var command))
+        {
+            command = base.CreateCommand();
+            command.CommandText = sql;
+            foreach (var name in parameterNames)
+            {
+                command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+            }
+            statements.Add(sql, command);
+        }
+        command.Transaction = Transaction;
+        command.CommandTimeout = DefaultTimeout;
+        return command;
+    }
+
+    /// <summary>Runs a statement of <see cref="Statement"/>; one that throws is not run again, whatever state it was left in.</summary>
+    internal T Run<T>(SqliteCommand statement, Func<SqliteCommand, T> run)
+    {
+        try
+        {
+            return run(statement);
+        }
+        catch
+        {
+            statements.Remove(statement.CommandText);
+            statement.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>A prepared command of <paramref name="sql"/> that no other caller holds now.</summary>
     internal SqliteCommand Take(string sql)
@@ -55,11 +94,12 @@ internal sealed class PreparedSqliteConnection(string connectionString) : Sqlite
         }
         if (disposing)
         {
-            foreach (var command in idle.Values)
+            foreach (var command in idle.Values.Concat(statements.Values))
             {
                 command.Dispose();
             }
             idle.Clear();
+            statements.Clear();
         }
         base.Dispose(disposing);
     }

@@ -157,29 +157,49 @@ public abstract partial class SqlBackendStore : IBackendStore
     public virtual async Task<IReadOnlyList<StoredEntry>> GetUserDataAsync(string playerId, bool includePrivate)
     {
         await using var connection = await OpenAsync();
+        return await ReadUserDataAsync(connection, playerId, includePrivate);
+    }
+
+    // The statements of a record's read and write, which a store may run its own way (they run on every request).
+    protected const string SelectUserDataSql =
+        "SELECT data_key, value, is_public, updated_at FROM user_data WHERE player_id = @Id AND (is_public = 1 OR @All = 1) ORDER BY data_key";
+
+    protected const string SelectDataKeysSql = "SELECT data_key FROM user_data WHERE player_id = @Id";
+
+    protected const string UpsertUserDataSql =
+        """
+        INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES (@Id, @Key, @Value, @Public, @Now)
+        ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at
+        """;
+
+    protected virtual async Task<IReadOnlyList<StoredEntry>> ReadUserDataAsync(DbConnection connection, string playerId, bool includePrivate)
+    {
         var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(
-            "SELECT data_key, value, is_public, updated_at FROM user_data WHERE player_id = @Id AND (is_public = 1 OR @All = 1) ORDER BY data_key",
-            new { Id = playerId, All = includePrivate ? 1L : 0L });
+            SelectUserDataSql, new { Id = playerId, All = includePrivate ? 1L : 0L });
         return [.. rows.Select(r => new StoredEntry(r.Key, r.Value, r.IsPublic == 1, r.UpdatedAt))];
     }
+
+    protected virtual async Task<HashSet<string>> ReadDataKeysAsync(WriteScope scope, string playerId) =>
+        (await scope.Connection.QueryAsync<string>(SelectDataKeysSql, new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
+
+    protected virtual Task UpsertUserDataAsync(WriteScope scope, string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now) =>
+        scope.ExecuteAsync(UpsertUserDataSql, entries.Select(e => new { Id = playerId, e.Key, e.Value, Public = isPublic ? 1L : 0L, Now = now }));
 
     public virtual async Task<bool> WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> entries, bool isPublic, long now, int maxKeys)
     {
         await using var scope = await BeginWriteAsync();
         await LockAccountAsync(scope, playerId);
-        var existing = (await scope.Connection.QueryAsync<string>(
-            "SELECT data_key FROM user_data WHERE player_id = @Id", new { Id = playerId }, scope.Transaction)).ToHashSet(StringComparer.Ordinal);
-        var added = entries.Keys.Count(k => !existing.Contains(k));
+        var existing = await ReadDataKeysAsync(scope, playerId);
+        var added = 0;
+        foreach (var key in entries.Keys)
+        {
+            added += existing.Contains(key) ? 0 : 1;
+        }
         if (existing.Count + added > maxKeys)
         {
             return false;
         }
-        await scope.ExecuteAsync(
-            """
-            INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES (@Id, @Key, @Value, @Public, @Now)
-            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at
-            """,
-            entries.Select(e => new { Id = playerId, e.Key, e.Value, Public = isPublic ? 1L : 0L, Now = now }));
+        await UpsertUserDataAsync(scope, playerId, entries, isPublic, now);
         await scope.CommitAsync();
         return true;
     }

@@ -11,7 +11,7 @@ namespace Dicewyn.Server.Storage;
 /// which run on a timer of their own, so a crash of the whole machine can lose the last second or so of
 /// commits but never leaves the file inconsistent.
 /// </summary>
-public sealed class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDisposable
+public sealed partial class SqliteBackendStore : SqlBackendStore, IDisposable, IAsyncDisposable
 {
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
 

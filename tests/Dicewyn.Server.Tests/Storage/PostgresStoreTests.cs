@@ -27,6 +27,8 @@ public sealed class PostgresStoreTests(PostgresFixture pg) : IClassFixture<Postg
 
     [RequiresToolFact("initdb")] public Task Writes_change_only_named_keys_and_stop_at_the_record_limit() => RunAsync(StoreContract.WritesChangeOnlyNamedKeysAndStopAtTheRecordLimit);
 
+    [RequiresToolFact("initdb")] public Task A_write_of_many_keys_keeps_each_value_under_its_own_key() => RunAsync(StoreContract.AWriteOfManyKeysKeepsEachValueUnderItsOwnKey);
+
     [RequiresToolFact("initdb")] public Task Concurrent_writes_of_different_keys_lose_none() => RunAsync(StoreContract.ConcurrentWritesOfDifferentKeysLoseNone);
 
     [RequiresToolFact("initdb")] public Task Friends_keep_their_order_and_outcomes() => RunAsync(StoreContract.FriendsKeepTheirOrderAndOutcomes);

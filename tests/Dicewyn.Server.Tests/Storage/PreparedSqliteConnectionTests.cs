@@ -94,4 +94,25 @@ public sealed class PreparedSqliteConnectionTests : IAsyncLifetime
         }
         Assert.Equal(["a:2", "b:1"], seen);
     }
+
+    [Fact]
+    public async Task A_kept_statement_binds_each_runs_values_and_one_that_failed_is_made_anew()
+    {
+        const string Insert = "INSERT INTO items (id, text) VALUES (@Id, @Text)";
+        void Run(long id, string text)
+        {
+            var statement = writer.Statement(Insert, "@Id", "@Text");
+            statement.Parameters[0].Value = id;
+            statement.Parameters[1].Value = text;
+            writer.Run(statement, static command => command.ExecuteNonQuery());
+        }
+
+        Run(1, "one");
+        var kept = writer.Statement(Insert, "@Id", "@Text");
+        Run(2, "two");
+        Assert.Throws<SqliteException>(() => Run(3, "one"));
+        Assert.NotSame(kept, writer.Statement(Insert, "@Id", "@Text"));
+        Run(3, "three");
+        Assert.Equal(new[] { "one", "two", "three" }, new[] { await Text(1), await Text(2), await Text(3) });
+    }
 }

@@ -28,6 +28,8 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
     [Fact] public Task Writes_change_only_named_keys_and_stop_at_the_record_limit() => StoreContract.WritesChangeOnlyNamedKeysAndStopAtTheRecordLimit(store);
 
+    [Fact] public Task A_write_of_many_keys_keeps_each_value_under_its_own_key() => StoreContract.AWriteOfManyKeysKeepsEachValueUnderItsOwnKey(store);
+
     [Fact] public Task Concurrent_writes_of_different_keys_lose_none() => StoreContract.ConcurrentWritesOfDifferentKeysLoseNone(store);
 
     [Fact] public Task Friends_keep_their_order_and_outcomes() => StoreContract.FriendsKeepTheirOrderAndOutcomes(store);

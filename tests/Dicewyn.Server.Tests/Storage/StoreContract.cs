@@ -31,6 +31,19 @@ public static class StoreContract
         Assert.Equal(["B"], (await store.GetUserDataAsync(id, includePrivate: false)).Select(e => e.Key));
     }
 
+    public static async Task AWriteOfManyKeysKeepsEachValueUnderItsOwnKey(IBackendStore store)
+    {
+        var id = (await store.SignInCustomIdAsync("many-keys", true, NewId(), T0))!.Account.Id;
+        var written = new List<StoredEntry>();
+        foreach (var count in new[] { 1, 3, 4, 5, 9 })
+        {
+            var entries = Enumerable.Range(0, count).ToDictionary(i => $"N{count}_{i}", i => $"{count}:{i}");
+            Assert.True(await store.WriteUserDataAsync(id, entries, count % 2 == 1, T0 + count, 300));
+            written.AddRange(entries.Select(e => new StoredEntry(e.Key, e.Value, count % 2 == 1, T0 + count)));
+        }
+        Assert.Equal(written.OrderBy(e => e.Key, StringComparer.Ordinal), await store.GetUserDataAsync(id, includePrivate: true));
+    }
+
     public static async Task ARecordReadBeforeAWriteShowsTheWriteOnceItHasAnswered(IBackendStore store)
     {
         var id = (await store.SignInCustomIdAsync("read-often", true, NewId(), T0))!.Account.Id;
