@@ -48,6 +48,28 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_player_who_leaves_while_its_connection_is_restored_ends_up_out_of_the_room_not_back_in_its_seat()
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var awayId = away.PlayFabId;
+
+        link.CutAll();
+        players.WaitReal(() => away.RoomState == RoomConnectionState.Reconnecting, TimeSpan.FromSeconds(30), "the cut client reconnecting");
+        away.LeaveMatch();
+
+        // Back through the link it leaves, as it would have without the cut: the other board sees the seat go
+        // now rather than wait for a player who is in the menu.
+        players.WaitReal(() => stays.LogContains("Player disconnected: " + awayId), TimeSpan.FromSeconds(45), "the seat let go on the other board");
+        players.WaitReal(() => away.RoomState is RoomConnectionState.ConnectedToMaster or RoomConnectionState.InLobby,
+            TimeSpan.FromSeconds(30), "the client that left at the master");
+        Assert.False(away.InRoom, players.Describe());
+        Assert.Equal(1, stays.Room?.PlayerCount);
+        Assert.Equal("MenuScene", away.Scene);
+    }
+
+    [Fact]
     public void A_client_started_again_mid_match_goes_back_to_its_seat_and_plays_to_the_same_end()
     {
         using var players = new Players(server);
