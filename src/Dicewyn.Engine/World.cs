@@ -125,6 +125,12 @@ public sealed class World
     /// <summary>True while a frame runs.</summary>
     public bool IsTicking { get; private set; }
 
+    /// <summary>
+    /// False where nothing ever looks at this world's picture (a headless run that prepares no
+    /// drawing): views may then leave out what only shapes the picture. The game plays the same.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>True while the application is in the background.</summary>
     public bool IsApplicationPaused { get; private set; }
 

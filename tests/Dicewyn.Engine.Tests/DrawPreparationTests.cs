@@ -18,6 +18,7 @@ public sealed class DrawPreparationTests
         host.Step();
 
         Assert.Equal(expected, painter.Journal);
+        Assert.Equal(prepareDrawing, host.World.IsDrawn);
     }
 
     [Fact]

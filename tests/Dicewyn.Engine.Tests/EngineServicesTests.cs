@@ -126,6 +126,25 @@ public sealed class EngineServicesTests
     }
 
     [Fact]
+    public void ALogThatKeepsNoLinesStillTellsItsListenersAndWritesTheFileSetLater()
+    {
+        using var folder = new TempDirectory();
+        using var log = new Logger { RecentCapacity = 0 };
+        var seen = new List<string>();
+        log.LineWritten += line => seen.Add(line.Text);
+        log.Info("before the file");
+        log.SetFile(folder.Path);
+        log.Warning("into the file");
+        log.Dispose();
+
+        Assert.Equal(["before the file", "into the file"], seen);
+        Assert.Empty(log.RecentLines());
+        var text = File.ReadAllText(Path.Combine(folder.Path, "dicewyn.log"));
+        Assert.Contains("[warn] into the file", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("before the file", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheVirtualWallClockMovesWithTheHost()
     {
         var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -84,6 +84,7 @@ public sealed class HeadlessHost : IDisposable
         };
         var created = new World(options);
         created.FrameTime.maximumDeltaTime = (float)Math.Max(Options.MaxFrameTime, 1.0 / 3.0);
+        created.IsDrawn = Options.PrepareDrawing;
         created.UnhandledException += (_, text) =>
         {
             lock (errors)

@@ -12,7 +12,8 @@ public sealed class HeadlessOptions
     /// <summary>
     /// After every frame, run what only shapes the picture (<c>BeforeDraw</c>), as the window does
     /// before it draws, so that tests see each frame as it would be shown. A run that never looks
-    /// at the picture (the simulator) turns it off; the game plays the same either way.
+    /// at the picture (the simulator) turns it off; the game plays the same either way, and its
+    /// worlds are not drawn (<see cref="World.IsDrawn"/>), so views leave out what only shows.
     /// </summary>
     public bool PrepareDrawing { get; init; } = true;
 

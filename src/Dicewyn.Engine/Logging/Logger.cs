@@ -91,6 +91,21 @@ public sealed class Logger : IDisposable
     {
         text ??= string.Empty;
         var line = new LogLine(level, text);
+        // A log that keeps nothing takes no lock: a file is set under the lock, so one set a moment
+        // ago is seen by the next line at the latest.
+        if (RecentCapacity > 0 || Volatile.Read(ref file) is not null)
+        {
+            Keep(line);
+        }
+        if (EchoToConsole)
+        {
+            Console.Error.WriteLine(Format(line));
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    private void Keep(LogLine line)
+    {
         lock (gate)
         {
             if (RecentCapacity > 0)
@@ -106,11 +121,6 @@ public sealed class Logger : IDisposable
                 WriteToFile(line);
             }
         }
-        if (EchoToConsole)
-        {
-            Console.Error.WriteLine(Format(line));
-        }
-        LineWritten?.Invoke(line);
     }
 
     /// <inheritdoc />

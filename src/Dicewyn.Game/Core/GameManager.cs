@@ -111,6 +111,9 @@ public sealed class GameManager
     /// <summary>Hooks that watch the match as it happens (the simulator's log); none in a normal run.</summary>
     public IMatchObserver? matchObserver;
 
+    /// <summary>Finished matches are kept for replays; a run that never plays them back (the simulator) turns it off.</summary>
+    public bool keepReplays = true;
+
     /// <summary>The kept match the match screen plays back, or null for a match being played.</summary>
     public Replays.ReplayPlayback? replay;
 

@@ -31,6 +31,24 @@ internal static class GameSceneViews
         layout.scaler = scaler;
         layout.board = board;
         layout.pictureSize = pictureSize;
+        // The banner, the pulse and the notes and sparks only show: where nothing is ever drawn
+        // they are left out, with the many objects they hold.
+        if (canvas.World.IsDrawn)
+        {
+            BuildShownOnly(canvas, gui, host, view, yardGlows, yardDims);
+        }
+
+        var leave = host.AddComponent<LeaveConfirmation>();
+        leave.view = view;
+        var rules = host.AddComponent<RulesHelp>();
+        var leaveDialog = LeaveDialog(canvas, leave);
+        var rulesPanel = RulesPanel(canvas, rules);
+        return new Parts(view, leave, rules, leaveDialog, rulesPanel);
+    }
+
+    private static void BuildShownOnly(GameObject canvas, GameGUIController gui, GameObject host, MatchView view,
+        GameObject[] yardGlows, GameObject[] yardDims)
+    {
         var pulse = host.AddComponent<PawnPulse>();
         pulse.view = view;
         pulse.choiceHint = ChoiceHint(gui);
@@ -64,13 +82,6 @@ internal static class GameSceneViews
         feedback.extraRollSound = Sound(host, "sfx:extra-roll");
         feedback.forfeitSound = Sound(host, "sfx:forfeit");
         feedback.timeUpSound = Sound(host, "sfx:time-up");
-
-        var leave = host.AddComponent<LeaveConfirmation>();
-        leave.view = view;
-        var rules = host.AddComponent<RulesHelp>();
-        var leaveDialog = LeaveDialog(canvas, leave);
-        var rulesPanel = RulesPanel(canvas, rules);
-        return new Parts(view, leave, rules, leaveDialog, rulesPanel);
     }
 
     // Where the banner stands for a screen position: just inside the corner, toward the middle.

@@ -38,9 +38,9 @@ internal sealed class MatchHost : IDisposable
     /// <param name="botDice">The bots' dice values, played in turn.</param>
     /// <param name="prepare">Further set-up of the game state before the scene loads.</param>
     /// <param name="dataFolder">The profile's folder; none keeps everything in memory.</param>
-    public static MatchHost Start(MyGameMode mode, int players, int seed = 1, int[]? botDice = null, Action<GameManager>? prepare = null, string? dataFolder = null)
+    public static MatchHost Start(MyGameMode mode, int players, int seed = 1, int[]? botDice = null, Action<GameManager>? prepare = null, string? dataFolder = null, bool drawn = true)
     {
-        var host = new HeadlessHost(new WorldOptions { RandomSeed = seed, DataFolder = dataFolder }, new HeadlessOptions { MaxFrameTime = 60 });
+        var host = new HeadlessHost(new WorldOptions { RandomSeed = seed, DataFolder = dataFolder }, new HeadlessOptions { MaxFrameTime = 60, PrepareDrawing = drawn });
         host.AddScene("LoginSplash", _ => { });
         host.AddScene(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         host.Start("LoginSplash");

@@ -113,6 +113,8 @@ internal static class OfflineCommand
             manager.payoutCoins = Stake;
             manager.firstPlayerInGame = choices.Next(options.Players);
             manager.matchObserver = log;
+            // Nobody plays these matches back: none is recorded, written or hashed.
+            manager.keepReplays = false;
             GameGUIController.ReturnScene = "LoginSplash";
             OfflineMatch.Begin(options.Players, options.Mode, options.Players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
         }

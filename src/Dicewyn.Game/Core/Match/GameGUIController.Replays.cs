@@ -23,7 +23,7 @@ public sealed partial class GameGUIController
         playing = GameManager.Instance.replay;
         if (playing is null)
         {
-            recorder = Watching ? null : new MatchRecorder(Turns);
+            recorder = Watching || !GameManager.Instance.keepReplays ? null : new MatchRecorder(Turns);
             return;
         }
         playing.Follow(Turns);

@@ -38,7 +38,7 @@ public sealed partial class LudoGameController
         {
             // The kept turn chose no pawn: its clock ran out.
             Turns.PauseClock();
-            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+            Invoke(nameof(sendFinishTurnWithDelay), FinishTurnLater, 1f);
         }
     }
 }

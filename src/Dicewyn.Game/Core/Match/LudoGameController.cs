@@ -33,6 +33,8 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     private readonly List<int> scores = new(4);
     private readonly List<int> offered = new(4);
+    // Made once: these calls are timed several times a turn.
+    private Action? rollLater, finishLater;
     private readonly TurnMachine unattached = new();
     private IRoomService? subscribed;
 
@@ -125,7 +127,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         {
             Turns.ResetSixes();
         }
-        Invoke(nameof(RollDiceWithDelay), RollDiceWithDelay, BotDelay());
+        Invoke(nameof(RollDiceWithDelay), rollLater ??= RollDiceWithDelay, BotDelay());
         botCounter++;
     }
 
@@ -156,7 +158,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         Turns.RestartClock();
         if (Turns.PlayRoll(value))
         {
-            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+            Invoke(nameof(sendFinishTurnWithDelay), FinishTurnLater, 1f);
             return;
         }
         if (seat is null)
@@ -208,7 +210,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         else
         {
             Turns.PauseClock();
-            Invoke(nameof(sendFinishTurnWithDelay), sendFinishTurnWithDelay, 1f);
+            Invoke(nameof(sendFinishTurnWithDelay), FinishTurnLater, 1f);
         }
     }
 
@@ -256,6 +258,9 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
     }
 
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
+
+    /// <summary><see cref="sendFinishTurnWithDelay"/> as one delegate, for the timed calls of a turn's end.</summary>
+    internal Action FinishTurnLater => finishLater ??= sendFinishTurnWithDelay;
 
     /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
     public void OnEvent(RoomEvent roomEvent)

@@ -148,9 +148,10 @@ public sealed class UpdatePlayerTimer : Behaviour
         ScheduleCheck();
     }
 
+    // The ring only shows: a world that is never drawn keeps the clock without it.
     private void Show()
     {
-        if (timer is not null)
+        if (timer is not null && World.IsDrawn)
         {
             timer.fillAmount = Fill;
         }

@@ -278,7 +278,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
             }
             else
             {
-                controller.Invoke(nameof(LudoGameController.sendFinishTurnWithDelay), controller.sendFinishTurnWithDelay, 1f);
+                controller.Invoke(nameof(LudoGameController.sendFinishTurnWithDelay), controller.FinishTurnLater, 1f);
             }
         }
         else

@@ -38,7 +38,7 @@ public sealed class MatchLayout : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Screen.canvasSize != laidOutFor)
+        if (World.Display.canvasSize != laidOutFor)
         {
             Apply();
         }
