@@ -12,7 +12,8 @@ namespace Dicewyn.Window;
 /// <summary>Renders the engine's draw list with the generated textures and the fonts.</summary>
 /// <param name="cacheStillLayers">Copy the bottom layers that stayed put from a texture: for software GL,
 /// where painting them is most of a frame; a multisampled screen would lose its smoothed edges in them.</param>
-public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool cacheStillLayers) : IDisposable
+/// <param name="backBufferKept">The back buffer keeps the last frame when shown (see <see cref="SubBufferPresenter"/>).</param>
+public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool cacheStillLayers, bool backBufferKept) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> webTextures = new(StringComparer.Ordinal);
 
@@ -20,38 +21,97 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     public static readonly Raylib_cs.Color Backdrop = new(28, 22, 64, 255);
 
     private readonly StillLayerCache still = new(cacheStillLayers);
+    private readonly FrameCache frame = new(cacheStillLayers, backBufferKept);
+    private readonly FrameCacheCheck? check = FrameCacheCheck.FromEnvironment();
+    private IReadOnlyList<ScreenArea>? changed;
 
     /// <summary>The bottom layers' cache, for the window's figures.</summary>
     public StillLayerCache Still => still;
 
-    /// <summary>Draws the list onto a screen cleared to <see cref="Backdrop"/>.</summary>
+    /// <summary>The kept frame, for the window's figures.</summary>
+    public FrameCache Frame => frame;
+
+    /// <summary>With DICEWYN_FRAME_CHECK=on: how many kept frames were compared with one painted whole, and how many differed.</summary>
+    public (long Checked, long Differing)? Checks => check?.Counts;
+
+    /// <summary>Where the first compared frame differed, if one did.</summary>
+    public string? FirstDifference => check?.FirstDifference;
+
+    /// <summary>Draws the list onto the screen (painted from <see cref="Backdrop"/> up).</summary>
     public void Render(DrawList list, DynamicSprites dynamicSprites, float scaleFactor, double now)
     {
         var commands = list.Commands;
         var key = new StillLayerCache.Key(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures.Count, fonts.Version, list.ViewOffset, scaleFactor);
-        var from = still.Draw(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now));
-        DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now);
+        changed = null;
+        var from = still.Prepare(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now, null));
+        if (!frame.Active || key.Width <= 0 || key.Height <= 0)
+        {
+            Raylib.ClearBackground(Backdrop);
+            if (from > 0)
+            {
+                still.Copy();
+            }
+            DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now, null);
+            return;
+        }
+        var offset = list.ViewOffset;
+        changed = frame.Changed(commands, new FrameCache.State(key, dynamicSprites.Count, from), c => CommandBounds.Of(c, offset, fonts));
+        void Paint(ScreenArea area)
+        {
+            // Within the area the frame is painted from the bottom, as a whole frame would be.
+            if (from > 0)
+            {
+                still.Copy();
+            }
+            else
+            {
+                Raylib.ClearBackground(Backdrop);
+            }
+            DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now, area);
+        }
+        frame.Paint(key, changed, Paint);
+        check?.Compare(key.Width, key.Height, frame.InBackBuffer, Paint);
     }
 
-    private void DrawRange(DrawList list, int from, int to, DynamicSprites dynamicSprites, float scaleFactor, double now)
+    /// <summary>
+    /// What the last <see cref="Render"/> painted anew: the areas to show when the back buffer is kept
+    /// (none when nothing changed; null when the frame was drawn whole, keeping none).
+    /// </summary>
+    public IReadOnlyList<ScreenArea>? Changed => changed;
+
+    /// <summary>The scissor a clip sets, in whole pixels.</summary>
+    public static ScreenArea Scissor(EngineRect clip, Vector2 offset) =>
+        new((int)(clip.x + offset.X), (int)(clip.y + offset.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+
+    /// <param name="area">Where the scissor is set (null: none), within which the commands are painted; those that cannot reach it are passed over.</param>
+    private void DrawRange(DrawList list, int from, int to, DynamicSprites dynamicSprites, float scaleFactor, double now, ScreenArea? area)
     {
         var offset = list.ViewOffset;
-        EngineRect? clip = null;
+        ScreenArea? scissor = area;
         for (var i = from; i < to; i++)
         {
             var c = list.Commands[i];
-            var wanted = c.HasClip ? c.Clip : (EngineRect?)null;
-            if (wanted != clip)
+            var wanted = c.HasClip ? Scissor(c.Clip, offset) : (ScreenArea?)null;
+            if (area is { } a)
             {
-                if (clip is not null)
+                wanted = wanted is { } w ? w.Intersect(a) : a;
+                // Texts are left to the scissor: laying them out costs more than drawing them.
+                if (wanted.Value.IsEmpty || (c.Kind != DrawCommandKind.Text && !CommandBounds.Of(c, offset, fonts).Overlaps(a)))
+                {
+                    continue;
+                }
+            }
+            if (wanted != scissor)
+            {
+                if (scissor is not null)
                 {
                     Raylib.EndScissorMode();
                 }
                 if (wanted is { } r)
                 {
-                    Raylib.BeginScissorMode((int)(r.x + offset.X), (int)(r.y + offset.Y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+                    Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 }
-                clip = wanted;
+                scissor = wanted;
             }
             if (c.Kind == DrawCommandKind.Text)
             {
@@ -62,9 +122,16 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
                 DrawSprite(c, offset, dynamicSprites, scaleFactor);
             }
         }
-        if (clip is not null)
+        if (scissor != area)
         {
-            Raylib.EndScissorMode();
+            if (scissor is not null)
+            {
+                Raylib.EndScissorMode();
+            }
+            if (area is { } r)
+            {
+                Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+            }
         }
     }
 
@@ -208,7 +275,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
         return new Rectangle(box.X, box.Y + (box.Height - h) / 2, box.Width, h);
     }
 
-    private static (int H, int V) Split(TextAnchor a) => a switch
+    public static (int H, int V) Split(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft => (-1, -1),
         TextAnchor.UpperCenter => (0, -1),
@@ -229,6 +296,8 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
 
     public void Dispose()
     {
+        check?.Dispose();
+        frame.Dispose();
         still.Dispose();
         foreach (var t in webTextures.Values)
         {

@@ -19,7 +19,7 @@ public sealed class StillLayerCache(bool enabled) : IDisposable
     private readonly List<DrawCommand> cached = [];
     private Key previousKey;
     private Key cachedKey;
-    private readonly bool active = enabled && Environment.GetEnvironmentVariable("DICEWYN_LAYER_CACHE") != "off";
+    private readonly bool active = enabled && Allowed;
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -29,12 +29,16 @@ public sealed class StillLayerCache(bool enabled) : IDisposable
     /// <summary>Frames that copied the cached layers, and how often they were drawn anew, for the window's figures.</summary>
     public (long Copied, long Rebuilt) Counts { get; private set; }
 
+    /// <summary>True unless DICEWYN_LAYER_CACHE=off asked for every layer to be drawn in every frame.</summary>
+    public static bool Allowed => Environment.GetEnvironmentVariable("DICEWYN_LAYER_CACHE") != "off";
+
     /// <summary>
-    /// Puts the cached bottom layers of <paramref name="commands"/> on the screen and returns how many
-    /// commands they are (the caller draws the rest); 0 when nothing below the top stayed put.
-    /// <paramref name="draw"/> draws the commands from 0 up to the count given, onto whatever is the target.
+    /// Makes sure the cached bottom layers of <paramref name="commands"/> are in the texture and returns
+    /// how many commands they are (<see cref="Copy"/> puts them on the target, the caller draws the rest);
+    /// 0 when nothing below the top stayed put. <paramref name="draw"/> draws the commands from 0 up to
+    /// the count given, onto whatever is the target. Call it outside any other texture's drawing.
     /// </summary>
-    public int Draw(List<DrawCommand> commands, Key key, Raylib_cs.Color backdrop, Action<int> draw)
+    public int Prepare(List<DrawCommand> commands, Key key, Raylib_cs.Color backdrop, Action<int> draw)
     {
         // A minimised window may have no pixels to hold.
         if (!active || key.Width <= 0 || key.Height <= 0)
@@ -61,7 +65,6 @@ public sealed class StillLayerCache(bool enabled) : IDisposable
         {
             Counts = (Counts.Copied + 1, Counts.Rebuilt);
         }
-        Copy(key);
         return cached.Count;
     }
 
@@ -114,12 +117,16 @@ public sealed class StillLayerCache(bool enabled) : IDisposable
         Counts = (Counts.Copied, Counts.Rebuilt + 1);
     }
 
-    private void Copy(Key key)
+    /// <summary>Puts the layers <see cref="Prepare"/> counted on the target as they are (within the scissor, if one is set).</summary>
+    public void Copy() => CopyWhole(target);
+
+    /// <summary>Copies a render texture of the target's size onto it pixel for pixel, without blending.</summary>
+    public static void CopyWhole(RenderTexture2D texture)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // A render texture is stored upside down.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, key.Width, -key.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTextureRec(texture.Texture, new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -17,6 +17,36 @@ public static class TextDrawing
         fonts.Prepare(text);
         var font = bold ? fonts.Bold : fonts.Regular;
         var spacing = TextFonts.Spacing(size);
+        foreach (var (line, at, _) in Layout(font, text, box, size, spacing, horizontal, vertical, wrap))
+        {
+            Raylib.DrawTextEx(font, line, at, size, spacing, colour);
+        }
+    }
+
+    /// <summary>
+    /// Where the lines of a text would be drawn: from the first line's top-left to the last's
+    /// bottom-right, in screen pixels; glyphs may reach a little beyond.
+    /// </summary>
+    public static (Vector2 TopLeft, Vector2 BottomRight)? Extent(TextFonts fonts, string text, Rectangle box, float size, int horizontal, int vertical, bool wrap, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0)
+        {
+            return null;
+        }
+        var font = bold ? fonts.Bold : fonts.Regular;
+        var topLeft = new Vector2(float.MaxValue);
+        var bottomRight = new Vector2(float.MinValue);
+        foreach (var (_, at, width) in Layout(font, text, box, size, TextFonts.Spacing(size), horizontal, vertical, wrap))
+        {
+            topLeft = Vector2.Min(topLeft, at);
+            bottomRight = Vector2.Max(bottomRight, at + new Vector2(width, size));
+        }
+        return (topLeft, bottomRight);
+    }
+
+    private static IEnumerable<(string Line, Vector2 At, float Width)> Layout(Font font, string text, Rectangle box, float size, float spacing,
+        int horizontal, int vertical, bool wrap)
+    {
         var lines = Lines(font, text, size, spacing, wrap ? box.Width : float.MaxValue);
         var lineHeight = size * 1.15f;
         var total = lines.Count * lineHeight;
@@ -35,7 +65,7 @@ public static class TextDrawing
                 0 => box.X + (box.Width - width) / 2,
                 _ => box.X + box.Width - width,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2)), size, spacing, colour);
+            yield return (line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2)), width);
             y += lineHeight;
         }
     }

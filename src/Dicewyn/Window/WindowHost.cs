@@ -28,6 +28,7 @@ public sealed class WindowHost
     private const int ExitScriptFailed = 1;
     private const int ExitNoWindow = 3;
     private const double FrameSeconds = 1.0 / 60;
+    private const double WholeEverySeconds = 0.5;
 
     // Uploading every texture in one frame would stall the splash; a few milliseconds a frame is enough.
     private const double UploadBudgetSeconds = 0.008;
@@ -95,18 +96,23 @@ public sealed class WindowHost
         var textures = new GpuTextures();
         while (!glyphs.First.IsReady && !Raylib.WindowShouldClose())
         {
-            // Events are still served (the window is hidden yet) while the first glyphs finish on their worker.
+            // Events are still served (the window is hidden yet) while the first glyphs finish on their
+            // worker; the splash's pictures go up meanwhile as they are made.
+            UploadSome(textures, art, splashOnly: true);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(44, 31, 115, 255));
             Raylib.EndDrawing();
         }
         var fonts = TextFonts.Finish(glyphs);
         var sounds = new SoundBank();
-        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled);
+        // Frames are shown by copying what changed where the software GL allows it (DICEWYN_SUB_BUFFER=off: by swapping).
+        var presenter = multisampled || !StillLayerCache.Allowed || Environment.GetEnvironmentVariable("DICEWYN_SUB_BUFFER") == "off"
+            ? null : SubBufferPresenter.ForCurrentContext();
+        var renderer = new DrawListRenderer(textures, fonts, cacheStillLayers: !multisampled, backBufferKept: presenter is not null);
         using var reachability = options.Offline ? null : new ServerReachabilityProbe(options.Server);
         try
         {
-            return Loop(art, textures, fonts, sounds, renderer, reachability, dataFolder);
+            return Loop(art, textures, fonts, sounds, renderer, presenter, reachability, dataFolder);
         }
         finally
         {
@@ -121,7 +127,7 @@ public sealed class WindowHost
     }
 
     private int Loop(ArtCatalog art, GpuTextures textures, TextFonts fonts, SoundBank sounds, DrawListRenderer renderer,
-        ServerReachabilityProbe? reachability, string dataFolder)
+        SubBufferPresenter? presenter, ServerReachabilityProbe? reachability, string dataFolder)
     {
         var screenshots = new WindowScreenshots();
         var clipboard = new WindowClipboard();
@@ -144,7 +150,7 @@ public sealed class WindowHost
             },
         });
         world.Logger.EchoToConsole = script is not null;
-        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}");
+        world.Logger.Info($"Window: OpenGL renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "4x" : "off")}, frames shown by {(presenter is null ? "swapping buffers" : "copying what changed")}");
         if (!sounds.Ready)
         {
             world.Logger.Info("Sound: no playback device is ready; the game runs silent.");
@@ -177,6 +183,7 @@ public sealed class WindowHost
         var minimised = false;
         var exitCode = 0;
         var artLogged = false;
+        var shownWhole = double.NegativeInfinity;
 
         while (!quit && !interrupted && !Raylib.WindowShouldClose())
         {
@@ -187,14 +194,18 @@ public sealed class WindowHost
                 // A picture that cannot be made is a bug to see at once, not a window that waits forever.
                 ExceptionDispatchInfo.Throw(art.Completion.Exception!.InnerException ?? art.Completion.Exception);
             }
-            UploadSome(textures, art);
+            UploadSome(textures, art, splashOnly: !started);
             if (!artLogged && textures.Count >= art.Expected)
             {
                 artLogged = true;
                 world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Art ready: {textures.Count} pictures generated and uploaded {SinceStart():0} ms after start"));
             }
-            fonts.Refresh();
+            if (started)
+            {
+                // The full faces go up after the splash's first frame, which the first glyphs draw.
+                fonts.Refresh();
+            }
             if (!started)
             {
                 // The splash shows its first frame only once its own pictures are there.
@@ -243,24 +254,36 @@ public sealed class WindowHost
                     Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now, forced: screenshots.Pending || Raylib.IsWindowResized()))
             {
                 // Nothing moved: the last frame stays on screen; only input is read, at the same pace.
-                Raylib.PollInputEvents();
-                var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
-                if (rest > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(rest));
-                }
+                RestOfFrame(clock, now);
                 continue;
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(DrawListRenderer.Backdrop);
             renderer.Render(drawList, world.Sprites, world.Display.scaleFactor, now);
             screenshots.SaveRequested(Console.Error);
+            if (presenter is not null)
+            {
+                // No swap: the back buffer keeps the whole frame for the next one to change in part.
+                Rlgl.DrawRenderBatchActive();
+                var height = Raylib.GetScreenHeight();
+                ScreenArea[] whole = [new(0, 0, Raylib.GetScreenWidth(), height)];
+                // Now and then all of it, in case the window system lost part of its picture.
+                var all = renderer.Changed is not { Count: > 0 } || now - shownWhole >= WholeEverySeconds;
+                presenter.Present(all ? whole : renderer.Changed!, height);
+                shownWhole = all ? now : shownWhole;
+                frameLog?.Presented(world.ActiveScene.name);
+                RestOfFrame(clock, now);
+                continue;
+            }
             Raylib.EndDrawing();
             frameLog?.Presented(world.ActiveScene.name);
         }
 
         world.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}"));
+            $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}; the kept frame painted in part {renderer.Frame.Counts.InPart} times, whole {renderer.Frame.Counts.Whole}, {PaintedShare(renderer.Frame.Counts):0.000} of its pixels a frame"));
+        if (renderer.Checks is { } checks)
+        {
+            world.Logger.Info($"Window: kept frames compared with frames painted whole: {checks.Checked}, differing {checks.Differing}{(renderer.FirstDifference is { } first ? ", first at " + first : "")}");
+        }
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();
         finishing = notifications;
@@ -301,13 +324,28 @@ public sealed class WindowHost
         }
     }
 
+    // Reads input and sleeps out the rest of the frame's sixtieth of a second (what EndDrawing does after a swap).
+    private static void RestOfFrame(Stopwatch clock, double begun)
+    {
+        Raylib.PollInputEvents();
+        var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - begun);
+        if (rest > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+    }
+
+    private static double PaintedShare((long InPart, long Whole, double PixelsPainted) counts) =>
+        counts.InPart + counts.Whole == 0 ? 0 : counts.PixelsPainted / (counts.InPart + counts.Whole);
+
     private static double SinceStart()
     {
         using var self = Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private static void UploadSome(GpuTextures textures, ArtCatalog art)
+    /// <param name="splashOnly">Before the splash shows, nothing else is uploaded: its first frame waits for nothing more.</param>
+    private static void UploadSome(GpuTextures textures, ArtCatalog art, bool splashOnly)
     {
         if (textures.Count >= art.Expected)
         {
@@ -321,6 +359,10 @@ public sealed class WindowHost
             {
                 textures.Upload(handle, first);
             }
+        }
+        if (splashOnly)
+        {
+            return;
         }
         foreach (var (handle, picture) in art.Pictures)
         {

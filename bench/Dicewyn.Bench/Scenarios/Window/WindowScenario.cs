@@ -10,8 +10,10 @@ namespace Dicewyn.Bench.Scenarios.Window;
 /// The desktop window under Xvfb at 1280x720, offline: the time from launching the program to the first
 /// presented frame of the login screen, the CPU the window takes (the program and the X server) on the
 /// still login screen and during an offline match the own seat plays itself, and the p99 of the frame
-/// time in that match: from the loop beginning a frame to presenting it, the wait for the 60 Hz pace
-/// included (a still window draws only what changed, so the gaps between frames are no frame time).
+/// time in that match: from the loop beginning a frame to presenting it (a still window draws only what
+/// changed, so the gaps between frames are no frame time). Where the window shows frames by a swap,
+/// Raylib's wait for the 60 Hz pace comes before the swap returns and is included; where it copies the
+/// changed parts of the back buffer, the pace is kept after the copy and is not.
 /// The program writes a line per presented frame when DICEWYN_FRAME_LOG names a file; a script moves
 /// it from the menu into the match and out.
 /// Options: --settle (2 s before each measurement), --still (5 s), --match (10 s).
