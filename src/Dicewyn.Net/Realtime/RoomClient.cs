@@ -42,6 +42,10 @@ public sealed partial class RoomClient : IRoomService
     private Timer? retryTimer;
     private int replayLeft;
 
+    // A leave asked while the connection was being restored: carried out as soon as the room is back, so that the
+    // player ends up out of the room (and the others see the seat go) rather than silently back in it.
+    private bool leaveWhenBack;
+
     /// <param name="server">The server's base address, e.g. http://127.0.0.1:7350.</param>
     /// <param name="mainThread">The engine's queue: notifications are raised when it is drained, and the headless
     /// clock does not jump while a reply is awaited.</param>
@@ -228,6 +232,12 @@ public sealed partial class RoomClient : IRoomService
 
     public void LeaveRoom()
     {
+        if (State == RoomConnectionState.Reconnecting)
+        {
+            leaveWhenBack = true;
+            return;
+        }
+
         if (State != RoomConnectionState.InRoom)
         {
             return;
@@ -421,6 +431,11 @@ public sealed partial class RoomClient : IRoomService
                     Send(new RejoinRoomRequest(keptIn.Name, lastPlace), awaitReply: true);
                 }
 
+                break;
+            case RoomFailedNotice when State == RoomConnectionState.Reconnecting && leaveWhenBack:
+                // Out of the room, as the player asked, and connected again.
+                Answered();
+                LeftKeptRoom();
                 break;
             case RoomFailedNotice when State == RoomConnectionState.Reconnecting:
                 Answered();
@@ -650,8 +665,29 @@ public sealed partial class RoomClient : IRoomService
 
         // A drop between the room's commitment and this client's reveal must not leave the nonce unrevealed.
         RevealDiceNonce();
+        if (leaveWhenBack)
+        {
+            // The game left the match meanwhile: it hears of the leave as of any other, and of nothing it missed.
+            leaveWhenBack = false;
+            LeaveRoom();
+            return;
+        }
+
         replayLeft = joined.Missed ?? 0;
         Rejoined?.Invoke(replayLeft);
+    }
+
+    private void LeftKeptRoom()
+    {
+        leaveWhenBack = false;
+        backoff.Reset();
+        CurrentRoom = null;
+        LocalPlayer = null;
+        lastPlace = 0;
+        raisedInRoom.Clear();
+        State = RoomConnectionState.ConnectedToMaster;
+        LeftRoom?.Invoke();
+        ConnectedToMaster?.Invoke();
     }
 
     private static HashSet<int>? Without(IReadOnlySet<int>? actors, int actor) =>
@@ -748,6 +784,7 @@ public sealed partial class RoomClient : IRoomService
 
         lastPlace = 0;
         raisedInRoom.Clear();
+        leaveWhenBack = false;
         backgroundTimer?.Dispose();
         backgroundTimer = null;
         State = RoomConnectionState.Disconnected;

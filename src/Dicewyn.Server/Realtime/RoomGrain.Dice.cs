@@ -75,21 +75,26 @@ internal sealed partial class RoomGrain
         }
 
         // Everyone hears it, the roller too, as if the roller had raised it; and it is kept in the match's log for
-        // everyone, the roller too, who got it only from the room.
-        var place = relay.Log.Reserve();
-        var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor, place == 0 ? null : place);
-        if (place != 0)
+        // everyone, the roller too, who got it only from the room. In the order of its place among the events relayed
+        // meanwhile.
+        lock (relay.Order)
         {
-            relay.Log.Store(place, MatchLog.NoActor, frame);
+            var place = relay.Log.Reserve();
+            var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor, place == 0 ? null : place);
+            if (place != 0)
+            {
+                relay.Log.Store(place, MatchLog.NoActor, frame);
+            }
+
+            foreach (var member in members)
+            {
+                PushTo(member, frame);
+            }
+
+            // Spectators too: they see every roll, as they see every relayed event.
+            PushToWatchers(frame);
         }
 
-        foreach (var member in members)
-        {
-            PushTo(member, frame);
-        }
-
-        // Spectators too: they see every roll, as they see every relayed event.
-        PushToWatchers(frame);
         return null;
     }
 

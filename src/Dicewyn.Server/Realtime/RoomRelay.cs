@@ -29,6 +29,15 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
     public MatchLog Log { get; } = new(logCapacity);
 
     /// <summary>
+    /// Held from taking an event's place in the log until it is pushed to everyone, by the relay and by the grain for
+    /// what the room itself sends (a drawn roll). A receiver's pushes are handed on in the order of their numbers, and
+    /// the game client drops an event whose place is not past the last it saw (a second copy after a return); two
+    /// events relayed at once would otherwise be numbered for some receiver against the order of their places, and the
+    /// earlier one lost there. Only events of the same room ever wait on it.
+    /// </summary>
+    public Lock Order { get; } = new();
+
+    /// <summary>
     /// Makes <paramref name="current"/> the players that events go to; the grain's call only. A full fence: a
     /// read of the log after it sees every event that was not relayed to the new list.
     /// </summary>
@@ -55,35 +64,38 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
             return false;
         }
 
-        // Encoded once, whatever the number of receivers. The place is taken before the receivers are read
-        // again: a player put back into the list meanwhile either gets this event live or finds it in the log
-        // (or both, and drops the second copy by its place).
-        var place = Log.Reserve();
-        byte[] frame = [];
-        try
+        lock (Order)
         {
-            frame = EventFrame.Encode(code, integer, text, sender.Actor, place == 0 ? null : place);
-        }
-        finally
-        {
-            if (place != 0)
+            // Encoded once, whatever the number of receivers. The place is taken before the receivers are read
+            // again: a player put back into the list meanwhile either gets this event live or finds it in the log
+            // (or both, and drops the second copy by its place).
+            var place = Log.Reserve();
+            byte[] frame = [];
+            try
             {
-                Log.Store(place, sender.Actor, frame);
+                frame = EventFrame.Encode(code, integer, text, sender.Actor, place == 0 ? null : place);
             }
-        }
-
-        var receivers = Volatile.Read(ref members) ?? current;
-        foreach (var other in receivers)
-        {
-            if (other.SessionId != sessionId)
+            finally
             {
-                PushTo(other, frame);
+                if (place != 0)
+                {
+                    Log.Store(place, sender.Actor, frame);
+                }
             }
-        }
 
-        foreach (var watcher in Volatile.Read(ref watchers))
-        {
-            PushTo(watcher, frame);
+            var receivers = Volatile.Read(ref members) ?? current;
+            foreach (var other in receivers)
+            {
+                if (other.SessionId != sessionId)
+                {
+                    PushTo(other, frame);
+                }
+            }
+
+            foreach (var watcher in Volatile.Read(ref watchers))
+            {
+                PushTo(watcher, frame);
+            }
         }
 
         return true;

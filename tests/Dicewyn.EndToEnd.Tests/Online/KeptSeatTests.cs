@@ -48,6 +48,53 @@ public sealed class KeptSeatTests(GameServer server, ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_player_who_leaves_while_its_connection_is_restored_ends_up_out_of_the_room_not_back_in_its_seat()
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var awayId = away.PlayFabId;
+
+        link.CutAll();
+        players.WaitReal(() => away.RoomState == RoomConnectionState.Reconnecting, TimeSpan.FromSeconds(30), "the cut client reconnecting");
+        away.LeaveMatch();
+
+        // Back through the link it leaves, as it would have without the cut: the other board sees the seat go
+        // now rather than wait for a player who is in the menu.
+        players.WaitReal(() => stays.LogContains("Player disconnected: " + awayId), TimeSpan.FromSeconds(45), "the seat let go on the other board");
+        players.WaitReal(() => away.RoomState is RoomConnectionState.ConnectedToMaster or RoomConnectionState.InLobby,
+            TimeSpan.FromSeconds(30), "the client that left at the master");
+        Assert.False(away.InRoom, players.Describe());
+        Assert.Equal(1, stays.Room?.PlayerCount);
+        Assert.Equal("MenuScene", away.Scene);
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_while_reconnecting_to_a_seat_that_was_not_kept_stays_connected_in_the_menu()
+    {
+        // No seat is kept here: the room lets the player go as soon as its connection ends.
+        await using var noHold = await ServerProcess.StartAsync(
+            extraArguments: ["--address-burst", "1000"],
+            environment: new Dictionary<string, string> { ["Realtime__SeatHoldSeconds"] = "0" });
+        using var players = new Players(new Uri(noHold.Url));
+        using var link = new CuttableLink(new Uri(noHold.Url));
+        var (away, stays) = StartMatch(players, link, Stake);
+        var awayId = away.PlayFabId;
+
+        link.CutAll();
+        players.WaitReal(() => away.RoomState == RoomConnectionState.Reconnecting, TimeSpan.FromSeconds(30), "the cut client reconnecting");
+        away.LeaveMatch();
+
+        // The room it asks to come back to says no: that is the leave it wanted, not a lost connection.
+        players.WaitReal(() => stays.LogContains("Player disconnected: " + awayId), TimeSpan.FromSeconds(45), "the seat let go on the other board");
+        players.WaitReal(() => away.RoomState is RoomConnectionState.ConnectedToMaster or RoomConnectionState.InLobby or RoomConnectionState.Disconnected,
+            TimeSpan.FromSeconds(30), "the client that left settled");
+        Assert.True(away.RoomState is RoomConnectionState.ConnectedToMaster or RoomConnectionState.InLobby, players.Describe());
+        Assert.False(away.InRoom);
+        Assert.Equal("MenuScene", away.Scene);
+    }
+
+    [Fact]
     public void A_client_started_again_mid_match_goes_back_to_its_seat_and_plays_to_the_same_end()
     {
         using var players = new Players(server);
