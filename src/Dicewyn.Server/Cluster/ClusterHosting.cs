@@ -53,15 +53,5 @@ internal static class ClusterHosting
             });
             silo.Configure<SiloMessagingOptions>(options => options.ResponseTimeout = TimeSpan.FromSeconds(10));
             silo.Services.Configure<GrainCollectionOptions>(options => options.CollectionAge = TimeSpan.FromMinutes(5));
-
-            // The directory caches are tables made at their full size; with the default million entries a few
-            // thousand rooms touch every page of them, 9 MB that a node holding 4,000 idle players never needed.
-            silo.Configure<GrainDirectoryOptions>(options => options.CacheSize = DirectoryCacheSize);
         });
-
-    /// <summary>
-    /// Grain addresses a node remembers, least recently used out first: a full node (about 20,000 sockets, each
-    /// with its player's grain and a share of a room and of its account's) calls fewer grains than this.
-    /// </summary>
-    internal const int DirectoryCacheSize = 100_000;
 }
