@@ -75,26 +75,9 @@ internal sealed partial class RoomGrain
         }
 
         // Everyone hears it, the roller too, as if the roller had raised it; and it is kept in the match's log for
-        // everyone, the roller too, who got it only from the room. In the order of its place among the events relayed
-        // meanwhile.
-        lock (relay.Order)
-        {
-            var place = relay.Log.Reserve();
-            var frame = EventFrame.Encode(DrawnDice.RollEvent, null, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor, place == 0 ? null : place);
-            if (place != 0)
-            {
-                relay.Log.Store(place, MatchLog.NoActor, frame);
-            }
-
-            foreach (var member in members)
-            {
-                PushTo(member, frame);
-            }
-
-            // Spectators too: they see every roll, as they see every relayed event.
-            PushToWatchers(frame);
-        }
-
+        // everyone, the roller too, who got it only from the room. Spectators too: they see every roll, as they see
+        // every relayed event.
+        relay.SendFromRoom(DrawnDice.RollEvent, string.Create(CultureInfo.InvariantCulture, $"{value};{seat}"), roller.Actor, members, watchers);
         return null;
     }
 

@@ -28,14 +28,11 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
     /// <summary>The events relayed so far.</summary>
     public MatchLog Log { get; } = new(logCapacity);
 
-    /// <summary>
-    /// Held from taking an event's place in the log until it is pushed to everyone, by the relay and by the grain for
-    /// what the room itself sends (a drawn roll). A receiver's pushes are handed on in the order of their numbers, and
-    /// the game client drops an event whose place is not past the last it saw (a second copy after a return); two
-    /// events relayed at once would otherwise be numbered for some receiver against the order of their places, and the
-    /// earlier one lost there. Only events of the same room ever wait on it.
-    /// </summary>
-    public Lock Order { get; } = new();
+    // Held from taking an event's place in the log until it is pushed to everyone. A receiver's pushes are handed on
+    // in the order of their numbers, and the game client drops an event whose place is not past the last it saw (a
+    // second copy after a return); two events relayed at once would otherwise be numbered for some receiver against
+    // the order of their places, and the earlier one lost there. Only events of the same room ever wait on it.
+    private readonly Lock order = new();
 
     /// <summary>
     /// Makes <paramref name="current"/> the players that events go to; the grain's call only. A full fence: a
@@ -64,25 +61,12 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
             return false;
         }
 
-        lock (Order)
+        lock (order)
         {
             // Encoded once, whatever the number of receivers. The place is taken before the receivers are read
             // again: a player put back into the list meanwhile either gets this event live or finds it in the log
             // (or both, and drops the second copy by its place).
-            var place = Log.Reserve();
-            byte[] frame = [];
-            try
-            {
-                frame = EventFrame.Encode(code, integer, text, sender.Actor, place == 0 ? null : place);
-            }
-            finally
-            {
-                if (place != 0)
-                {
-                    Log.Store(place, sender.Actor, frame);
-                }
-            }
-
+            var frame = Stamp(code, integer, text, sender.Actor, sender.Actor);
             var receivers = Volatile.Read(ref members) ?? current;
             foreach (var other in receivers)
             {
@@ -99,6 +83,47 @@ internal sealed class RoomRelay(LocalRoomSessions local, SiloAddress here, int l
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Sends what the room itself raises (a drawn roll) to <paramref name="players"/> and <paramref name="spectators"/>,
+    /// kept in the log as sent by no player, in the order of its place among the events relayed meanwhile.
+    /// </summary>
+    public void SendFromRoom(byte code, string text, int actor, List<RoomMember> players, List<RoomMember> spectators)
+    {
+        lock (order)
+        {
+            var frame = Stamp(code, null, text, actor, MatchLog.NoActor);
+            foreach (var member in players)
+            {
+                PushTo(member, frame);
+            }
+
+            foreach (var watcher in spectators)
+            {
+                PushTo(watcher, frame);
+            }
+        }
+    }
+
+    // Takes the event's place in the log and encodes it with it; the caller holds the order until it is pushed.
+    private byte[] Stamp(byte code, int? integer, string? text, int actor, int logActor)
+    {
+        var place = Log.Reserve();
+        byte[] frame = [];
+        try
+        {
+            frame = EventFrame.Encode(code, integer, text, actor, place == 0 ? null : place);
+        }
+        finally
+        {
+            if (place != 0)
+            {
+                Log.Store(place, logActor, frame);
+            }
+        }
+
+        return frame;
     }
 
     // A plain loop: a lambda here would cost an allocation on every event.
