@@ -166,11 +166,12 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     protected const string SelectDataKeysSql = "SELECT data_key FROM user_data WHERE player_id = @Id";
 
-    protected const string UpsertUserDataSql =
-        """
-        INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES (@Id, @Key, @Value, @Public, @Now)
-        ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at
-        """;
+    protected const string UpsertUserDataStartSql = "INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES ";
+
+    protected const string UpsertUserDataConflictSql =
+        " ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at";
+
+    private const string UpsertUserDataSql = UpsertUserDataStartSql + "(@Id, @Key, @Value, @Public, @Now)" + UpsertUserDataConflictSql;
 
     protected virtual async Task<IReadOnlyList<StoredEntry>> ReadUserDataAsync(DbConnection connection, string playerId, bool includePrivate)
     {

@@ -50,8 +50,7 @@ public sealed partial class SqliteBackendStore
     private static (string Sql, string[] Names) UpsertOf(int rows)
     {
         var values = string.Join(", ", Enumerable.Range(0, rows).Select(i => $"(@Id, @K{i}, @V{i}, @Public, @Now)"));
-        var sql = $"INSERT INTO user_data (player_id, data_key, value, is_public, updated_at) VALUES {values} " +
-            "ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at";
+        var sql = UpsertUserDataStartSql + values + UpsertUserDataConflictSql;
         return (sql, ["@Id", "@Public", "@Now", .. Enumerable.Range(0, rows).SelectMany(i => new[] { $"@K{i}", $"@V{i}" })]);
     }
 
@@ -76,5 +75,4 @@ public sealed partial class SqliteBackendStore
         }
         return Task.CompletedTask;
     }
-
 }
