@@ -127,7 +127,7 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
         {
             Turns.ResetSixes();
         }
-        Invoke(nameof(RollDiceWithDelay), rollLater ??= RollDiceWithDelay, BotDelay());
+        Invoke(nameof(RollDiceWithDelay), RollLater, BotDelay());
         botCounter++;
     }
 
@@ -261,6 +261,8 @@ public sealed partial class LudoGameController : Behaviour, IMiniGame
 
     /// <summary><see cref="sendFinishTurnWithDelay"/> as one delegate, for the timed calls of a turn's end.</summary>
     internal Action FinishTurnLater => finishLater ??= sendFinishTurnWithDelay;
+
+    private Action RollLater => rollLater ??= RollDiceWithDelay;
 
     /// <summary>Rolls and moves of other clients, as the room service's checks let them through.</summary>
     public void OnEvent(RoomEvent roomEvent)
