@@ -89,7 +89,6 @@ internal sealed class SocketUpgradeMiddleware(IServiceProvider services)
             WebSocketPeer peer = head.Room
                 ? SocketPeers.Room(services, socket)
                 : SocketPeers.Chat(services, socket);
-            peer.WatchTransport(socket);
             peer.Address = address;
             services.GetRequiredService<ConnectionRegistry>().Add(peer);
             return new Opened(false, peer);

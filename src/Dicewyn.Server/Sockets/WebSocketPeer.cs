@@ -26,7 +26,8 @@ internal abstract class WebSocketPeer
     private bool closing;
     private (WebSocketCloseStatus Status, string Reason)? pendingClose;
     private long lastReceived;
-    private PipeWebSocket? transport;
+    // Our own socket on the connection's pipes: any bytes read count as life, pings too. Null on the framework's.
+    private readonly PipeWebSocket? transport;
     private long lastRateWarning;
     private TokenBucket bucket;
     private long nextRenew;
@@ -39,6 +40,7 @@ internal abstract class WebSocketPeer
     protected WebSocketPeer(WebSocket socket, RealtimeOptions options, TimeProvider clock)
     {
         this.socket = socket;
+        transport = socket as PipeWebSocket;
         this.options = options;
         this.clock = clock;
         lastReceived = clock.NowMilliseconds();
@@ -54,14 +56,11 @@ internal abstract class WebSocketPeer
     /// <summary>The client address the socket counts against.</summary>
     internal string Address { get; set; } = string.Empty;
 
-    /// <summary>When the client was last heard from: a message, or on a watched transport any bytes at all.</summary>
+    /// <summary>When the client was last heard from: a message, or on our own socket any bytes at all.</summary>
     public long LastReceived => Math.Max(Volatile.Read(ref lastReceived), transport?.LastRead ?? long.MinValue);
 
     /// <summary>When the client's last message came (or the socket opened); WebSocket pings do not count.</summary>
     public long LastMessage => Volatile.Read(ref lastReceived);
-
-    /// <summary>Counts everything read from <paramref name="wire"/> as a sign of life, WebSocket pings included.</summary>
-    public void WatchTransport(PipeWebSocket wire) => transport = wire;
 
     public bool IsAuthenticated { get; protected set; }
 

@@ -42,7 +42,6 @@ public sealed class KeepAliveTests
         await registry.StartAsync(CancellationToken.None);
         using var pair = await PipeSocketPair.OpenAsync(clock);
         var peer = new SignInOnAnyMessage(pair.Server, clock);
-        peer.WatchTransport(pair.Server);
         registry.Add(peer);
         var running = peer.RunAsync(CancellationToken.None);
 
