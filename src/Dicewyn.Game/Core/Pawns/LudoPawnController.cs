@@ -48,6 +48,7 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     private Tween? motion;
     private Image? ring;
     private Image? picture;
+    private bool? clickableShown;
 
     /// <summary>True while a move of this pawn is being animated.</summary>
     public bool IsMoving => moving;
@@ -415,6 +416,13 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private void SetClickable(bool clickable)
     {
+        // Every pawn is unlit at each offer and each move, nearly always already unlit; only this
+        // method changes what it sets, so a pawn already shown so is left alone.
+        if (clickableShown == clickable)
+        {
+            return;
+        }
+        clickableShown = clickable;
         if (button is not null)
         {
             button.interactable = clickable;
