@@ -35,6 +35,7 @@ public sealed class LaunchedProcess : IDisposable
     public static LaunchedProcess Start(string fileName, IEnumerable<string> arguments, string? workingDirectory = null,
         IReadOnlyDictionary<string, string>? environment = null, bool keepStdinOpen = false)
     {
+        (fileName, arguments) = DefaultSignals.Wrap(fileName, arguments);
         var info = new ProcessStartInfo(fileName)
         {
             RedirectStandardInput = keepStdinOpen,
