@@ -64,17 +64,22 @@ public sealed partial class PlayFabManager
         }
         for (var slot = 0; slot <= gm.requiredPlayers - 2; slot++)
         {
-            if (gm.opponentsIDs[slot] is null)
+            if (gm.opponentsIDs[slot] is null && botsOnTheirWay.Add(slot))
             {
                 StartCoroutine(AddBot(slot));
             }
         }
     }
 
+    // Slots a bot is on its way to; cleared with the room's other work when the room is left.
+    private readonly SortedSet<int> botsOnTheirWay = [];
+
     public void StartGame()
     {
         CloseRoom();
         CancelInvoke(nameof(StartGameWithBots));
+        // Three seconds after the last to take a seat, also when a player took a bot's seat meanwhile.
+        CancelInvoke(nameof(startGameScene));
         Invoke(nameof(startGameScene), 3f);
     }
 
@@ -99,6 +104,13 @@ public sealed partial class PlayFabManager
         gm.GameScene = "GameScene";
         if (!gm.gameSceneStarted)
         {
+            // The master's start can come hard on the heels of its call for the bots (its messages held up on
+            // the way): the bots still on their way take their seats now, so the match has every seat the
+            // master's has.
+            foreach (var slot in botsOnTheirWay.ToArray())
+            {
+                SeatBot(slot);
+            }
             SceneManager.LoadScene(gm.GameScene);
             gm.gameSceneStarted = true;
         }
@@ -140,10 +152,40 @@ public sealed partial class PlayFabManager
             CloseRoom();
         }
         gm.controlAvatars?.SetPrivateStartUsable(true);
-        var slot = GetFirstFreeSlot();
+        if (SeatForEntrant() is not { } slot)
+        {
+            Log.Info("No seat left for " + player.Name);
+            return;
+        }
         gm.opponentsIDs[slot] = player.Name;
         RequestOpponentData(slot, player.Name);
     }
+
+    // A room may let a player in just before it hears that it was closed for the bots. That player sits where
+    // its own client seats everyone: after the players already in, in the first seat of the match that is free
+    // or a bot's, and the bot gives way (the bots on their way take the seats after it).
+    private int? SeatForEntrant()
+    {
+        var gm = GameManager.Instance;
+        for (var slot = 0; slot < OpponentSeats; slot++)
+        {
+            var id = gm.opponentsIDs[slot];
+            if (id is null)
+            {
+                return slot;
+            }
+            if (ComputerPlayers.IsBotId(id))
+            {
+                gm.controlAvatars?.PlayerDisconnected(slot);
+                gm.opponentsIDs[slot] = null;
+                return slot;
+            }
+        }
+        return null;
+    }
+
+    // Seats of the match other than the own one; the slot lists are always three long.
+    private static int OpponentSeats => Math.Clamp(GameManager.Instance.requiredPlayers - 1, 0, GameManager.Instance.opponentsIDs.Count);
 
     private void OnPlayerLeft(RoomPlayer player)
     {
@@ -276,7 +318,17 @@ public sealed partial class PlayFabManager
             // The room was left while the bot was on its way.
             yield break;
         }
+        SeatBot(slot);
+    }
+
+    // Seats the bot on its way to the slot, unless it was seated already or a player the room let in took the seat.
+    private void SeatBot(int slot)
+    {
         var gm = GameManager.Instance;
+        if (!botsOnTheirWay.Remove(slot) || gm.opponentsIDs[slot] is not null)
+        {
+            return;
+        }
         var avatars = avatarSprites;
         gm.opponentsAvatars[slot] = avatars.Length > 1 ? avatars[GameRandom.Range(0, avatars.Length - 1)] : avatars.FirstOrDefault();
         var id = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);

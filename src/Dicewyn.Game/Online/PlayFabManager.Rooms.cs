@@ -251,6 +251,7 @@ public sealed partial class PlayFabManager
     private void DropRoomWork()
     {
         roomGeneration++;
+        botsOnTheirWay.Clear();
         CancelInvoke(nameof(StartGameWithBots));
         CancelInvoke(nameof(AddBots));
         CancelInvoke(nameof(startGameScene));

@@ -1,5 +1,6 @@
 using Dicewyn.EndToEnd.Tests.Support;
 using Dicewyn.Game.Core;
+using Dicewyn.Sim.Online;
 using Xunit;
 
 namespace Dicewyn.EndToEnd.Tests.EndToEnd;
@@ -34,6 +35,40 @@ public sealed class MatchmakingTests(GameServer server)
         {
             client.LeaveMatch();
         }
+    }
+
+    // The lone player's room closes as it sends for the bots, but its messages are slow to reach the server,
+    // which still lets a second player in: that player takes a seat on both clients, in the same place, and
+    // the two play one match.
+    [Theory]
+    [InlineData(2, 2300)]
+    [InlineData(4, 2400)]
+    public void A_player_let_in_just_before_the_server_hears_the_room_closed_plays_the_same_match_in_the_same_seats(int seats, int stake)
+    {
+        using var players = new Players(server);
+        using var link = new CuttableLink(new Uri(server.Url));
+        var closer = players.Guest(roomLink: link.Url);
+        var late = players.Guest();
+
+        closer.Search(MyGameMode.Classic, seats, stake);
+        players.Wait(() => closer.InRoom, 30, "the first room");
+        link.HoldingSends = true;
+        players.Wait(() => closer.Opponents[0] is { } id && id.Contains("_BOT", StringComparison.Ordinal), 20, "the first bot");
+        late.Search(MyGameMode.Classic, seats, stake);
+        players.Wait(() => late.InRoom, 30, "the second player in the room");
+        link.HoldingSends = false;
+
+        OnlineClient[] both = [closer, late];
+        players.Wait(() => both.All(c => c.Scene == "GameScene"), 30, "both in the match");
+        Assert.Equal(closer.Room?.Name, late.Room?.Name);
+        Assert.Equal(seats, closer.SeatIds.Count);
+        Assert.Equal(closer.SeatIds, late.SeatIds);
+        foreach (var client in both)
+        {
+            client.AutoPlayAhead();
+        }
+        players.Wait(() => both.All(c => c.MatchEnded) || OnlineRun.Diverged(both), 4 * 3600, "the end");
+        Assert.Null(OnlineRun.EndDifference(both, stake));
     }
 
     [Fact]

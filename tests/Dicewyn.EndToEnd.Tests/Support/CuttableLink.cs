@@ -5,7 +5,8 @@ namespace Dicewyn.EndToEnd.Tests.Support;
 
 /// <summary>
 /// A loopback TCP relay in front of the server that the test can cut: every connection through it is
-/// dropped at once, from outside the client, as a failing network would; and it can refuse new ones.
+/// dropped at once, from outside the client, as a failing network would; it can refuse new ones, and hold
+/// what the client sends, as a slow uplink does, while what the server sends still comes through.
 /// </summary>
 public sealed class CuttableLink : IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class CuttableLink : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly object gate = new();
     private volatile bool refusing;
+    private TaskCompletionSource sendsReleased = Released();
 
     public CuttableLink(Uri target)
     {
@@ -46,6 +48,47 @@ public sealed class CuttableLink : IDisposable
     {
         get => refusing;
         set => refusing = value;
+    }
+
+    /// <summary>While set, what the client sends waits in the link, in order; cleared, it goes on.</summary>
+    public bool HoldingSends
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !sendsReleased.Task.IsCompleted;
+            }
+        }
+        set
+        {
+            lock (gate)
+            {
+                if (value && sendsReleased.Task.IsCompleted)
+                {
+                    sendsReleased = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                }
+                else if (!value)
+                {
+                    sendsReleased.TrySetResult();
+                }
+            }
+        }
+    }
+
+    private static TaskCompletionSource Released()
+    {
+        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        released.SetResult();
+        return released;
+    }
+
+    private Task SendsReleased()
+    {
+        lock (gate)
+        {
+            return sendsReleased.Task;
+        }
     }
 
     // Closed at once with a reset, as a broken network shows it; one its relay closed already is left alone.
@@ -104,7 +147,7 @@ public sealed class CuttableLink : IDisposable
             open.Add(inbound);
             open.Add(outbound);
         }
-        await Task.WhenAny(PumpAsync(inbound, outbound), PumpAsync(outbound, inbound));
+        await Task.WhenAny(PumpAsync(inbound, outbound, fromClient: true), PumpAsync(outbound, inbound, fromClient: false));
         lock (gate)
         {
             open.Remove(inbound);
@@ -114,7 +157,7 @@ public sealed class CuttableLink : IDisposable
         outbound.Dispose();
     }
 
-    private async Task PumpAsync(TcpClient from, TcpClient to)
+    private async Task PumpAsync(TcpClient from, TcpClient to, bool fromClient)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -127,6 +170,10 @@ public sealed class CuttableLink : IDisposable
                 if (read == 0)
                 {
                     return;
+                }
+                if (fromClient)
+                {
+                    await SendsReleased().WaitAsync(stop.Token);
                 }
                 await sink.WriteAsync(buffer.AsMemory(0, read), stop.Token);
             }

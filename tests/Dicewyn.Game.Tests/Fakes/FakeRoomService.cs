@@ -107,6 +107,18 @@ internal sealed class FakeRoomService : IRoomService
         PlayerHeld?.Invoke(player, seconds);
     }
 
+    /// <summary>Another player enters the room (the room let them in before it heard that it was closed).</summary>
+    public void Enter(string name)
+    {
+        var player = new RoomPlayer(players.Max(p => p.ActorNumber) + 1, name);
+        players.Add(player);
+        if (CurrentRoom is { } room)
+        {
+            CurrentRoom = room with { Players = [.. players] };
+        }
+        PlayerEntered?.Invoke(player);
+    }
+
     /// <summary>Another player leaves the room.</summary>
     public void Leave(string name)
     {

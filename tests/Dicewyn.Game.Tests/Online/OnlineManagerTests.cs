@@ -147,6 +147,33 @@ public sealed class OnlineManagerTests : IDisposable
         Assert.Equal(GameScenes.GameScene, host.World.ActiveScene.name);
     }
 
+    // The room closes as the bots are sent for, but a player the room let in just before it heard so still
+    // comes in: every client must seat that player, in the first seat that is free or a bot's, and the bots
+    // take the seats after the players', as on the player's own client.
+    [Theory]
+    [InlineData(MyGameType.TwoPlayer, true, "them")]
+    [InlineData(MyGameType.FourPlayer, true, "them,_BOT1,_BOT2")]
+    [InlineData(MyGameType.FourPlayer, false, "them,_BOT1,_BOT2")]
+    public void A_player_let_in_as_the_bots_come_takes_a_seat_of_the_match_and_the_start_waits_for_them(MyGameType type, bool afterFirstBot, string seats)
+    {
+        var gm = GameManager.Instance;
+        gm.type = type;
+        var backend = new FakeBackend();
+        backend.Records["them"] = new(StringComparer.Ordinal) { ["PlayerName"] = "Them", ["LoggedType"] = "Guest" };
+        gm.backendService = backend;
+        gm.controlAvatars!.reset();
+        room.EnterRoom(gm.requiredPlayers);
+        room.NotifyCreatedAndJoined();
+        host.RunUntil(() => afterFirstBot ? gm.opponentsIDs[0] is not null : room.Raised.Any(e => e.Code == 173), 10);
+
+        room.Enter("them");
+        host.RunUntil(() => host.World.ActiveScene.name == GameScenes.GameScene, 10);
+
+        Assert.Equal(seats, string.Join(",", gm.opponentsIDs.Where(id => id is not null)));
+        Assert.Equal(gm.requiredPlayers, gm.currentPlayersCount);
+        Assert.Equal(GameScenes.GameScene, host.World.ActiveScene.name);
+    }
+
     [Fact]
     public void A_dropped_chat_connection_is_retried_after_a_growing_jittered_wait_not_at_once()
     {

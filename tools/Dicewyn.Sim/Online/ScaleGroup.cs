@@ -26,6 +26,8 @@ internal sealed class ScaleGroup
     private readonly Dictionary<OnlineClient, double> playing = [];
     private readonly Dictionary<OnlineClient, long> raisedBefore = [];
     private readonly HashSet<string> roomsBegun = new(StringComparer.Ordinal);
+    // What each client logged on its way into its current match, for the report of a room whose boards differ.
+    private readonly Dictionary<OnlineClient, string[]> startLogs = [];
     private readonly Dictionary<string, double> lastWaveOfKey = new(StringComparer.Ordinal);
     private readonly Random random;
     private double nextWave;
@@ -105,6 +107,7 @@ internal sealed class ScaleGroup
                 searching.Remove(client);
                 playing[client] = now;
                 raisedBefore[client] = client.RaisedEvents;
+                startLogs[client] = [.. client.RecentLog(40)];
                 if (roomsBegun.Add(room.Name))
                 {
                     tally.MatchBegun();
@@ -135,6 +138,7 @@ internal sealed class ScaleGroup
             foreach (var client in mates)
             {
                 playing.Remove(client);
+                startLogs.Remove(client);
                 client.AutoPlay = false;
                 client.LeaveMatch();
                 client.ResetErrors();
@@ -176,6 +180,11 @@ internal sealed class ScaleGroup
         }
     }
 
+    private string DescribeSeats(OnlineClient client) =>
+        "  " + client.Name + " seats " + string.Join(",", client.SeatIds.Select((id, i) => client.SeatBots.Count > i && client.SeatBots[i] ? id + "(bot)" : id))
+        + " events " + client.Hashes.Count.ToString(CultureInfo.InvariantCulture)
+        + "\n    before the match: " + string.Join(" | ", startLogs.GetValueOrDefault(client, []));
+
     private void Judge(string room, List<OnlineClient> mates, bool ended)
     {
         var label = "room " + room + " (" + mates.Count.ToString(CultureInfo.InvariantCulture) + " humans, "
@@ -188,7 +197,7 @@ internal sealed class ScaleGroup
             : tally.Dice.Problem(mates, room, options.LogFolder);
         if (difference is not null)
         {
-            tally.Desync(label + difference);
+            tally.Desync(label + difference + "\n" + string.Join("\n", mates.Select(DescribeSeats)));
         }
         else if (failure is not null)
         {
