@@ -32,7 +32,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     /// <summary>The kept frame, for the window's figures.</summary>
     public FrameCache Frame => frame;
 
-    /// <summary>With DICEWYN_FRAME_CHECK=on: how many kept frames were compared with one painted whole, and how many differed.</summary>
+    /// <summary>With DICEWYN_FRAME_CHECK=on: how many kept frames were compared with one painted whole, how many of them shaken, and how many differed.</summary>
     public (long Checked, long Shaken, long Differing)? Checks => check?.Counts;
 
     /// <summary>Where the first compared frame differed, if one did.</summary>
