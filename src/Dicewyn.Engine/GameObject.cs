@@ -215,9 +215,29 @@ public sealed class GameObject : EngineObject
             World.MoveRoot(this, index);
             return;
         }
+        // Pawns are brought to the front on every step: the object is moved along its siblings in
+        // place rather than taken out and put back, which moved the rest of the list twice.
         var list = parentObject.childObjects;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var from = list.Count - 1;
+        while (from >= 0 && !ReferenceEquals(list[from], this))
+        {
+            from--;
+        }
+        if (from < 0)
+        {
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            return;
+        }
+        var to = Math.Clamp(index, 0, list.Count - 1);
+        for (var i = from; i < to; i++)
+        {
+            list[i] = list[i + 1];
+        }
+        for (var i = from; i > to; i--)
+        {
+            list[i] = list[i - 1];
+        }
+        list[to] = this;
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; its entry points run as the object's state requires.</summary>

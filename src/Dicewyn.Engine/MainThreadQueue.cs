@@ -13,6 +13,9 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> queue = new();
     private int outstanding;
+    // Actions posted and not yet taken: read every frame, twice, where the queue's own empty check
+    // looks through its segment.
+    private int waiting;
 
     internal MainThreadQueue(World world)
     {
@@ -29,13 +32,14 @@ public sealed class MainThreadQueue
     public int OutstandingWork => Volatile.Read(ref outstanding);
 
     /// <summary>True when nothing is queued and no outside work is in flight.</summary>
-    public bool IsIdle => Volatile.Read(ref outstanding) == 0 && queue.IsEmpty;
+    public bool IsIdle => Volatile.Read(ref outstanding) == 0 && Volatile.Read(ref waiting) <= 0;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the next drain. Safe from any thread.</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        Interlocked.Increment(ref waiting);
     }
 
     /// <summary>Marks outside work in flight until the returned handle is disposed (once; more disposals do nothing).</summary>
@@ -49,7 +53,7 @@ public sealed class MainThreadQueue
     public int Drain()
     {
         // Every frame asks; nearly always nothing came, and the empty check is the cheap one.
-        if (queue.IsEmpty)
+        if (Volatile.Read(ref waiting) <= 0)
         {
             return 0;
         }
@@ -59,6 +63,7 @@ public sealed class MainThreadQueue
         {
             while (ran < count && queue.TryDequeue(out var action))
             {
+                Interlocked.Decrement(ref waiting);
                 ran++;
                 try
                 {

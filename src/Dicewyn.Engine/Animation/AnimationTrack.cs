@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Dicewyn.Engine.Animation;
 
 /// <summary>Keyed values of one property of one object (the animator's own or a child by path).</summary>
@@ -46,14 +48,12 @@ internal sealed class AnimationTrack
 
     public static T Step<T>(List<(float Time, T Value)> keys, float t)
     {
+        // Over the list's own storage: the roll's picture steps through its keys every frame it runs.
+        var span = CollectionsMarshal.AsSpan(keys);
         var value = keys[0].Value;
-        foreach (var (time, v) in keys)
+        for (var i = 0; i < span.Length && !(span[i].Time > t); i++)
         {
-            if (time > t)
-            {
-                break;
-            }
-            value = v;
+            value = span[i].Value;
         }
         return value;
     }

@@ -40,6 +40,41 @@ public static class BotScript
         return text.ToString();
     }
 
+    /// <summary>
+    /// A new random script as the lists a manager plays its bots from, for a match no other client
+    /// shares: the same draws and the same values as <see cref="extractBotMoves"/> reading the text of
+    /// <see cref="generateBotMoves"/> (each pause rounded through its text form), both empty where
+    /// that text would not read.
+    /// </summary>
+    public static (List<int> Values, List<float> Delays) drawBotMoves(Func<int> diceValue, Func<float, float, float> uniform, float playerTime)
+    {
+        ArgumentNullException.ThrowIfNull(diceValue);
+        ArgumentNullException.ThrowIfNull(uniform);
+        var values = new List<int>(Length);
+        var valid = true;
+        for (var i = 0; i < Length; i++)
+        {
+            var value = diceValue();
+            valid &= value is >= 1 and <= 6;
+            values.Add(value);
+        }
+        var lower = Math.Max(playerTime / 10f, 1.5f);
+        var upper = playerTime * 0.125f;
+        var delays = new List<float>(Length);
+        Span<char> digits = stackalloc char[32];
+        for (var i = 0; i < Length; i++)
+        {
+            var drawn = uniform(lower, upper);
+            var delay = drawn.TryFormat(digits, out var written, "G7", CultureInfo.InvariantCulture)
+                && float.TryParse(digits[..written], NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
+                ? parsed
+                : float.NaN;
+            valid &= float.IsFinite(delay) && delay >= 0;
+            delays.Add(delay);
+        }
+        return valid ? (values, delays) : ([], []);
+    }
+
     /// <summary>Replaces the bot dice values and pauses of <paramref name="manager"/> by the script's.</summary>
     /// <returns>False, leaving both lists empty, when the text is not a script.</returns>
     public static bool extractBotMoves(string script, GameManager manager)

@@ -37,7 +37,7 @@ public sealed class OfflineMatch : Behaviour
     public void PlayOffline()
     {
         var manager = GameManager.Instance;
-        var script = BotScript.generateBotMoves(() => GameRandom.Range(1, 7), GameRandom.Range, manager.playerTime);
+        var (values, delays) = BotScript.drawBotMoves(() => GameRandom.Range(1, 7), GameRandom.Range, manager.playerTime);
         manager.roomOwner = true;
         for (var slot = 0; slot <= manager.requiredPlayers - 2 && slot < manager.opponentsIDs.Count; slot++)
         {
@@ -46,7 +46,8 @@ public sealed class OfflineMatch : Behaviour
                 StartCoroutine(AddBot(slot));
             }
         }
-        BotScript.extractBotMoves(script, manager);
+        manager.botDiceValues = values;
+        manager.botDelays = delays;
         // The matchmaking screen, where there is one, shows the bots coming at once.
         manager.controlAvatars?.ShowOffline(LoadDelay);
         Invoke(nameof(LoadGameScene), LoadGameScene, LoadDelay);

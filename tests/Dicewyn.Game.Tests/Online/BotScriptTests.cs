@@ -29,6 +29,41 @@ public class BotScriptTests
     }
 
     [Theory]
+    [InlineData(20f, 7)]
+    [InlineData(20f, 8)]
+    [InlineData(3f, 9)]
+    [InlineData(60f, 10)]
+    public void Drawn_lists_equal_the_read_text_of_the_same_draws(float playerTime, int seed)
+    {
+        // Pauses with more digits than the text keeps: the lists must hold the rounded values.
+        static (Func<int>, Func<float, float, float>) Draws(int seed)
+        {
+            var random = new Random(seed);
+            return (() => random.Next(1, 7), (lo, hi) => lo + ((float)random.NextDouble() * (hi - lo)));
+        }
+        var (dice, uniform) = Draws(seed);
+        var manager = new GameManager();
+        Assert.True(BotScript.extractBotMoves(BotScript.generateBotMoves(dice, uniform, playerTime), manager));
+        (dice, uniform) = Draws(seed);
+        var (values, delays) = BotScript.drawBotMoves(dice, uniform, playerTime);
+        Assert.Equal(manager.botDiceValues, values);
+        Assert.Equal(manager.botDelays.Select(BitConverter.SingleToInt32Bits), delays.Select(BitConverter.SingleToInt32Bits));
+    }
+
+    [Theory]
+    [InlineData(7, 2.25f)]
+    [InlineData(3, float.NaN)]
+    [InlineData(3, -1f)]
+    public void Drawn_lists_are_empty_where_the_text_would_not_read(int die, float pause)
+    {
+        var manager = new GameManager();
+        Assert.False(BotScript.extractBotMoves(BotScript.generateBotMoves(() => die, (_, _) => pause, 20f), manager));
+        var (values, delays) = BotScript.drawBotMoves(() => die, (_, _) => pause, 20f);
+        Assert.Empty(values);
+        Assert.Empty(delays);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("1,2,3")]
     [InlineData("1,7;2,2")]

@@ -32,8 +32,16 @@ public sealed class ServerProcessTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
         }
 
+        // Signals the server blocks, ignores and catches as Ctrl+C comes (SIGINT is the second bit).
+        var signals = OperatingSystem.IsLinux()
+            ? string.Join(", ", File.ReadAllLines($"/proc/{server.Process.Id}/status").Where(l => l.StartsWith("Sig", StringComparison.Ordinal)))
+            : string.Empty;
+        var stopping = System.Diagnostics.Stopwatch.StartNew();
         await server.Process.StopAsync(TimeSpan.FromSeconds(15));
-        Assert.Equal(0, server.Process.ExitCode);
+        // A server still there after the wait was killed (137): what it printed last says how far its stop came.
+        Assert.True(server.Process.ExitCode == 0, "exit code " + server.Process.ExitCode + " after "
+            + stopping.Elapsed.TotalSeconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
+            + " s (" + signals + "); the server's last lines:\n" + string.Join("\n", server.Process.Output.TakeLast(40)));
         await server.DisposeAsync();
     }
 

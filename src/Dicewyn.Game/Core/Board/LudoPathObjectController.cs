@@ -37,5 +37,17 @@ public sealed class LudoPathObjectController : Behaviour, IBoardCell
 
     public void AddPawn(LudoPawnController pawn) => pawns.Add(pawn);
 
-    public bool RemovePawn(LudoPawnController pawn) => pawns.Remove(pawn);
+    public bool RemovePawn(LudoPawnController pawn)
+    {
+        // By reference, as the list's own equality would be, without its virtual calls on every step.
+        for (var i = 0; i < pawns.Count; i++)
+        {
+            if (ReferenceEquals(pawns[i], pawn))
+            {
+                pawns.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -27,6 +27,11 @@ public sealed class GameDiceController : Behaviour
     public GameObject? notInteractable;
     public AudioSource? rollSound;
 
+    private GameObject? rollParts;
+    private Image? rollPicture;
+    private Animator? rollAnimator;
+    private DiceController2? rollRelay;
+
     /// <summary>The value of the roll; held by the match's turn machine, so every dice shows the one roll.</summary>
     public int steps
     {
@@ -109,9 +114,11 @@ public sealed class GameDiceController : Behaviour
             {
                 diceAnim.SetActive(true);
             }
-            SetShown(diceAnim, true);
-            var animator = diceAnim.GetComponent<Animator>();
-            var relay = diceAnim.GetComponent<DiceController2>();
+            var (picture, animator, relay) = RollParts(diceAnim);
+            if (picture is not null)
+            {
+                picture.enabled = true;
+            }
             if (animator is not null && animator.HasState("RollDiceAnimation"))
             {
                 animator.Play("RollDiceAnimation");
@@ -140,9 +147,9 @@ public sealed class GameDiceController : Behaviour
             diceValueObject.sprite = diceValueSprites[Math.Clamp(steps, 1, 6) - 1];
             diceValueObject.enabled = true;
         }
-        if (diceAnim is not null)
+        if (diceAnim is not null && RollParts(diceAnim).Picture is { } picture)
         {
-            SetShown(diceAnim, false);
+            picture.enabled = false;
         }
         if (controller is null)
         {
@@ -156,13 +163,20 @@ public sealed class GameDiceController : Behaviour
         }
     }
 
-    private static void SetShown(GameObject target, bool shown)
+    // The roll's picture, animation and relay, looked up at every roll and its end before. A
+    // component is added after those already there, so the first live one of each type stays the
+    // first while it lives: kept ones are what a lookup would find, and any missing or gone part
+    // means looking again.
+    private (Image? Picture, Animator? Animator, DiceController2? Relay) RollParts(GameObject target)
     {
-        var picture = target.GetComponent<Image>();
-        if (picture is not null)
+        if (!ReferenceEquals(rollParts, target) || rollPicture is not { IsDestroyed: false } || rollAnimator is not { IsDestroyed: false } || rollRelay is not { IsDestroyed: false })
         {
-            picture.enabled = shown;
+            rollParts = target;
+            rollPicture = target.GetComponent<Image>();
+            rollAnimator = target.GetComponent<Animator>();
+            rollRelay = target.GetComponent<DiceController2>();
         }
+        return (rollPicture, rollAnimator, rollRelay);
     }
 
     public void EnableShot()

@@ -48,6 +48,12 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
     private Tween? motion;
     private Image? ring;
     private Image? picture;
+    private bool? clickableShown;
+    private Vector2[] walk = [];
+    private int walkSegment;
+    private bool walkSteps;
+    private Action<Vector2>? onWalk;
+    private Action? onArrival;
 
     /// <summary>True while a move of this pawn is being animated.</summary>
     public bool IsMoving => moving;
@@ -381,25 +387,33 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
         moving = true;
         BoardPlacement.SetScale(gameObject, initScale * 1.2f);
         motion?.Cancel();
-        var segments = points.Length - 1;
-        var lastSegment = 0;
+        // The walk lives in the pawn, not in a closure made for each move: a cancelled tween runs
+        // no more callbacks, so only the one walk begun last reads it.
+        walk = points;
+        walkSegment = 0;
+        walkSteps = playSteps;
         if (playSteps)
         {
             PlayStepSound();
         }
         // One tween for the whole walk, its x running from 0 to 1: equal time per cell, a step
         // sound as each cell begins.
-        motion = Tween.Move(gameObject, Vector2.Zero, Vector2.UnitX, duration).OnUpdate(progress =>
+        motion = Tween.Move(gameObject, Vector2.Zero, Vector2.UnitX, duration)
+            .OnUpdate(onWalk ??= Walk)
+            .OnComplete(onArrival ??= MoveFinished);
+    }
+
+    private void Walk(Vector2 progress)
+    {
+        var segments = walk.Length - 1;
+        var along = Math.Clamp(progress.X, 0f, 1f) * segments;
+        var segment = Math.Min((int)along, segments - 1);
+        if (walkSteps && segment > walkSegment)
         {
-            var along = Math.Clamp(progress.X, 0f, 1f) * segments;
-            var segment = Math.Min((int)along, segments - 1);
-            if (playSteps && segment > lastSegment)
-            {
-                lastSegment = segment;
-                PlayStepSound();
-            }
-            UpdatePosition(Vector2.Lerp(points[segment], points[segment + 1], along - segment));
-        }).OnComplete(MoveFinished);
+            walkSegment = segment;
+            PlayStepSound();
+        }
+        UpdatePosition(Vector2.Lerp(walk[segment], walk[segment + 1], along - segment));
     }
 
     private void PlayStepSound()
@@ -415,6 +429,13 @@ public sealed class LudoPawnController : Behaviour, IBoardPawn
 
     private void SetClickable(bool clickable)
     {
+        // Every pawn is unlit at each offer and each move, nearly always already unlit; only this
+        // method changes what it sets, so a pawn already shown so is left alone.
+        if (clickableShown == clickable)
+        {
+            return;
+        }
+        clickableShown = clickable;
         if (button is not null)
         {
             button.interactable = clickable;

@@ -185,7 +185,8 @@ public sealed class TurnMachine
         {
             return;
         }
-        movable = [.. pawnIndexes];
+        // The controller offers its own list each time: copied as one block, not item by item.
+        movable = pawnIndexes is List<int> list ? list.ToArray() : [.. pawnIndexes];
         MovablePawnsChanged?.Invoke(CurrentSeat, movable);
     }
 

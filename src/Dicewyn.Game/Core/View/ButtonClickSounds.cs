@@ -21,13 +21,28 @@ public sealed class ButtonClickSounds : Behaviour
     {
         click = gameObject.GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         click.clip = new AudioClip(Clip);
+        Action play = Play;
         foreach (var button in gameObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
-            if (!silent.Contains(button))
+            if (!IsSilent(button))
             {
-                button.onClick.AddListener(Play);
+                button.onClick.AddListener(play);
             }
         }
+    }
+
+    // By reference, as the list's own search would be, without a virtual call for each pair: the
+    // match scene asks this of every button, against its dice and pawns.
+    private bool IsSilent(Button button)
+    {
+        foreach (var quiet in silent)
+        {
+            if (ReferenceEquals(quiet, button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Play() => click?.Play();

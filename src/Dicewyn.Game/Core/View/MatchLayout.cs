@@ -25,6 +25,8 @@ public sealed class MatchLayout : Behaviour
     public float pictureSize = 1f;
 
     private Vector2 laidOutFor = new(-1f, -1f);
+    private Vector2 pixelsSeen = new(-1f, -1f);
+    private Vector2 referenceSeen = new(-1f, -1f);
 
     /// <summary>The board's side in canvas units for a canvas of this size.</summary>
     public static float BoardSide(Vector2 canvas)
@@ -38,7 +40,16 @@ public sealed class MatchLayout : Behaviour
 
     protected override void LateUpdate()
     {
-        if (World.Display.canvasSize != laidOutFor)
+        // The canvas size follows from the window's pixels and the reference size alone; those two
+        // are compared every frame, the canvas worked out again only when one of them changed.
+        var display = World.Display;
+        if (display.PixelSize == pixelsSeen && display.ReferenceResolution == referenceSeen)
+        {
+            return;
+        }
+        pixelsSeen = display.PixelSize;
+        referenceSeen = display.ReferenceResolution;
+        if (display.canvasSize != laidOutFor)
         {
             Apply();
         }
