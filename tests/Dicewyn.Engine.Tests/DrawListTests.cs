@@ -47,6 +47,27 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void TheShakeMovesTheViewByWholePixelsAndEndsUnmoved()
+    {
+        // Whole pixels let the window copy the layers that stay put at the offset instead of painting them.
+        using var host = new HeadlessHost();
+        new GameObject("Board").AddComponent<Image>().sprite = "board:2";
+        Handheld.Vibrate();
+        var list = new DrawList();
+        var offsets = new List<Vector2>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.World.BuildDrawList(list);
+            offsets.Add(list.ViewOffset);
+            host.RunFor(1 / 60.0);
+        }
+
+        Assert.All(offsets, o => Assert.True(o.X == MathF.Round(o.X) && o.Y == MathF.Round(o.Y), $"{o} is not whole pixels"));
+        Assert.True(offsets.Distinct().Count() > 5, string.Join(" ", offsets));
+        Assert.Equal(Vector2.Zero, offsets[^1]);
+    }
+
+    [Fact]
     public void AScrollListLaysOutCopiesOfItsTemplateAndClipsThem()
     {
         using var host = new HeadlessHost();

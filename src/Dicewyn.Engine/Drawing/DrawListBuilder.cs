@@ -36,7 +36,10 @@ internal static class DrawListBuilder
             });
             Visit(world, list, modal.gameObject, ClipOfAncestors(modal.gameObject, scale), scale, skipModals: false);
         }
-        list.ViewOffset = world.Shake.Offset(world.FrameTime.unscaledTime);
+        // Whole pixels: the window copies the layers that stay put at the offset, pixel for pixel, rather
+        // than painting them all again in every frame of the shake.
+        var shake = world.Shake.Offset(world.FrameTime.unscaledTime);
+        list.ViewOffset = new Vector2(MathF.Round(shake.X), MathF.Round(shake.Y));
     }
 
     private static Rect? ClipOfAncestors(GameObject node, float scale)

@@ -23,6 +23,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     private readonly StillLayerCache still = new(cacheStillLayers);
     private readonly FrameCache frame = new(cacheStillLayers, backBufferKept);
     private readonly FrameCacheCheck? check = FrameCacheCheck.FromEnvironment();
+    private readonly StillLayerCache? checkStill = FrameCacheCheck.Wanted ? new(cacheStillLayers) : null;
     private IReadOnlyList<ScreenArea>? changed;
 
     /// <summary>The bottom layers' cache, for the window's figures.</summary>
@@ -31,8 +32,8 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     /// <summary>The kept frame, for the window's figures.</summary>
     public FrameCache Frame => frame;
 
-    /// <summary>With DICEWYN_FRAME_CHECK=on: how many kept frames were compared with one painted whole, and how many differed.</summary>
-    public (long Checked, long Differing)? Checks => check?.Counts;
+    /// <summary>With DICEWYN_FRAME_CHECK=on: how many kept frames were compared with one painted whole, how many of them shaken, and how many differed.</summary>
+    public (long Checked, long Shaken, long Differing)? Checks => check?.Counts;
 
     /// <summary>Where the first compared frame differed, if one did.</summary>
     public string? FirstDifference => check?.FirstDifference;
@@ -41,36 +42,72 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     public void Render(DrawList list, DynamicSprites dynamicSprites, float scaleFactor, double now)
     {
         var commands = list.Commands;
-        var key = new StillLayerCache.Key(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures.Count, fonts.Version, list.ViewOffset, scaleFactor);
-        changed = null;
-        var from = still.Prepare(commands, key, Backdrop, count => DrawRange(list, 0, count, dynamicSprites, scaleFactor, now, null));
-        if (!frame.Active || key.Width <= 0 || key.Height <= 0)
-        {
-            Raylib.ClearBackground(Backdrop);
-            if (from > 0)
-            {
-                still.Copy();
-            }
-            DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now, null);
-            return;
-        }
+        var key = new StillLayerCache.Key(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures.Count, fonts.Version, scaleFactor);
         var offset = list.ViewOffset;
-        changed = frame.Changed(commands, new FrameCache.State(key, dynamicSprites.Count, from), c => CommandBounds.Of(c, offset, fonts));
-        void Paint(ScreenArea area)
+        changed = null;
+        // The still layers are kept as they lie unshaken; a shaken frame copies them at its offset.
+        void DrawStill(int first, int end) => DrawRange(list, first, end, Vector2.Zero, dynamicSprites, scaleFactor, now, null);
+        var from = still.Prepare(commands, key, Backdrop, DrawStill);
+        // Within an area the frame is painted from the bottom, as a whole frame would be.
+        void PaintWith(StillLayerCache layers, ScreenArea? area)
         {
-            // Within the area the frame is painted from the bottom, as a whole frame would be.
             if (from > 0)
             {
-                still.Copy();
+                PutStill(layers, list, from, dynamicSprites, scaleFactor, now, area);
             }
             else
             {
                 Raylib.ClearBackground(Backdrop);
             }
-            DrawRange(list, from, commands.Count, dynamicSprites, scaleFactor, now, area);
+            DrawRange(list, from, commands.Count, offset, dynamicSprites, scaleFactor, now, area);
         }
-        frame.Paint(key, changed, Paint);
-        check?.Compare(key.Width, key.Height, frame.InBackBuffer, Paint);
+        if (!frame.Active || key.Width <= 0 || key.Height <= 0)
+        {
+            PaintWith(still, null);
+            return;
+        }
+        changed = frame.Changed(commands, new FrameCache.State(key, offset, dynamicSprites.Count, from, still.Counts.Rebuilt), c => CommandBounds.Of(c, offset, fonts));
+        frame.Paint(key, changed, area => PaintWith(still, area));
+        // The frame painted whole to compare with paints its still layers afresh, not from the cache.
+        if (check is not null)
+        {
+            check.Compare(key.Width, key.Height, frame.InBackBuffer, offset != Vector2.Zero,
+                () => checkStill!.Redraw(commands, from, key, Backdrop, DrawStill), area => PaintWith(checkStill!, area));
+            frame.Show();
+        }
+    }
+
+    /// <summary>
+    /// Puts the still layers of <paramref name="layers"/> within <paramref name="area"/> (null: the scissor
+    /// is off) at the view's offset: copied from their texture, and along the edges a shake uncovers (which
+    /// the texture, drawn unshaken, does not hold) painted from the backdrop up. The offset is whole
+    /// pixels, so the copy moves every pixel as it is.
+    /// </summary>
+    private void PutStill(StillLayerCache layers, DrawList list, int from, DynamicSprites dynamicSprites, float scaleFactor, double now, ScreenArea? area)
+    {
+        var offset = list.ViewOffset;
+        layers.Copy(offset);
+        if (offset == Vector2.Zero)
+        {
+            return;
+        }
+        var screen = new ScreenArea(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var edge in StillLayerCache.Uncovered(screen, offset))
+        {
+            var part = area is { } a ? edge.Intersect(a) : edge;
+            if (part.IsEmpty)
+            {
+                continue;
+            }
+            Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            Raylib.ClearBackground(Backdrop);
+            DrawRange(list, 0, from, offset, dynamicSprites, scaleFactor, now, part);
+            Raylib.EndScissorMode();
+            if (area is { } outer)
+            {
+                Raylib.BeginScissorMode(outer.X, outer.Y, outer.Width, outer.Height);
+            }
+        }
     }
 
     /// <summary>
@@ -83,10 +120,10 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     public static ScreenArea Scissor(EngineRect clip, Vector2 offset) =>
         new((int)(clip.x + offset.X), (int)(clip.y + offset.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
 
+    /// <param name="offset">Where the view lies (the shake).</param>
     /// <param name="area">Where the scissor is set (null: none), within which the commands are painted; those that cannot reach it are passed over.</param>
-    private void DrawRange(DrawList list, int from, int to, DynamicSprites dynamicSprites, float scaleFactor, double now, ScreenArea? area)
+    private void DrawRange(DrawList list, int from, int to, Vector2 offset, DynamicSprites dynamicSprites, float scaleFactor, double now, ScreenArea? area)
     {
-        var offset = list.ViewOffset;
         ScreenArea? scissor = area;
         for (var i = from; i < to; i++)
         {
@@ -297,6 +334,7 @@ public sealed class DrawListRenderer(GpuTextures textures, TextFonts fonts, bool
     public void Dispose()
     {
         check?.Dispose();
+        checkStill?.Dispose();
         frame.Dispose();
         still.Dispose();
         foreach (var t in webTextures.Values)

@@ -35,9 +35,10 @@ public sealed class FrameCache(bool enabled, bool inBackBuffer) : IDisposable
     /// layers below <paramref name="StillLayers"/> from their texture and blends the rest onto its
     /// target: a pixel blended into a texture may round one level apart from the same blend onto the
     /// screen, so a frame that splits the list elsewhere is painted whole, to look the same as it would
-    /// drawn whole.
+    /// drawn whole. <paramref name="StillRebuilds"/> changes when the still layers were painted anew,
+    /// over the screen.
     /// </summary>
-    public readonly record struct State(StillLayerCache.Key Key, int Sprites, int StillLayers);
+    public readonly record struct State(StillLayerCache.Key Key, System.Numerics.Vector2 Offset, int Sprites, int StillLayers, long StillRebuilds);
 
     /// <summary>Frames painted in part and whole, and the share of their pixels painted, for the window's figures.</summary>
     public (long InPart, long Whole, double PixelsPainted) Counts { get; private set; }
@@ -138,7 +139,16 @@ public sealed class FrameCache(bool enabled, bool inBackBuffer) : IDisposable
             Raylib.EndTextureMode();
         }
         Count(key, painted);
-        StillLayerCache.CopyWhole(target);
+        Show();
+    }
+
+    /// <summary>Where the frame is kept in a texture, copies it onto the screen again (after something painted over the screen).</summary>
+    public void Show()
+    {
+        if (!inBackBuffer && hasTarget)
+        {
+            StillLayerCache.CopyWhole(target);
+        }
     }
 
     private static long PaintAreas(IReadOnlyList<ScreenArea> changed, Action<ScreenArea> paint)

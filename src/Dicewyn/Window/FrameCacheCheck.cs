@@ -16,11 +16,13 @@ public sealed class FrameCacheCheck : IDisposable
     {
     }
 
-    public static FrameCacheCheck? FromEnvironment() =>
-        Environment.GetEnvironmentVariable("DICEWYN_FRAME_CHECK") == "on" ? new FrameCacheCheck() : null;
+    /// <summary>Whether DICEWYN_FRAME_CHECK=on asked for the check.</summary>
+    public static bool Wanted => Environment.GetEnvironmentVariable("DICEWYN_FRAME_CHECK") == "on";
 
-    /// <summary>Frames compared and those that differed anywhere.</summary>
-    public (long Checked, long Differing) Counts { get; private set; }
+    public static FrameCacheCheck? FromEnvironment() => Wanted ? new FrameCacheCheck() : null;
+
+    /// <summary>Frames compared, those of them drawn with the view shaken, and those that differed anywhere.</summary>
+    public (long Checked, long Shaken, long Differing) Counts { get; private set; }
 
     /// <summary>The first difference seen: where, and the two colours.</summary>
     public string? FirstDifference { get; private set; }
@@ -28,13 +30,15 @@ public sealed class FrameCacheCheck : IDisposable
     /// <summary>
     /// Compares the screen as drawn with the same frame painted whole by <paramref name="paint"/>: into a
     /// texture of its own, or, where the frame is kept in the back buffer, over it (software GL may round a
-    /// blend into a texture one level apart from the same blend onto the screen).
+    /// blend into a texture one level apart from the same blend onto the screen). <paramref name="prepare"/>
+    /// runs once the frame as drawn is read, before the painting: what it paints on the screen is painted over.
     /// </summary>
-    public void Compare(int width, int height, bool onScreen, Action<ScreenArea> paint)
+    public void Compare(int width, int height, bool onScreen, bool shaken, Action prepare, Action<ScreenArea> paint)
     {
         var all = new ScreenArea(0, 0, width, height);
         Rlgl.DrawRenderBatchActive();
         var drawn = Raylib.LoadImageFromScreen();
+        prepare();
         Image painted;
         if (onScreen)
         {
@@ -68,7 +72,7 @@ public sealed class FrameCacheCheck : IDisposable
         try
         {
             var differing = FirstDiffering(drawn, painted, width * height);
-            Counts = (Counts.Checked + 1, Counts.Differing + (differing >= 0 ? 1 : 0));
+            Counts = (Counts.Checked + 1, Counts.Shaken + (shaken ? 1 : 0), Counts.Differing + (differing >= 0 ? 1 : 0));
             if (differing >= 0 && FirstDifference is null)
             {
                 FirstDifference = $"pixel ({differing % width}, {differing / width}) kept {Rgb(drawn, differing)}, painted whole {Rgb(painted, differing)}";

@@ -123,11 +123,13 @@ public sealed class TextFonts : IDisposable
 
         internal Preparation(int[] codepoints)
         {
-            work = Task.Run(() =>
+            // A thread of its own: the art's workers fill the thread pool as the window opens, and the
+            // splash waits for these glyphs, not for a pool thread to come free.
+            work = Task.Factory.StartNew(() =>
             {
                 regular = PreparedFont.Rasterise(FontLocator.Regular, codepoints);
                 bold = PreparedFont.Rasterise(FontLocator.Bold, codepoints);
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         public bool IsReady => work.IsCompleted;

@@ -282,7 +282,7 @@ public sealed class WindowHost
             $"Window: {redraw.Counts.Drawn} frames drawn, {redraw.Counts.Skipped} skipped as unchanged; the still bottom layers copied in {renderer.Still.Counts.Copied}, drawn anew in {renderer.Still.Counts.Rebuilt}; the kept frame painted in part {renderer.Frame.Counts.InPart} times, whole {renderer.Frame.Counts.Whole}, {PaintedShare(renderer.Frame.Counts):0.000} of its pixels a frame"));
         if (renderer.Checks is { } checks)
         {
-            world.Logger.Info($"Window: kept frames compared with frames painted whole: {checks.Checked}, differing {checks.Differing}{(renderer.FirstDifference is { } first ? ", first at " + first : "")}");
+            world.Logger.Info($"Window: kept frames compared with frames painted whole: {checks.Checked} ({checks.Shaken} of them shaken), differing {checks.Differing}{(renderer.FirstDifference is { } first ? ", first at " + first : "")}");
         }
         // Destroys the scene (OnDestroy runs) and writes the preferences.
         world.Shutdown();

@@ -20,7 +20,7 @@ public sealed class KeptFrameWindowTests(WindowFixture fixture) : IClassFixture<
     {
         // Each drawn frame is compared with the same frame painted whole (DICEWYN_FRAME_CHECK), to the
         // last level: pawns hop, dice roll, glows breathe and the turn clock creeps while the own seat
-        // plays itself. Xvfb's software GL offers the copy of parts of the back buffer.
+        // plays itself, and the view shakes as its turns begin. Xvfb's software GL offers the copy of parts of the back buffer.
         var run = fixture.Program.RunScriptWith("""
             expect-scene LoginSplash 30
             click LoginCanvas/Panel/PlayOfflineButton
@@ -36,7 +36,10 @@ public sealed class KeptFrameWindowTests(WindowFixture fixture) : IClassFixture<
         Assert.True(run.ExitCode == 0, run.Transcript);
         Assert.Contains(subBuffer == "on" ? "frames shown by copying what changed" : "frames shown by swapping buffers", run.Transcript, StringComparison.Ordinal);
         Assert.Matches(@"the kept frame painted in part [1-9]\d* times", run.Transcript);
-        Assert.Matches(@"kept frames compared with frames painted whole: [1-9]\d*, differing 0\b", run.Transcript);
+        // The own turn begins with the view's shake (vibration on, as in a new profile): the still layers are
+        // then copied at the offset and the edges it uncovers painted, while the frame painted whole to
+        // compare paints those layers afresh.
+        Assert.Matches(@"kept frames compared with frames painted whole: [1-9]\d* \([1-9]\d* of them shaken\), differing 0\b", run.Transcript);
         var picture = PngPicture.Load(Assert.Single(run.Screenshots));
         Assert.True(picture.DistinctColours() > 1000, $"the match looks blank: {picture.DistinctColours()} colours");
     }
