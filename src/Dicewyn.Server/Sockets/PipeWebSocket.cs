@@ -76,7 +76,15 @@ internal sealed class PipeWebSocket(IDuplexPipe pipe, Action abort, TimeProvider
         Move(static s => s is WebSocketState.Open or WebSocketState.CloseReceived or WebSocketState.CloseSent ? WebSocketState.Closed : s);
 
         reader.Complete();
-        writer.Complete();
+        try
+        {
+            writer.Complete();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or IOException)
+        {
+            // A pipe over a stream flushes what it still holds as it completes; after an abort the
+            // connection under it is gone, and so is anything left to send.
+        }
     }
 
     public override Task CloseAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) =>

@@ -175,6 +175,22 @@ public sealed class PipeWebSocketTests
         Assert.Equal(WebSocketState.Aborted, pair.Server.State);
     }
 
+    // Aborted with a message still on its way to a client that reads nothing: the connection under it is gone,
+    // and disposing the socket after that must not throw, as the framework's does not.
+    [Fact]
+    public async Task Dispose_after_an_abort_with_a_message_still_unsent_does_not_throw()
+    {
+        using var pair = await PipeSocketPair.OpenAsync(TimeProvider.System);
+        var sending = pair.Server.SendAsync(new byte[8 << 20], WebSocketMessageType.Binary, true, default);
+        await Task.Delay(100);
+        pair.Server.Abort();
+
+        var disposing = Record.Exception(pair.Server.Dispose);
+
+        Assert.Null(disposing);
+        await Assert.ThrowsAnyAsync<Exception>(() => sending.WaitAsync(Limit));
+    }
+
     private static byte[] ClientFrame(byte first, ReadOnlySpan<byte> payload)
     {
         byte[] mask = [0x37, 0xFA, 0x21, 0x3D];
