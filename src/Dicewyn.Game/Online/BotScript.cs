@@ -18,24 +18,16 @@ public static class BotScript
     /// <param name="playerTime">Length of the turn clock in seconds.</param>
     public static string generateBotMoves(Func<int> diceValue, Func<float, float, float> uniform, float playerTime)
     {
-        ArgumentNullException.ThrowIfNull(diceValue);
-        ArgumentNullException.ThrowIfNull(uniform);
+        var (values, pauses) = Draw(diceValue, uniform, playerTime);
         var text = new StringBuilder(Length * 10);
-        text.Append(diceValue().ToString(CultureInfo.InvariantCulture));
-        for (var i = 1; i < Length; i++)
+        for (var i = 0; i < values.Count; i++)
         {
-            text.Append(',').Append(diceValue().ToString(CultureInfo.InvariantCulture));
+            text.Append(i > 0 ? "," : string.Empty).Append(values[i].ToString(CultureInfo.InvariantCulture));
         }
         text.Append(';');
-        var lower = Math.Max(playerTime / 10f, 1.5f);
-        var upper = playerTime * 0.125f;
-        for (var i = 0; i < Length; i++)
+        for (var i = 0; i < pauses.Count; i++)
         {
-            if (i > 0)
-            {
-                text.Append(',');
-            }
-            text.Append(uniform(lower, upper).ToString("G7", CultureInfo.InvariantCulture));
+            text.Append(i > 0 ? "," : string.Empty).Append(pauses[i].ToString("G7", CultureInfo.InvariantCulture));
         }
         return text.ToString();
     }
@@ -48,31 +40,43 @@ public static class BotScript
     /// </summary>
     public static (List<int> Values, List<float> Delays) drawBotMoves(Func<int> diceValue, Func<float, float, float> uniform, float playerTime)
     {
-        ArgumentNullException.ThrowIfNull(diceValue);
-        ArgumentNullException.ThrowIfNull(uniform);
-        var values = new List<int>(Length);
+        var (values, delays) = Draw(diceValue, uniform, playerTime);
         var valid = true;
-        for (var i = 0; i < Length; i++)
+        foreach (var value in values)
         {
-            var value = diceValue();
             valid &= value is >= 1 and <= 6;
-            values.Add(value);
         }
-        var lower = Math.Max(playerTime / 10f, 1.5f);
-        var upper = playerTime * 0.125f;
-        var delays = new List<float>(Length);
         Span<char> digits = stackalloc char[32];
-        for (var i = 0; i < Length; i++)
+        for (var i = 0; i < delays.Count; i++)
         {
-            var drawn = uniform(lower, upper);
-            var delay = drawn.TryFormat(digits, out var written, "G7", CultureInfo.InvariantCulture)
+            var delay = delays[i].TryFormat(digits, out var written, "G7", CultureInfo.InvariantCulture)
                 && float.TryParse(digits[..written], NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
                 ? parsed
                 : float.NaN;
             valid &= float.IsFinite(delay) && delay >= 0;
-            delays.Add(delay);
+            delays[i] = delay;
         }
         return valid ? (values, delays) : ([], []);
+    }
+
+    // The draws of one script, in the order both forms make them: every dice value, then every pause.
+    private static (List<int> Values, List<float> Pauses) Draw(Func<int> diceValue, Func<float, float, float> uniform, float playerTime)
+    {
+        ArgumentNullException.ThrowIfNull(diceValue);
+        ArgumentNullException.ThrowIfNull(uniform);
+        var values = new List<int>(Length);
+        for (var i = 0; i < Length; i++)
+        {
+            values.Add(diceValue());
+        }
+        var lower = Math.Max(playerTime / 10f, 1.5f);
+        var upper = playerTime * 0.125f;
+        var pauses = new List<float>(Length);
+        for (var i = 0; i < Length; i++)
+        {
+            pauses.Add(uniform(lower, upper));
+        }
+        return (values, pauses);
     }
 
     /// <summary>Replaces the bot dice values and pauses of <paramref name="manager"/> by the script's.</summary>
